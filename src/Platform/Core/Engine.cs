@@ -1,0 +1,106 @@
+using Skyfling.Platform.Input;
+using Skyfling.Platform.Storage;
+
+namespace Skyfling.Platform.Core;
+
+/// <summary>
+/// The headless heart of the game: clocks, input, stored settings, layers, the scene list and the
+/// active scene, and the frame loop. The desktop host wraps it with a window; tests drive it
+/// directly with fixed frame times and injected input.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneEntry> _sceneList = new();
+    private int _pendingLoad = -1;
+    private bool _inFrame;
+
+    public Engine(StoredSettings? settings = null)
+    {
+        Settings = settings ?? StoredSettings.InMemory();
+        ActiveScene = new Scene(this, "Empty", -1);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public StoredSettings Settings { get; }
+    public LayerTable Layers { get; } = new();
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has been loaded and its components created (before their start).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Names of the scenes in build-index order.</summary>
+    public IReadOnlyList<string> SceneNames => _sceneList.Select(s => s.Name).ToList();
+
+    public int SceneCount => _sceneList.Count;
+
+    /// <summary>Adds a scene to the list; <paramref name="build"/> fills a new empty scene with its objects. Returns its build index.</summary>
+    public int AddScene(string name, Action<Scene> build)
+    {
+        _sceneList.Add(new SceneEntry(name, build));
+        return _sceneList.Count - 1;
+    }
+
+    public int IndexOfScene(string name) => _sceneList.FindIndex(s => s.Name == name);
+
+    /// <summary>
+    /// Replaces the active scene with a fresh load of the scene at <paramref name="buildIndex"/>. Inside
+    /// a frame the load happens at the end of that frame; outside, at once. Game time goes on.
+    /// </summary>
+    public void LoadScene(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)_sceneList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The scene list has {_sceneList.Count} scenes.");
+        if (_inFrame) _pendingLoad = buildIndex;
+        else LoadNow(buildIndex);
+    }
+
+    public void LoadScene(string name)
+    {
+        int index = IndexOfScene(name);
+        if (index < 0) throw new ArgumentException($"No scene named '{name}' in the scene list ({string.Join(", ", SceneNames)}).", nameof(name));
+        LoadScene(index);
+    }
+
+    /// <summary>Replaces the active scene with an empty one made in code (tests build into it).</summary>
+    public Scene NewEmptyScene(string name = "Test")
+    {
+        ActiveScene.Unload();
+        ActiveScene = new Scene(this, name, -1);
+        return ActiveScene;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds with the input the host has set.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        _inFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            int steps = Time.BeginFrame(unscaledDelta);
+            ActiveScene.RunFrame(steps);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingLoad >= 0)
+        {
+            int index = _pendingLoad;
+            _pendingLoad = -1;
+            LoadNow(index);
+        }
+    }
+
+    private void LoadNow(int buildIndex)
+    {
+        SceneEntry entry = _sceneList[buildIndex];
+        ActiveScene.Unload();
+        var scene = new Scene(this, entry.Name, buildIndex);
+        ActiveScene = scene;
+        scene.Load(entry.Build);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private sealed record SceneEntry(string Name, Action<Scene> Build);
+}

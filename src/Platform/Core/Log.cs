@@ -1,0 +1,67 @@
+namespace Skyfling.Platform.Core;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The debug log: lines with a level, to standard error and, once <see cref="OpenFile"/> has been
+/// called, to a log file. Lines carry no behaviour. Thread-safe, since tests run in parallel.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Lines below this level are dropped. Default <see cref="LogLevel.Info"/>.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines go to standard error. Tests switch it off to keep their output readable.</summary>
+    public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>Called with every line written; tests listen here.</summary>
+    public static event Action<LogLevel, string>? LineWritten;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        LineWritten?.Invoke(level, message);
+        if (level < MinimumLevel) return;
+        string line = $"[{level.ToString().ToLowerInvariant()}] {message}";
+        lock (Gate)
+        {
+            if (ToStandardError) Console.Error.WriteLine(line);
+            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        }
+    }
+
+    /// <summary>Appends lines to <paramref name="path"/> from now on; a file that cannot be opened only costs a warning.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                _file?.Dispose();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+                Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using Skyfling.Platform.Mathematics;
+
+namespace Skyfling.Platform.Core;
+
+/// <summary>
+/// One loaded scene: its root objects, the lifecycle of their components, delayed calls, routines
+/// and the systems (physics, animation, camera...) that serve it. See <see cref="Component"/> for the
+/// order of moments and <see cref="RunFrame"/> for the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneSystem> _systems = new();
+    private bool _loading;
+
+    internal Scene(Engine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+        Lifecycle = new Lifecycle(this);
+        DelayedCalls = new DelayedCalls(this);
+        Routines = new Routines(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+
+    /// <summary>Index in the engine's scene list; -1 for a scene made in code.</summary>
+    public int BuildIndex { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public Lifecycle Lifecycle { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public Routines Routines { get; }
+    public IReadOnlyList<SceneSystem> Systems => _systems;
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Set during a fixed physics step (between the step's start and its callbacks).</summary>
+    public bool InPhysicsStep { get; private set; }
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    /// <summary>Makes an empty active object at the root of the scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorldPose: false);
+        else Add(obj);
+        return obj;
+    }
+
+    /// <summary>Adds a detached object tree (a template or an object built in code) as a root; creation of its components runs inside this call.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Scene == this && _roots.Contains(root)) return root;
+        if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead.");
+        root.MoveToScene(this);
+        _roots.Add(root);
+        if (!_loading) root.RefreshActive();
+        return root;
+    }
+
+    /// <summary>Copies <paramref name="template"/> into the scene at a world pose; the copy's creation runs inside this call.</summary>
+    public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation)
+    {
+        SceneObject copy = ObjectCloner.Clone(template);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        return Add(copy);
+    }
+
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/> (or at the root), keeping the template's local pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        SceneObject copy = ObjectCloner.Clone(template);
+        if (parent == null) return Add(copy);
+        copy.Transform.SetParent(parent, keepWorldPose: false);
+        return copy;
+    }
+
+    /// <summary>
+    /// Destroys an object and its descendants at the end of this frame (after <paramref name="delay"/>
+    /// seconds of game time when given). Their delayed calls and routines stop at once.
+    /// </summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            DelayedCalls.ScheduleDestroy(target, delay);
+            return;
+        }
+        StopCallsInSubtree(target);
+        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed) return;
+        DelayedCalls.Cancel(target, null);
+        Routines.StopAll(target);
+        if (!_componentDestroyQueue.Contains(target)) _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Depth-first search of the whole scene for an object with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject root in _roots)
+        {
+            if (root.Name == name) return root;
+            Transform? found = root.Transform.Find(name);
+            if (found != null) return found.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>The first active and enabled component of type <typeparamref name="T"/>, in scene order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (SceneObject root in _roots)
+        {
+            T? found = FindFirstIn<T>(root);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All active and enabled components of type <typeparamref name="T"/>, depth first in scene order, appended to <paramref name="results"/>.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (SceneObject root in _roots) CollectActive(root, results);
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var results = new List<T>();
+        FindAll(results);
+        return results;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> for every object of the scene, depth first.</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        for (int i = 0; i < _roots.Count; i++) Visit(_roots[i], visit);
+    }
+
+    // ---- systems -------------------------------------------------------------------------------
+
+    /// <summary>The scene's system of type <typeparamref name="T"/>, made on first request.</summary>
+    public T GetSystem<T>() where T : SceneSystem, new()
+    {
+        foreach (SceneSystem s in _systems)
+            if (s is T found) return found;
+        var made = new T();
+        made.Attach(this);
+        int at = _systems.FindIndex(s => s.Order > made.Order);
+        if (at < 0) _systems.Add(made); else _systems.Insert(at, made);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : SceneSystem
+    {
+        foreach (SceneSystem s in _systems)
+            if (s is T found) return found;
+        return null;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame after input is sampled: fixed physics steps (physics-step moments, the systems'
+    /// step, their callbacks, routines waiting for a step), frame moments, due delayed calls and
+    /// routines, after-frame moments, animation, camera; destroyed objects leave last.
+    /// </summary>
+    internal void RunFrame(int fixedSteps)
+    {
+        GameTime time = Engine.Time;
+        Lifecycle.RunPendingStarts();
+        for (int step = 0; step < fixedSteps; step++)
+        {
+            time.BeginFixedStep();
+            InPhysicsStep = true;
+            Lifecycle.Run(Lifecycle.Pass.PhysicsStep);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(time.FixedDeltaTime);
+            InPhysicsStep = false;
+            Routines.ResumePhysicsWaiters();
+            time.EndFixedStep();
+            Lifecycle.RunPendingStarts();
+        }
+
+        Lifecycle.Run(Lifecycle.Pass.Frame);
+        DelayedCalls.RunDue();
+        Routines.ResumeFrameWaiters();
+        Lifecycle.Run(Lifecycle.Pass.AfterFrame);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAnimate(time.DeltaTime);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(time.DeltaTime);
+        FlushDestroyed();
+    }
+
+    /// <summary>
+    /// Builds the scene with <paramref name="build"/> and only then creates the components of every
+    /// object it added, so a creation step can already see every object of the load.
+    /// </summary>
+    internal void Load(Action<Scene> build)
+    {
+        _loading = true;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _loading = false;
+        }
+        for (int i = 0; i < _roots.Count; i++) _roots[i].RefreshActive();
+    }
+
+    /// <summary>The immediate-mode GUI pass, run by the host while it draws.</summary>
+    public void RunGuiPass() => Lifecycle.Run(Lifecycle.Pass.Gui);
+
+    /// <summary>The debug-drawing pass, run by the host while debug drawing is shown.</summary>
+    public void RunDebugDrawPass() => Lifecycle.Run(Lifecycle.Pass.DrawSelected);
+
+    internal void FlushDestroyed()
+    {
+        // Destroying may queue more destruction (a moment reacting to it): loop until quiet.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (Component c in components) DestroyNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objects = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (SceneObject o in objects) DestroyNow(o);
+            }
+        }
+        Lifecycle.RemoveDestroyed();
+    }
+
+    /// <summary>Destroys everything at once and detaches the systems; the engine calls this when another scene replaces this one.</summary>
+    internal void Unload()
+    {
+        foreach (SceneObject root in _roots.ToArray()) Destroy(root);
+        FlushDestroyed();
+        foreach (SceneSystem s in _systems) s.OnUnload();
+        DelayedCalls.Clear();
+        IsUnloaded = true;
+    }
+
+    internal void AttachRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj)) _roots.Add(obj);
+    }
+
+    internal void DetachRoot(SceneObject obj) => _roots.Remove(obj);
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Lifecycle.Deactivate(c);
+        c.IsDestroyed = true;
+        foreach (SceneSystem s in _systems) s.OnComponentDestroyed(c);
+        if (c.IsCreated) c.RunOnDestroy();
+        c.SceneObject.RemoveComponentRaw(c);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Disable the whole subtree first (as if deactivated), then mark and notify.
+        MarkDestroyed(obj);
+        obj.RefreshActive();
+        NotifyDestroyed(obj);
+        if (obj.Parent != null) obj.Parent.Transform.RemoveChildRaw(obj.Transform);
+        else _roots.Remove(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (Transform child in obj.Transform.Children) MarkDestroyed(child.SceneObject);
+    }
+
+    private void NotifyDestroyed(SceneObject obj)
+    {
+        foreach (Component c in obj.Components)
+        {
+            c.IsDestroyed = true;
+            foreach (SceneSystem s in _systems) s.OnComponentDestroyed(c);
+            if (c.IsCreated) c.RunOnDestroy();
+        }
+        foreach (Transform child in obj.Transform.Children) NotifyDestroyed(child.SceneObject);
+    }
+
+    private void StopCallsInSubtree(SceneObject obj)
+    {
+        foreach (Component c in obj.Components)
+        {
+            DelayedCalls.Cancel(c, null);
+            Routines.StopAll(c);
+        }
+        foreach (Transform child in obj.Transform.Children) StopCallsInSubtree(child.SceneObject);
+    }
+
+    private static T? FindFirstIn<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        foreach (Component c in obj.Components)
+            if (c is T match && c.Enabled && !c.IsDestroyed) return match;
+        foreach (Transform child in obj.Transform.Children)
+        {
+            T? found = FindFirstIn<T>(child.SceneObject);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectActive<T>(SceneObject obj, List<T> results) where T : class
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (Component c in obj.Components)
+            if (c is T match && c.Enabled && !c.IsDestroyed) results.Add(match);
+        foreach (Transform child in obj.Transform.Children) CollectActive(child.SceneObject, results);
+    }
+
+    private static void Visit(SceneObject obj, Action<SceneObject> visit)
+    {
+        visit(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, visit);
+    }
+}

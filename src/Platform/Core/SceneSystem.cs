@@ -1,0 +1,37 @@
+namespace Skyfling.Platform.Core;
+
+/// <summary>
+/// A per-scene service the frame loop drives: physics steps its world, animation poses its
+/// skeletons, the camera brain places the drawing camera. Made on first request with
+/// <see cref="Scene.GetSystem{T}"/>; systems run in ascending <see cref="Order"/>.
+/// </summary>
+public abstract class SceneSystem
+{
+    public Scene Scene { get; private set; } = null!;
+
+    /// <summary>Lower runs first within each pass.</summary>
+    public virtual int Order => 0;
+
+    internal void Attach(Scene scene)
+    {
+        Scene = scene;
+        OnAttach();
+    }
+
+    protected virtual void OnAttach() { }
+
+    /// <summary>Once per fixed step, after the physics-step moments.</summary>
+    public virtual void OnPhysicsStep(float fixedDeltaTime) { }
+
+    /// <summary>Once per frame after the after-frame moments: animators, IK, ragdoll animators.</summary>
+    public virtual void OnAnimate(float deltaTime) { }
+
+    /// <summary>Once per frame after animation: the camera brain.</summary>
+    public virtual void OnLateFrame(float deltaTime) { }
+
+    /// <summary>A component is leaving the scene (its object or itself was destroyed).</summary>
+    public virtual void OnComponentDestroyed(Component component) { }
+
+    /// <summary>The scene is being replaced.</summary>
+    public virtual void OnUnload() { }
+}

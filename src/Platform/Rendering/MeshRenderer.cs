@@ -1,0 +1,30 @@
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Rendering;
+
+/// <summary>The primitive shapes the renderer knows, each of unit size (a unit cube, a sphere of diameter 1, a capsule 1 wide and 2 tall along y, a cylinder 1 wide and 2 tall, a 10×10 plane facing +y).</summary>
+public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Plane }
+
+/// <summary>Draws a primitive shape with a material at its object's pose (scaled by <see cref="Size"/> and the object's scale).</summary>
+public sealed class MeshRenderer : Component
+{
+    [Authored] private PrimitiveMesh _mesh = PrimitiveMesh.Box;
+    [Authored] private Vec3 _center;
+    [Authored] private Vec3 _size = Vec3.One;
+    [Authored] private Material? _material;
+    [Authored] private bool _castsShadow = true;
+
+    public PrimitiveMesh Mesh { get => _mesh; set => _mesh = value; }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vec3 Center { get => _center; set => _center = value; }
+
+    /// <summary>Scale of the unit shape before the object's own scale.</summary>
+    public Vec3 Size { get => _size; set => _size = value; }
+
+    /// <summary>The material drawn; switching it takes effect on the next drawn frame.</summary>
+    public Material? Material { get => _material; set => _material = value; }
+
+    /// <summary>Whether the shape drops a soft blob shadow on the ground below it.</summary>
+    public bool CastsShadow { get => _castsShadow; set => _castsShadow = value; }
+}

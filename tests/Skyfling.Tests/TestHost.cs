@@ -1,0 +1,62 @@
+namespace Skyfling.Tests;
+
+/// <summary>
+/// A headless engine for tests: no window, no sound, a clock that moves a fixed amount per frame,
+/// and input injected as the desktop host would report it.
+/// </summary>
+public sealed class TestHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public TestHost(string sceneName = "Test")
+    {
+        Log.ToStandardError = false;
+        Engine = new Engine();
+        Scene = Engine.NewEmptyScene(sceneName);
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene { get; private set; }
+    public GameTime Time => Engine.Time;
+    public InputState Input => Engine.Input;
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Frames(int count = 1, float frameTime = FrameTime)
+    {
+        for (int i = 0; i < count; i++) Engine.Frame(frameTime);
+        Scene = Engine.ActiveScene;
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Seconds(float seconds, float frameTime = FrameTime) => Frames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
+
+    public SceneObject Object(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
+
+    /// <summary>A touch screen finger (or the left mouse button) going down at a pixel (origin bottom left) this frame.</summary>
+    public void Press(Vec2 pixel)
+    {
+        Input.SetMousePosition(pixel);
+        Input.SetMouseButton(MouseButton.Left, true);
+        Frames();
+    }
+
+    public void MoveTo(Vec2 pixel)
+    {
+        Input.SetMousePosition(pixel);
+        Frames();
+    }
+
+    public void Release()
+    {
+        Input.SetMouseButton(MouseButton.Left, false);
+        Frames();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="steps"/> frames, release (the release lands one frame later).</summary>
+    public void Drag(Vec2 from, Vec2 to, int steps = 10)
+    {
+        Press(from);
+        for (int i = 1; i <= steps; i++) MoveTo(Vec2.Lerp(from, to, i / (float)steps));
+        Release();
+    }
+}
