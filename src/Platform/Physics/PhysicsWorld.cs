@@ -32,8 +32,12 @@ public sealed partial class PhysicsWorld : SceneSystem
     private bool _topologyDirty;
     private bool _shapesDirty;
 
-    /// <summary>Runs before the other systems, so animation and the camera see this step's poses.</summary>
-    public override int Order => -1000;
+    /// <summary>
+    /// Default 1000: within a fixed step the world steps after the other systems' step hooks, so they push
+    /// bodies before the step as physics-step moments do. (Physics has no per-frame hooks, so animation and
+    /// the camera always see the latest step's poses.)
+    /// </summary>
+    public override int Order => 1000;
 
     internal World Simulation => _world;
 
@@ -89,6 +93,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>A destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
+    public override void OnComponentDestroyed(Component component)
+    {
+        if (component is not Collider collider || _ignoredColliderPairs.Count == 0) return;
+        int id = collider.Id;
+        _ignoredColliderPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+    }
 
     public override void OnUnload()
     {

@@ -22,6 +22,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void BoxLandingFlat_ReportsItsContactPointsOnTheGround()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var box = PhysicsFixtures.Box(host, new Vec3(0f, 1f, 0f), Vec3.One);
+        var probe = box.SceneObject.AddComponent<ContactProbe>();
+
+        host.Steps(100);
+
+        Assert.True(probe.PointCount >= 1, "at least one point");
+        for (int i = 0; i < probe.PointCount; i++)
+        {
+            Assert.InRange(probe.Points[i].Y, -0.05f, 0.05f);
+            Assert.InRange(MathF.Abs(probe.Points[i].X), 0f, 0.55f);
+        }
+    }
+
+    private sealed class ContactProbe : Component
+    {
+        public readonly Vec3[] Points = new Vec3[Contact.MaxPoints];
+        public int PointCount;
+
+        protected override void OnContactBegin(Contact contact)
+        {
+            PointCount = contact.PointCount;
+            for (int i = 0; i < PointCount; i++) Points[i] = contact.GetPoint(i);
+        }
+    }
+
+    [Fact]
     public void ContactBegin_ReachesTheBodysObject_ForAColliderOnAChild()
     {
         var host = new TestHost();
