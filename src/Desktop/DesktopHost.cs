@@ -34,7 +34,7 @@ internal static class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         int frame = 0;
         bool showDebug = false;
         try
