@@ -1,0 +1,134 @@
+using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
+
+namespace Skyfling.Platform.UI;
+
+/// <summary>A rectangle of the immediate-mode pass, in window pixels from the top left corner (y grows downwards).</summary>
+public readonly record struct GuiRect(float X, float Y, float Width, float Height);
+
+/// <summary>How an immediate-mode label looks. Sizes are in window pixels.</summary>
+public readonly record struct GuiStyle
+{
+    public GuiStyle() { }
+
+    /// <summary>Line height in pixels. Default 16.</summary>
+    public float FontSize { get; init; } = 16f;
+
+    /// <summary>Default white.</summary>
+    public ColorRGBA Color { get; init; } = ColorRGBA.White;
+
+    /// <summary>Default top left, as a label in a box reads.</summary>
+    public TextAlignment Alignment { get; init; } = TextAlignment.TopLeft;
+
+    /// <summary>Outline colour. Default black at 80 %.</summary>
+    public ColorRGBA OutlineColor { get; init; } = new(0f, 0f, 0f, 0.8f);
+
+    /// <summary>Outline thickness in pixels; 0 draws none. Default 1, so white text reads on any background.</summary>
+    public float OutlineWidth { get; init; } = 1f;
+
+    public static GuiStyle Default => new();
+}
+
+/// <summary>One label recorded by the immediate-mode pass.</summary>
+public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style, int Depth);
+
+/// <summary>
+/// The immediate-mode labels of a scene: components record labels in their GUI moment (through
+/// <see cref="Gui"/> or <see cref="Label"/>), and the drawer draws them over everything else, the
+/// lowest depth on top. <see cref="RunPass"/> clears the list and runs the GUI moment of the scene.
+/// </summary>
+public sealed class ImmediateGui : SceneSystem
+{
+    [ThreadStatic] private static ImmediateGui? _current;
+
+    private GuiLabel[] _labels = new GuiLabel[16];
+    private Utf8Text[] _utf8 = new Utf8Text[16];
+    private int _count;
+
+    /// <summary>The pass running on this thread, or null outside a pass.</summary>
+    internal static ImmediateGui? Current => _current;
+
+    /// <summary>
+    /// Depth given to the labels recorded from now on (it stays until set again): labels of a lower
+    /// depth draw over those of a higher one; equal depths draw in the order recorded. Default 0.
+    /// </summary>
+    public int Depth { get; set; }
+
+    public int Count => _count;
+
+    /// <summary>The labels of the last pass, in drawing order once <see cref="RunPass"/> has sorted them.</summary>
+    public GuiLabel this[int index] => (uint)index < (uint)_count ? _labels[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The text of label <paramref name="index"/> as zero-terminated UTF-8, re-encoded only when it changed.</summary>
+    public Utf8Text Utf8Of(int index)
+    {
+        Utf8Text cache = _utf8[index] ??= new Utf8Text();
+        cache.Set(_labels[index].Text);
+        return cache;
+    }
+
+    /// <summary>Records a label for this frame's drawing.</summary>
+    public void Label(GuiRect rect, string text, GuiStyle style)
+    {
+        if (_count == _labels.Length)
+        {
+            Array.Resize(ref _labels, _count * 2);
+            Array.Resize(ref _utf8, _count * 2);
+        }
+        _labels[_count++] = new GuiLabel(rect, text ?? "", style, Depth);
+    }
+
+    public void Label(GuiRect rect, string text) => Label(rect, text, GuiStyle.Default);
+
+    /// <summary>Clears last frame's labels and runs every component's GUI moment; the drawer calls it once per drawn frame.</summary>
+    public void RunPass()
+    {
+        _count = 0;
+        ImmediateGui? outer = _current;
+        _current = this;
+        try
+        {
+            Scene.RunGuiPass();
+        }
+        finally
+        {
+            _current = outer;
+        }
+        SortByDepth();
+    }
+
+    private void SortByDepth()
+    {
+        // Stable insertion sort, highest depth first (drawn first, so lowest depth ends on top).
+        // Text caches stay with their slot, not the label: a moved label re-encodes once.
+        for (int i = 1; i < _count; i++)
+        {
+            GuiLabel l = _labels[i];
+            int j = i - 1;
+            while (j >= 0 && _labels[j].Depth < l.Depth)
+            {
+                _labels[j + 1] = _labels[j];
+                j--;
+            }
+            _labels[j + 1] = l;
+        }
+    }
+}
+
+/// <summary>The immediate-mode calls for components' GUI moments: <c>Gui.Label(new GuiRect(40, 40, 100, 25), text, style)</c>.</summary>
+public static class Gui
+{
+    /// <summary>Depth of the labels recorded from now on in the running pass (see <see cref="ImmediateGui.Depth"/>).</summary>
+    public static int Depth
+    {
+        get => Pass.Depth;
+        set => Pass.Depth = value;
+    }
+
+    public static void Label(GuiRect rect, string text, GuiStyle style) => Pass.Label(rect, text, style);
+
+    public static void Label(GuiRect rect, string text) => Pass.Label(rect, text, GuiStyle.Default);
+
+    private static ImmediateGui Pass => ImmediateGui.Current ?? throw new InvalidOperationException(
+        "Gui calls belong in a component's GUI moment. Outside it, use scene.GetSystem<ImmediateGui>().");
+}
