@@ -115,20 +115,35 @@ public sealed class ImmediateGui : SceneSystem
     }
 }
 
-/// <summary>The immediate-mode calls for components' GUI moments: <c>Gui.Label(new GuiRect(40, 40, 100, 25), text, style)</c>.</summary>
+/// <summary>
+/// The immediate-mode calls for components' GUI moments: <c>Gui.Label(new GuiRect(40, 40, 100, 25), text, style)</c>.
+/// They record into the pass that <see cref="ImmediateGui.RunPass"/> is running; outside such a pass
+/// (a frame moment, or a host that ran the GUI moment by itself) they are dropped with one warning,
+/// since nothing would draw them. Outside the pass, use <c>scene.GetSystem&lt;ImmediateGui&gt;()</c>.
+/// </summary>
 public static class Gui
 {
+    private static int _warned;
+
     /// <summary>Depth of the labels recorded from now on in the running pass (see <see cref="ImmediateGui.Depth"/>).</summary>
     public static int Depth
     {
-        get => Pass.Depth;
-        set => Pass.Depth = value;
+        get => ImmediateGui.Current?.Depth ?? 0;
+        set
+        {
+            if (Pass() is { } pass) pass.Depth = value;
+        }
     }
 
-    public static void Label(GuiRect rect, string text, GuiStyle style) => Pass.Label(rect, text, style);
+    public static void Label(GuiRect rect, string text, GuiStyle style) => Pass()?.Label(rect, text, style);
 
-    public static void Label(GuiRect rect, string text) => Pass.Label(rect, text, GuiStyle.Default);
+    public static void Label(GuiRect rect, string text) => Pass()?.Label(rect, text, GuiStyle.Default);
 
-    private static ImmediateGui Pass => ImmediateGui.Current ?? throw new InvalidOperationException(
-        "Gui calls belong in a component's GUI moment. Outside it, use scene.GetSystem<ImmediateGui>().");
+    private static ImmediateGui? Pass()
+    {
+        ImmediateGui? pass = ImmediateGui.Current;
+        if (pass == null && Interlocked.Exchange(ref _warned, 1) == 0)
+            Log.Warning("A Gui call came outside the immediate-mode pass and was dropped; draw labels in a GUI moment run by ImmediateGui.RunPass, or use scene.GetSystem<ImmediateGui>().");
+        return pass;
+    }
 }
