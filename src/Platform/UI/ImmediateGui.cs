@@ -34,29 +34,46 @@ public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style
 
 /// <summary>
 /// The immediate-mode labels of a scene: components record labels in their GUI moment (through
-/// <see cref="Gui"/> or <see cref="Label"/>), and the drawer draws them over everything else, the
-/// lowest depth on top. <see cref="RunPass"/> clears the list and runs the GUI moment of the scene.
+/// <see cref="Gui"/> or <see cref="Label"/>), and the drawer draws them over everything else.
+/// Each component has a depth (default 0): labels of a lower depth draw over those of a higher one,
+/// equal depths in the order recorded. <see cref="RunPass"/> clears the list and runs the GUI moment
+/// of every component of the scene.
 /// </summary>
 public sealed class ImmediateGui : SceneSystem
 {
     [ThreadStatic] private static ImmediateGui? _current;
 
+    private readonly Dictionary<Component, int> _depths = new();
     private GuiLabel[] _labels = new GuiLabel[16];
     private Utf8Text[] _utf8 = new Utf8Text[16];
     private int _count;
+    private Component? _running;
 
     /// <summary>The pass running on this thread, or null outside a pass.</summary>
     internal static ImmediateGui? Current => _current;
 
-    /// <summary>
-    /// Depth given to the labels recorded from now on (it stays until set again): labels of a lower
-    /// depth draw over those of a higher one; equal depths draw in the order recorded. Default 0.
-    /// </summary>
-    public int Depth { get; set; }
+    /// <summary>Depth of the component whose GUI moment is running (0 outside the pass); setting it applies from the next label on and stays.</summary>
+    public int Depth
+    {
+        get => _running != null ? GetDepth(_running) : 0;
+        set
+        {
+            if (_running != null) SetDepth(_running, value);
+        }
+    }
+
+    /// <summary>Sets the drawing depth of <paramref name="component"/>'s labels (a component may do it on start).</summary>
+    public void SetDepth(Component component, int depth)
+    {
+        if (depth == 0) _depths.Remove(component);
+        else _depths[component] = depth;
+    }
+
+    public int GetDepth(Component component) => _depths.TryGetValue(component, out int d) ? d : 0;
 
     public int Count => _count;
 
-    /// <summary>The labels of the last pass, in drawing order once <see cref="RunPass"/> has sorted them.</summary>
+    /// <summary>The labels of the last pass, in drawing order (back to front).</summary>
     public GuiLabel this[int index] => (uint)index < (uint)_count ? _labels[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The text of label <paramref name="index"/> as zero-terminated UTF-8, re-encoded only when it changed.</summary>
@@ -67,7 +84,7 @@ public sealed class ImmediateGui : SceneSystem
         return cache;
     }
 
-    /// <summary>Records a label for this frame's drawing.</summary>
+    /// <summary>Records a label for this frame's drawing, at the running component's depth.</summary>
     public void Label(GuiRect rect, string text, GuiStyle style)
     {
         if (_count == _labels.Length)
@@ -88,19 +105,31 @@ public sealed class ImmediateGui : SceneSystem
         _current = this;
         try
         {
-            Scene.RunGuiPass();
+            // The scene's own GUI pass, one component at a time, so each label knows whose it is.
+            var list = Scene.Lifecycle.Gui;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Component c = list[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                _running = c;
+                c.RunOnGui();
+            }
         }
         finally
         {
+            _running = null;
             _current = outer;
         }
         SortByDepth();
     }
 
+    public override void OnComponentDestroyed(Component component) => _depths.Remove(component);
+
     private void SortByDepth()
     {
-        // Stable insertion sort, highest depth first (drawn first, so lowest depth ends on top).
-        // Text caches stay with their slot, not the label: a moved label re-encodes once.
+        // Stable insertion sort, highest depth first (drawn first, so the lowest depth ends on top).
+        // Text caches stay with their slot: a label that moves slot re-encodes once.
         for (int i = 1; i < _count; i++)
         {
             GuiLabel l = _labels[i];
@@ -125,7 +154,7 @@ public static class Gui
 {
     private static int _warned;
 
-    /// <summary>Depth of the labels recorded from now on in the running pass (see <see cref="ImmediateGui.Depth"/>).</summary>
+    /// <summary>Depth of the running component's labels (see <see cref="ImmediateGui.Depth"/>); outside a pass use <see cref="ImmediateGui.SetDepth"/>.</summary>
     public static int Depth
     {
         get => ImmediateGui.Current?.Depth ?? 0;
