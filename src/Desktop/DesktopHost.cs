@@ -35,6 +35,8 @@ internal static class DesktopHost
         Raylib.SetTargetFPS(60);
 
         var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
+        var ui = new UiDrawer();
+        ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         int frame = 0;
         bool showDebug = false;
         try
@@ -51,7 +53,7 @@ internal static class DesktopHost
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, ui, width, height, showDebug);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -59,12 +61,13 @@ internal static class DesktopHost
         }
         finally
         {
+            ui.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, UiDrawer ui, int width, int height, bool showDebug)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -74,7 +77,7 @@ internal static class DesktopHost
         renderer.Draw(scene, view, background);
         Raylib.EndMode3D();
 
-        scene.RunGuiPass();
+        ui.Draw(scene, width, height); // canvases, then the immediate-mode pass
         if (showDebug) scene.RunDebugDrawPass();
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
