@@ -34,9 +34,11 @@ internal static class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
+        var effects = new EffectsDrawer();
         var ui = new UiDrawer();
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
+        AudioDevice audio = AudioDevice.Open(enabled: true);
         int frame = 0;
         bool showDebug = false;
         try
@@ -49,11 +51,12 @@ internal static class DesktopHost
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
+                audio.Update(engine.ActiveScene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, ui, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -61,13 +64,14 @@ internal static class DesktopHost
         }
         finally
         {
+            audio.Dispose();
             ui.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, UiDrawer ui, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -75,10 +79,11 @@ internal static class DesktopHost
 
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, view, background);
+        effects.Draw3D(scene, showDebug); // also runs the debug-drawing pass while shown
         Raylib.EndMode3D();
+        effects.DrawOverlay(scene, width, height);
 
         ui.Draw(scene, width, height); // canvases, then the immediate-mode pass
-        if (showDebug) scene.RunDebugDrawPass();
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
 
