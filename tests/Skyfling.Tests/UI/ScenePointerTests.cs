@@ -1,6 +1,6 @@
-using Skyfling.Platform.Rendering;
-
 namespace Skyfling.Tests.UI;
+
+using Camera = Skyfling.Platform.Rendering.Camera;
 
 public class ScenePointerTests
 {
