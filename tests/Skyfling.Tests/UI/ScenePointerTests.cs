@@ -41,6 +41,7 @@ public class ScenePointerTests
     {
         (TestHost host, Recorder crate) = Stage();
         Vec2 centre = UiFixture.Centre(host);
+        Assert.False(UiSystem.PointerOverBlockingUi(new TestHost().Scene)); // no UI at all: nothing blocks
 
         host.Press(centre + new Vec2(10, 0));
         host.Release();
@@ -67,7 +68,7 @@ public class ScenePointerTests
         UiGroup group = button.SceneObject.AddComponent<UiGroup>();
 
         host.Press(UiFixture.Centre(host));
-        Assert.True(host.Scene.GetSystem<UiSystem>().IsPointerOverBlockingUi);
+        Assert.True(UiSystem.PointerOverBlockingUi(host.Scene));
         host.Release();
         Assert.Equal(1, clicks());
         Assert.Empty(crate.Calls);
