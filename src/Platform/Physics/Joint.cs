@@ -90,6 +90,9 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>A setting changed: the joint is rebuilt before the next step.</summary>
+    protected void MarkChanged() => _dirty = true;
+
     /// <summary>True while the joint holds its bodies in the world.</summary>
     public bool IsBuilt => _constraints.Count > 0;
 
