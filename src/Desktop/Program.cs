@@ -1,10 +1,41 @@
+using Skyfling.Platform.Content;
+
 namespace Skyfling.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Skyfling");
-        return 0;
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        try
+        {
+            Engine engine = GameSetup.Create(options);
+            return options.Headless ? HeadlessRun.Run(engine, options) : DesktopHost.Run(engine, options);
+        }
+        catch (Exception e) when (e is ContentException or DirectoryNotFoundException or InvalidDataException or ArgumentException)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyfling.Platform.Input;
+using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
+using Camera = Skyfling.Platform.Rendering.Camera;
+using RMouseButton = Raylib_cs.MouseButton;
+
+namespace Skyfling.Desktop;
+
+/// <summary>
+/// The real window: feeds the mouse and keys into the engine, runs a frame, draws the scene, the
+/// effects and the UI on top. The left mouse button is touch 0 (the engine builds the touch from it).
+/// </summary>
+internal static class DesktopHost
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    public static int Run(Engine engine, Options options)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Opening a window without a display kills the process outright, so say so first.
+            Log.Error("No display found (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Skyfling");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(60);
+
+        var renderer = new SceneRenderer();
+        int frame = 0;
+        bool showDebug = false;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                FeedInput(engine.Input, width, height);
+                if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+
+                // The first frames after the window opens can be long; the engine clamps them anyway.
+                engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+
+                Raylib.BeginDrawing();
+                Draw(engine.ActiveScene, renderer, width, height, showDebug);
+                if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Draw(Scene scene, SceneRenderer renderer, int width, int height, bool showDebug)
+    {
+        Camera? camera = Camera.Main(scene);
+        Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
+        DrawSky(background, width, height);
+
+        Raylib.BeginMode3D(view);
+        renderer.Draw(scene, view, background);
+        Raylib.EndMode3D();
+
+        scene.RunGuiPass();
+        if (showDebug) scene.RunDebugDrawPass();
+        if (showDebug) Raylib.DrawFPS(8, 8);
+    }
+
+    /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
+    private static void DrawSky(ColorRGBA top, int width, int height)
+    {
+        ColorRGBA bottom = ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(top));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
+    }
+
+    private static void FeedInput(InputState input, int width, int height)
+    {
+        input.ScreenSize = new Vec2(width, height);
+        Vector2 mouse = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vec2(mouse.X, height - mouse.Y));
+        input.SetMouseButton(Platform.Input.MouseButton.Left, Raylib.IsMouseButtonDown(RMouseButton.Left));
+        input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
+        input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
+        input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG (raylib's own screenshot call drops folders from the name).</summary>
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save the screenshot to {full}");
+    }
+}

@@ -1,0 +1,31 @@
+using Skyfling.Platform.Content;
+using Skyfling.Platform.Storage;
+
+namespace Skyfling.Desktop;
+
+/// <summary>Builds the engine the way the game runs it: stored settings, the log file, content, the first scene.</summary>
+internal static class GameSetup
+{
+    public const string LogFileName = "skyfling.log";
+
+    public static Engine Create(Options options)
+    {
+        string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
+        Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        var settings = StoredSettings.Open(dataDir);
+        var engine = new Engine(settings);
+
+        string root = ContentLibrary.FindRoot(options.ContentDir)
+            ?? throw new DirectoryNotFoundException(options.ContentDir != null
+                ? $"The content folder {options.ContentDir} does not exist."
+                : "The game's content folder was not found next to the program or above the working folder.");
+        var library = new ContentLibrary(root);
+        library.Install(engine);
+        if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
+
+        if (options.Scene != null) engine.LoadScene(options.Scene);
+        else engine.LoadScene(0);
+        Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");
+        return engine;
+    }
+}

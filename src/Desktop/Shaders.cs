@@ -1,0 +1,52 @@
+namespace Skyfling.Desktop;
+
+/// <summary>The flat-shaded lit shader for the low-poly look: one directional light, ambient fill, a touch of rim light and distance haze.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPos;
+        void main()
+        {
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 hazeColor;
+        uniform float unlit;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            // Face normals from screen-space derivatives: every triangle is one flat shade.
+            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
+            vec3 toView = normalize(viewPos - worldPos);
+            if (dot(n, toView) < 0.0) n = -n;
+            vec3 base = colDiffuse.rgb;
+            vec3 lit;
+            if (unlit > 0.5) {
+                lit = base;
+            } else {
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                float sky = 0.5 + 0.5 * n.y;
+                float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.18;
+                lit = base * (ambientColor * (0.75 + 0.35 * sky) + lightColor * diffuse) + rim + base * emission;
+            }
+            float dist = length(viewPos - worldPos);
+            float haze = clamp((dist - 25.0) / 80.0, 0.0, 0.6);
+            finalColor = vec4(mix(lit, hazeColor, haze), colDiffuse.a);
+        }
+        """;
+}
