@@ -1,0 +1,66 @@
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Camera;
+
+/// <summary>
+/// The scene's camera service: after animation it places the target groups, then every active
+/// virtual camera, then the brains that copy the live virtual camera onto the drawing camera.
+/// Components join while they are active and enabled.
+/// </summary>
+public sealed class CameraDirector : SceneSystem
+{
+    private readonly List<CameraTargetGroup> _groups = new();
+    private readonly List<VirtualCamera> _cameras = new();
+    private readonly List<CameraBrain> _brains = new();
+    private int _activationCounter;
+
+    /// <summary>After animation systems, so cameras see the final poses of the frame.</summary>
+    public override int Order => 100;
+
+    /// <summary>The active and enabled virtual cameras, in the order they became active.</summary>
+    public IReadOnlyList<VirtualCamera> Cameras => _cameras;
+
+    internal void Join(CameraTargetGroup group) { if (!_groups.Contains(group)) _groups.Add(group); }
+    internal void Leave(CameraTargetGroup group) => _groups.Remove(group);
+
+    internal void Join(VirtualCamera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+        camera.ActivationOrder = ++_activationCounter;
+    }
+
+    internal void Leave(VirtualCamera camera) => _cameras.Remove(camera);
+    internal void Join(CameraBrain brain) { if (!_brains.Contains(brain)) _brains.Add(brain); }
+    internal void Leave(CameraBrain brain) => _brains.Remove(brain);
+
+    /// <summary>The highest-priority active virtual camera; on a tie the one that became active last.</summary>
+    public VirtualCamera? FindLiveCamera()
+    {
+        VirtualCamera? best = null;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            VirtualCamera c = _cameras[i];
+            if (best == null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationOrder > best.ActivationOrder))
+                best = c;
+        }
+        return best;
+    }
+
+    public override void OnLateFrame(float deltaTime)
+    {
+        GameTime time = Scene.Engine.Time;
+        for (int i = 0; i < _groups.Count; i++) _groups[i].UpdateGroup();
+        for (int i = 0; i < _cameras.Count; i++) _cameras[i].UpdateState(time);
+        for (int i = 0; i < _brains.Count; i++) _brains[i].UpdateBrain(time);
+    }
+
+    public override void OnComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case CameraTargetGroup g: _groups.Remove(g); break;
+            case VirtualCamera c: _cameras.Remove(c); break;
+            case CameraBrain b: _brains.Remove(b); break;
+        }
+    }
+}

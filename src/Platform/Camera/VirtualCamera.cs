@@ -1,0 +1,148 @@
+using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
+
+namespace Skyfling.Platform.Camera;
+
+/// <summary>
+/// A camera placement the brain can show. It follows a target at an offset (smoothed by damping),
+/// turns to look at another, or frames a whole <see cref="CameraTargetGroup"/> when it follows one.
+/// Without a follow target it stays where its object is; without a look-at target it keeps its
+/// object's rotation. A <see cref="CameraNoise"/> on the same object shakes what it shows.
+/// The virtual camera moves its own object to the computed pose (noise excluded).
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    /// <summary>Higher wins; the brain shows the highest-priority active virtual camera. Default 10.</summary>
+    [Authored] private int _priority = 10;
+
+    /// <summary>Vertical field of view in degrees. Default 60.</summary>
+    [Authored] private float _fieldOfView = 60f;
+
+    /// <summary>What the camera follows; none: the camera stays where its object is.</summary>
+    [Authored] private Transform? _follow;
+
+    /// <summary>World offset from the follow target to the camera. Default (0, 0, -10): ten metres in front of the play plane.</summary>
+    [Authored] private Vec3 _followOffset = new(0f, 0f, -10f);
+
+    /// <summary>Seconds the camera takes to cover most (about 63%) of the way to its follow point; 0 follows rigidly. Default 0.</summary>
+    [Authored] private float _followDamping;
+
+    /// <summary>What the camera turns to face; none: it keeps its object's rotation.</summary>
+    [Authored] private Transform? _lookAt;
+
+    /// <summary>Seconds to turn most of the way to the look-at direction; 0 turns at once. Default 0.</summary>
+    [Authored] private float _lookAtDamping;
+
+    /// <summary>Extra metres of margin around a framed group's members. Default 0.5.</summary>
+    [Authored] private float _groupFramingPadding = 0.5f;
+
+    /// <summary>Closest and farthest a framed group may bring the camera, in metres. Defaults 4 and 60.</summary>
+    [Authored] private float _groupMinDistance = 4f;
+    [Authored] private float _groupMaxDistance = 60f;
+
+    private Vec3 _position;
+    private Quat _rotation = Quat.Identity;
+    private bool _hasState;
+    private CameraNoise? _noise;
+    private bool _noiseLooked;
+
+    /// <summary>Which activation came last; the director breaks priority ties with it.</summary>
+    internal int ActivationOrder;
+
+    public int Priority { get => _priority; set => _priority = value; }
+    public float FieldOfView { get => _fieldOfView; set => _fieldOfView = Math.Clamp(value, 1f, 179f); }
+    public Vec3 FollowOffset { get => _followOffset; set => _followOffset = value; }
+    public float FollowDamping { get => _followDamping; set => _followDamping = MathF.Max(0f, value); }
+    public float LookAtDamping { get => _lookAtDamping; set => _lookAtDamping = MathF.Max(0f, value); }
+
+    /// <summary>The transform followed; setting it keeps the current pose and moves on from there.</summary>
+    public Transform? Follow { get => _follow; set => _follow = value; }
+
+    public Transform? LookAt { get => _lookAt; set => _lookAt = value; }
+
+    /// <summary>The noise channel on the same object, or null.</summary>
+    public CameraNoise? Noise
+    {
+        get
+        {
+            if (!_noiseLooked || (_noise != null && _noise.IsDestroyed))
+            {
+                _noise = GetComponent<CameraNoise>();
+                _noiseLooked = _noise != null;
+            }
+            return _noise;
+        }
+    }
+
+    /// <summary>Whether the brain would show this camera now (active, enabled and highest in priority).</summary>
+    public bool IsLive => IsActiveAndEnabled && Scene.GetSystem<CameraDirector>().FindLiveCamera() == this;
+
+    /// <summary>What this camera shows this frame, noise included.</summary>
+    public CameraState State { get; private set; }
+
+    protected override void OnEnable()
+    {
+        _hasState = false; // a camera that comes back starts at its target, not where it was left
+        Scene.GetSystem<CameraDirector>().Join(this);
+        UpdateState(null);
+    }
+
+    protected override void OnDisable() => Scene.GetSystem<CameraDirector>().Leave(this);
+
+    /// <summary>Places the camera for this frame; <paramref name="time"/> null snaps without damping.</summary>
+    internal void UpdateState(GameTime? time)
+    {
+        float dt = time?.UnscaledDeltaTime ?? 0f;
+        bool snap = !_hasState || time == null;
+
+        Vec3 wantedPosition = Transform.Position;
+        if (_follow != null && !_follow.SceneObject.IsDestroyed)
+        {
+            CameraTargetGroup? group = _follow.SceneObject.GetComponent<CameraTargetGroup>();
+            wantedPosition = group != null ? FramingPosition(group) : _follow.Position + _followOffset;
+        }
+        _position = snap ? wantedPosition : Vec3.Lerp(_position, wantedPosition, DampingFactor(_followDamping, dt));
+
+        Quat wantedRotation = Transform.Rotation;
+        if (_lookAt != null && !_lookAt.SceneObject.IsDestroyed)
+        {
+            Vec3 towards = _lookAt.Position - _position;
+            if (towards.LengthSquared() > 1e-8f) wantedRotation = Rotations.LookRotation(towards, Vec3.UnitY);
+        }
+        _rotation = snap ? wantedRotation : Quat.Normalize(Quat.Slerp(_rotation, wantedRotation, DampingFactor(_lookAtDamping, dt)));
+        _hasState = true;
+
+        Transform.SetPositionAndRotation(_position, _rotation);
+
+        CameraState state = new(_position, _rotation, _fieldOfView);
+        CameraNoise? noise = Noise;
+        if (noise != null && noise.IsActiveAndEnabled)
+        {
+            if (time != null) noise.Advance(dt);
+            state = noise.Apply(state);
+        }
+        State = state;
+    }
+
+    /// <summary>
+    /// Where the camera must stand to frame the group: on the line from the group's centre along the
+    /// follow offset, far enough back that the group's bounding sphere fits the narrower of the two
+    /// view angles.
+    /// </summary>
+    public Vec3 FramingPosition(CameraTargetGroup group)
+    {
+        group.ComputeBounds(out Vec3 center, out float radius);
+        Vec3 back = _followOffset.LengthSquared() > 1e-8f ? Vec3.Normalize(_followOffset) : -Transform.Forward;
+        float halfVertical = _fieldOfView * 0.5f * Angles.Deg2Rad;
+        Vec2 screen = Input.ScreenSize;
+        float aspect = screen.Y <= 0 ? 9f / 16f : screen.X / screen.Y;
+        float halfHorizontal = MathF.Atan(MathF.Tan(halfVertical) * aspect);
+        float halfAngle = MathF.Min(halfVertical, halfHorizontal);
+        float distance = (radius + _groupFramingPadding) / MathF.Sin(halfAngle);
+        distance = Math.Clamp(distance, _groupMinDistance, MathF.Max(_groupMinDistance, _groupMaxDistance));
+        return center + back * distance;
+    }
+
+    private static float DampingFactor(float damping, float dt) =>
+        damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
+}

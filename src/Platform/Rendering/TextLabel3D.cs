@@ -1,0 +1,70 @@
+using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
+
+namespace Skyfling.Platform.Rendering;
+
+/// <summary>
+/// A text placed in the world and always drawn facing the camera (floating kill texts, markers).
+/// With a lifetime it pops in, rises and fades, then destroys its object.
+/// </summary>
+public sealed class TextLabel3D : Component
+{
+    [Authored] private string _text = "";
+
+    /// <summary>Height of a line of text in metres at the label's position. Default 0.6.</summary>
+    [Authored] private float _size = 0.6f;
+
+    [Authored] private ColorRGBA _color = ColorRGBA.White;
+
+    /// <summary>Colour of the outline drawn around the letters; alpha 0 = none. Default black.</summary>
+    [Authored] private ColorRGBA _outlineColor = ColorRGBA.Black;
+
+    /// <summary>Seconds before the label destroys its object; 0 = it stays. Default 0.</summary>
+    [Authored] private float _lifetime;
+
+    /// <summary>Metres per second the label rises while it lives. Default 0.</summary>
+    [Authored] private float _riseSpeed = 0f;
+
+    /// <summary>Seconds at the end of the life over which it fades out. Default 0.3.</summary>
+    [Authored] private float _fadeOut = 0.3f;
+
+    /// <summary>Seconds it takes to grow from nothing at the start (a pop). Default 0.</summary>
+    [Authored] private float _popIn = 0f;
+
+    private float _age;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public float Size { get => _size; set => _size = MathF.Max(0f, value); }
+    public ColorRGBA Color { get => _color; set => _color = value; }
+    public ColorRGBA OutlineColor { get => _outlineColor; set => _outlineColor = value; }
+    public float Lifetime { get => _lifetime; set => _lifetime = value; }
+    public float Age => _age;
+
+    /// <summary>The colour drawn now, faded near the end of a limited life.</summary>
+    public ColorRGBA CurrentColor => _color.WithAlpha(_color.A * Fade);
+
+    public ColorRGBA CurrentOutlineColor => _outlineColor.WithAlpha(_outlineColor.A * Fade);
+
+    /// <summary>The text height drawn now, in metres (grows during the pop).</summary>
+    public float CurrentSize => _popIn > 0f && _age < _popIn ? _size * Angles.SmoothStep(0f, 1f, _age / _popIn) : _size;
+
+    private float Fade
+    {
+        get
+        {
+            if (_lifetime <= 0f || _fadeOut <= 0f) return 1f;
+            return Math.Clamp((_lifetime - _age) / _fadeOut, 0f, 1f);
+        }
+    }
+
+    protected override void OnEnable() => _age = 0f;
+
+    protected override void OnFrame()
+    {
+        if (_lifetime <= 0f && _riseSpeed == 0f && _popIn <= 0f) return;
+        float dt = Time.DeltaTime;
+        _age += dt;
+        if (_riseSpeed != 0f) Transform.Position += new Vec3(0f, _riseSpeed * dt, 0f);
+        if (_lifetime > 0f && _age >= _lifetime) Destroy(SceneObject);
+    }
+}
