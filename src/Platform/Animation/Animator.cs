@@ -1,0 +1,426 @@
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the <see cref="Skeleton"/> of its object: holds the
+/// controller's parameters (by name or by a hash from <see cref="StringToHash"/>), takes
+/// transitions, cross-fades between states and writes the pose onto the bones once per frame
+/// (after the after-frame moments). Then comes the IK pass: every enabled component of this object
+/// gets <c>OnAnimatorIK</c>, may set hand goals and a look-at here, and those are applied on top of
+/// the pose. Without a skeleton the state machine still runs (a cursor that only has states).
+/// </summary>
+public sealed class Animator : Component
+{
+    /// <summary>The state machine and its clips (shared content); none plays nothing.</summary>
+    [Authored] private AnimatorController? _controller;
+
+    /// <summary>Playback rate of everything (default 1; 0 freezes the pose, transitions still run).</summary>
+    [Authored] private float _speed = 1f;
+
+    /// <summary>Game time (default) or unscaled time, which keeps animating in slow motion and at time scale 0.</summary>
+    [Authored] private AnimatorUpdateMode _updateMode = AnimatorUpdateMode.Normal;
+
+    private readonly Dictionary<int, int> _parameterByHash = new();
+    private readonly HashSet<int> _warned = new();
+    private AnimatorParameterType[] _types = [];
+    private float[] _values = [];
+    private StateRuntime[] _states = [];
+    private TransitionRuntime[] _anyState = [];
+    private AnimatorController? _bound;
+    private Skeleton? _skeleton;
+    private bool _skeletonLooked;
+
+    private int _current = -1;
+    private float _stateTime;
+    private float _fadeTime;
+    private float _fadeDuration;
+    private readonly Pose _from = new();
+    private readonly Pose _target = new();
+    private readonly Pose _output = new();
+
+    private readonly IKGoalState[] _goals = new IKGoalState[2];
+    private Vec3 _lookAtPosition;
+    private float _lookAtWeight;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            Bind();
+        }
+    }
+
+    public float Speed { get => _speed; set => _speed = value; }
+    public AnimatorUpdateMode UpdateMode { get => _updateMode; set => _updateMode = value; }
+
+    /// <summary>The skeleton posed: the one on this object, else the first below it; null when there is none.</summary>
+    public Skeleton? Skeleton
+    {
+        get
+        {
+            if (!_skeletonLooked)
+            {
+                _skeletonLooked = true;
+                _skeleton = GetComponent<Skeleton>() ?? GetComponentInChildren<Skeleton>(includeInactive: true);
+            }
+            return _skeleton;
+        }
+    }
+
+    /// <summary>The pose written at the last update (relative to the rest pose).</summary>
+    public Pose CurrentPose => _output;
+
+    public string CurrentStateName => EnsureBound() && _current >= 0 ? _states[_current].State.Name : "";
+
+    /// <summary>Time in the current state as a fraction of its length (grows past 1 as a loop repeats).</summary>
+    public float NormalizedTime => EnsureBound() && _current >= 0 ? Normalize(_current, _stateTime) : 0f;
+
+    public bool IsInTransition => _fadeTime < _fadeDuration;
+
+    public bool IsInState(string name) => CurrentStateName == name;
+
+    /// <summary>A stable hash of a parameter or state name (32-bit FNV-1a), to look it up without comparing text.</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (char c in name)
+            {
+                hash = (hash ^ c) * 16777619;
+            }
+            return (int)hash;
+        }
+    }
+
+    // ---- parameters ----------------------------------------------------------------------------
+
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name), name);
+    public void SetTrigger(int hash) => SetTrigger(hash, null);
+    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name), name);
+    public void ResetTrigger(int hash) => ResetTrigger(hash, null);
+    public void SetBool(string name, bool value) => Write(StringToHash(name), name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetBool(int hash, bool value) => Write(hash, null, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public bool GetBool(string name) => Read(StringToHash(name), name, AnimatorParameterType.Bool) != 0f;
+    public bool GetBool(int hash) => Read(hash, null, AnimatorParameterType.Bool) != 0f;
+    public void SetFloat(string name, float value) => Write(StringToHash(name), name, AnimatorParameterType.Float, value);
+    public void SetFloat(int hash, float value) => Write(hash, null, AnimatorParameterType.Float, value);
+    public float GetFloat(string name) => Read(StringToHash(name), name, AnimatorParameterType.Float);
+    public float GetFloat(int hash) => Read(hash, null, AnimatorParameterType.Float);
+    public void SetInteger(string name, int value) => Write(StringToHash(name), name, AnimatorParameterType.Int, value);
+    public void SetInteger(int hash, int value) => Write(hash, null, AnimatorParameterType.Int, value);
+    public int GetInteger(string name) => (int)Read(StringToHash(name), name, AnimatorParameterType.Int);
+    public int GetInteger(int hash) => (int)Read(hash, null, AnimatorParameterType.Int);
+
+    /// <summary>Whether a trigger is set and waiting for a transition to consume it.</summary>
+    public bool IsTriggerSet(string name) => Read(StringToHash(name), name, AnimatorParameterType.Trigger) != 0f;
+
+    private void SetTrigger(int hash, string? name) => Write(hash, name, AnimatorParameterType.Trigger, 1f);
+    private void ResetTrigger(int hash, string? name) => Write(hash, name, AnimatorParameterType.Trigger, 0f);
+
+    private void Write(int hash, string? name, AnimatorParameterType type, float value)
+    {
+        int index = Find(hash, name, type);
+        if (index >= 0) _values[index] = value;
+    }
+
+    private float Read(int hash, string? name, AnimatorParameterType type)
+    {
+        int index = Find(hash, name, type);
+        return index >= 0 ? _values[index] : 0f;
+    }
+
+    private int Find(int hash, string? name, AnimatorParameterType type)
+    {
+        if (!EnsureBound() || !_parameterByHash.TryGetValue(hash, out int index))
+        {
+            WarnOnce(hash, $"Animator on '{SceneObject.Name}' has no parameter {Describe(hash, name)}; ignored.");
+            return -1;
+        }
+        if (_types[index] != type)
+        {
+            WarnOnce(hash, $"Animator on '{SceneObject.Name}': parameter {Describe(hash, name)} is a {_types[index]}, not a {type}; ignored.");
+            return -1;
+        }
+        return index;
+    }
+
+    private void WarnOnce(int hash, string message)
+    {
+        if (_warned.Add(hash)) Log.Warning(message);
+    }
+
+    private static string Describe(int hash, string? name) => name != null ? $"'{name}'" : $"with hash {hash}";
+
+    // ---- states ----------------------------------------------------------------------------------
+
+    /// <summary>Jumps to a state at once (no cross-fade), at <paramref name="normalizedTime"/> of its length.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        int index = StateIndex(stateName);
+        if (index < 0) return;
+        Enter(index, 0f);
+        _stateTime = normalizedTime * StateLength(index);
+    }
+
+    /// <summary>Cross-fades from the current pose to a state over <paramref name="duration"/> seconds.</summary>
+    public void CrossFade(string stateName, float duration)
+    {
+        int index = StateIndex(stateName);
+        if (index >= 0) Enter(index, duration);
+    }
+
+    private int StateIndex(string stateName)
+    {
+        if (!EnsureBound()) return -1;
+        int index = _bound!.IndexOfState(stateName);
+        if (index < 0) WarnOnce(StringToHash(stateName), $"Animator on '{SceneObject.Name}' has no state '{stateName}'; ignored.");
+        return index;
+    }
+
+    private void Enter(int state, float fadeDuration)
+    {
+        _from.CopyFrom(_output);
+        _current = state;
+        _stateTime = 0f;
+        _fadeTime = 0f;
+        _fadeDuration = MathF.Max(0f, fadeDuration);
+    }
+
+    // ---- IK goals --------------------------------------------------------------------------------
+
+    public void SetIKPosition(IKGoal goal, Vec3 position) => _goals[(int)goal].Position = position;
+    public void SetIKRotation(IKGoal goal, Quat rotation) => _goals[(int)goal].Rotation = rotation;
+    public void SetIKPositionWeight(IKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Math.Clamp(weight, 0f, 1f);
+    public void SetIKRotationWeight(IKGoal goal, float weight) => _goals[(int)goal].RotationWeight = Math.Clamp(weight, 0f, 1f);
+    public Vec3 GetIKPosition(IKGoal goal) => _goals[(int)goal].Position;
+    public Quat GetIKRotation(IKGoal goal) => _goals[(int)goal].Rotation;
+    public float GetIKPositionWeight(IKGoal goal) => _goals[(int)goal].PositionWeight;
+    public float GetIKRotationWeight(IKGoal goal) => _goals[(int)goal].RotationWeight;
+    public void SetLookAtPosition(Vec3 position) => _lookAtPosition = position;
+    public void SetLookAtWeight(float weight) => _lookAtWeight = Math.Clamp(weight, 0f, 1f);
+    public Vec3 LookAtPosition => _lookAtPosition;
+    public float LookAtWeight => _lookAtWeight;
+
+    // ---- the update, driven by the animation system ----------------------------------------------
+
+    protected override void OnCreate()
+    {
+        for (int i = 0; i < _goals.Length; i++) _goals[i].Rotation = Quat.Identity;
+        Bind();
+    }
+
+    protected override void OnEnable() => Scene.GetSystem<AnimationSystem>().Add(this);
+
+    protected override void OnDisable() => Scene.GetSystem<AnimationSystem>().Remove(this);
+
+    /// <summary>Takes a transition if one is due, advances time and writes the pose. <paramref name="gameDelta"/> is the frame's game time step.</summary>
+    internal void Evaluate(float gameDelta)
+    {
+        if (!EnsureBound() || _current < 0) return;
+        float delta = (_updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : gameDelta) * _speed;
+
+        TryTransition();
+        StateRuntime state = _states[_current];
+        _stateTime += delta * state.State.Speed;
+        _fadeTime += MathF.Abs(delta);
+
+        Sample(state, _target);
+        if (_fadeTime < _fadeDuration) _output.Mix(_from, _target, _fadeTime / _fadeDuration);
+        else _output.CopyFrom(_target);
+        WritePose();
+    }
+
+    /// <summary>The IK moment of this object's components, then the goals they set applied on top of the pose.</summary>
+    internal void RunIKPass()
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.Enabled && !c.IsDestroyed && MomentTable.Has(c, Moment.AnimatorIK)) c.RunOnAnimatorIK();
+        }
+        Skeleton? skeleton = Skeleton;
+        if (skeleton == null) return;
+        ApplyGoal(skeleton, _goals[(int)IKGoal.LeftHand], HumanBone.UpperArmLeft, HumanBone.LowerArmLeft, HumanBone.HandLeft);
+        ApplyGoal(skeleton, _goals[(int)IKGoal.RightHand], HumanBone.UpperArmRight, HumanBone.LowerArmRight, HumanBone.HandRight);
+        if (_lookAtWeight > 0f && skeleton[HumanBone.Head] is { } head) LimbIK.LookAt(head, _lookAtPosition, _lookAtWeight);
+    }
+
+    private static void ApplyGoal(Skeleton skeleton, in IKGoalState goal, HumanBone upper, HumanBone lower, HumanBone end)
+    {
+        if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f) return;
+        Transform? a = skeleton[upper], b = skeleton[lower], c = skeleton[end];
+        if (a == null || b == null || c == null) return;
+        if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, skeleton.Transform.Forward);
+        if (goal.RotationWeight > 0f) c.Rotation = Quat.Slerp(c.Rotation, goal.Rotation, goal.RotationWeight);
+    }
+
+    private void TryTransition()
+    {
+        if (TryTake(_anyState, anyState: true)) return;
+        TryTake(_states[_current].Transitions, anyState: false);
+    }
+
+    private bool TryTake(TransitionRuntime[] transitions, bool anyState)
+    {
+        foreach (TransitionRuntime t in transitions)
+        {
+            if (anyState && t.To == _current && !t.CanTransitionToSelf) continue;
+            if (t.ExitTime >= 0f && Normalize(_current, _stateTime) < t.ExitTime) continue;
+            if (!ConditionsHold(t.Conditions)) continue;
+            foreach (ConditionRuntime c in t.Conditions)
+                if (_types[c.Parameter] == AnimatorParameterType.Trigger) _values[c.Parameter] = 0f;
+            Enter(t.To, t.Duration);
+            return true;
+        }
+        return false;
+    }
+
+    private bool ConditionsHold(ConditionRuntime[] conditions)
+    {
+        foreach (ConditionRuntime c in conditions)
+        {
+            float v = _values[c.Parameter];
+            bool holds = c.Mode switch
+            {
+                ConditionMode.If => v != 0f,
+                ConditionMode.IfNot => v == 0f,
+                ConditionMode.Greater => v > c.Threshold,
+                ConditionMode.Less => v < c.Threshold,
+                ConditionMode.Equals => v == c.Threshold,
+                _ => v != c.Threshold,
+            };
+            if (!holds) return false;
+        }
+        return true;
+    }
+
+    private void Sample(StateRuntime state, Pose pose)
+    {
+        pose.BeginBlend();
+        AnimatorState s = state.State;
+        if (s.Blend.Count == 0)
+        {
+            s.Clip?.AddTo(pose, _stateTime, 1f);
+        }
+        else
+        {
+            var point = new Vec2(_values[state.BlendX], _values[state.BlendY]);
+            float length = state.Length;
+            float normalized = length > 0f ? _stateTime / length : 0f;
+            BlendWeights.Compute(s.Blend, point, state.Weights);
+            for (int i = 0; i < s.Blend.Count; i++)
+            {
+                AnimationClip clip = s.Blend[i].Clip!;
+                clip.AddTo(pose, normalized * clip.Length, state.Weights[i]);
+            }
+        }
+        pose.EndBlend();
+    }
+
+    private void WritePose()
+    {
+        Skeleton? skeleton = Skeleton;
+        if (skeleton == null) return;
+        for (int i = 0; i < HumanBones.Count; i++)
+        {
+            var bone = (HumanBone)i;
+            Transform? t = skeleton[bone];
+            t?.SetLocalPositionAndRotation(skeleton.RestPosition(bone) + _output.Offsets[i], skeleton.RestRotation(bone) * _output.Rotations[i]);
+        }
+    }
+
+    private float Normalize(int state, float time)
+    {
+        float length = StateLength(state);
+        return length > 0f ? time / length : 1f;
+    }
+
+    private float StateLength(int state) => _states[state].Length;
+
+    // ---- binding the controller ------------------------------------------------------------------
+
+    private bool EnsureBound()
+    {
+        if (_bound != _controller) Bind();
+        return _bound != null;
+    }
+
+    private void Bind()
+    {
+        _bound = null;
+        _current = -1;
+        _parameterByHash.Clear();
+        AnimatorController? controller = _controller;
+        if (controller == null) return;
+        string? problem = controller.Problem();
+        if (problem != null) throw new InvalidOperationException($"Animator on '{SceneObject.Name}': {problem}.");
+
+        int count = controller.Parameters.Count;
+        _types = new AnimatorParameterType[count];
+        _values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            AnimatorParameter p = controller.Parameters[i];
+            _types[i] = p.Type;
+            _values[i] = p.Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? (p.Default != 0f ? 1f : 0f) : p.Default;
+            _parameterByHash[StringToHash(p.Name)] = i;
+        }
+
+        _states = new StateRuntime[controller.States.Count];
+        for (int i = 0; i < _states.Length; i++)
+        {
+            AnimatorState s = controller.States[i];
+            var outgoing = new List<TransitionRuntime>();
+            foreach (AnimatorTransition t in controller.Transitions)
+                if (t.From == s.Name) outgoing.Add(Compile(controller, t));
+            _states[i] = new StateRuntime(s, outgoing.ToArray(),
+                s.Blend.Count > 0 ? controller.IndexOfParameter(s.BlendX) : -1,
+                s.Blend.Count > 0 ? controller.IndexOfParameter(s.BlendY) : -1);
+        }
+        _anyState = new TransitionRuntime[controller.AnyState.Count];
+        for (int i = 0; i < _anyState.Length; i++) _anyState[i] = Compile(controller, controller.AnyState[i]);
+
+        _bound = controller;
+        _current = controller.DefaultState.Length > 0 ? controller.IndexOfState(controller.DefaultState) : 0;
+        _stateTime = 0f;
+        _fadeTime = _fadeDuration = 0f;
+    }
+
+    private static TransitionRuntime Compile(AnimatorController controller, AnimatorTransition t)
+    {
+        var conditions = new ConditionRuntime[t.Conditions.Count];
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            AnimatorCondition c = t.Conditions[i];
+            conditions[i] = new ConditionRuntime(controller.IndexOfParameter(c.Parameter), c.Mode, c.Threshold);
+        }
+        return new TransitionRuntime(controller.IndexOfState(t.To), t.Duration, t.ExitTime, t.CanTransitionToSelf, conditions);
+    }
+
+    private struct IKGoalState
+    {
+        public Vec3 Position;
+        public Quat Rotation;
+        public float PositionWeight;
+        public float RotationWeight;
+    }
+
+    private readonly record struct ConditionRuntime(int Parameter, ConditionMode Mode, float Threshold);
+
+    private sealed record TransitionRuntime(int To, float Duration, float ExitTime, bool CanTransitionToSelf, ConditionRuntime[] Conditions);
+
+    private sealed class StateRuntime(AnimatorState state, TransitionRuntime[] transitions, int blendX, int blendY)
+    {
+        public readonly AnimatorState State = state;
+        public readonly TransitionRuntime[] Transitions = transitions;
+        public readonly int BlendX = blendX;
+        public readonly int BlendY = blendY;
+        public readonly float Length = state.Length;
+        public readonly float[] Weights = new float[state.Blend.Count];
+    }
+}
