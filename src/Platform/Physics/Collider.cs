@@ -1,16 +1,82 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Skyfling.Platform.Core;
 
 namespace Skyfling.Platform.Physics;
 
-/// <summary>Base of the box, sphere and capsule colliders.</summary>
+/// <summary>
+/// Base of the box, sphere and capsule colliders. A collider joins the nearest active body on its object
+/// or above it (several colliders make one compound body); with no body above it, it is static. Only
+/// enabled colliders of active objects take part. The collider's own object's layer decides what it
+/// collides with (see <see cref="LayerTable"/>).
+/// </summary>
 public abstract class Collider : Component
 {
+    private static int s_nextId;
+
+    /// <summary>Default false. A trigger reports entries (<c>OnTriggerEnter</c>) and never pushes anything.</summary>
     [Authored] private bool _isTrigger;
+
+    /// <summary>Default zero. Centre of the shape in the collider object's local space.</summary>
     [Authored] private Vec3 _center;
 
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
-    public Vec3 Center { get => _center; set => _center = value; }
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
 
-    /// <summary>The nearest body on this object or above it; null for a static collider.</summary>
-    public PhysicsBody? AttachedBody => GetComponentInParent<PhysicsBody>(includeInactive: true);
+    /// <summary>The shape this collider gave the physics world; null while it takes no part.</summary>
+    internal ColliderShape? Shape;
+
+    /// <summary>The body whose compound holds <see cref="Shape"/>; null for a static collider.</summary>
+    internal PhysicsBody? Owner;
+
+    /// <summary>The static body that carries a collider without a body.</summary>
+    internal RigidBody? StaticBody;
+
+    internal PhysicsWorld? World;
+    internal int SyncedVersion;
+    internal Vec3 SyncedScale;
+
+    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+
+    public Vec3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The body this collider belongs to: the nearest body on this object or above it; null for a static collider.</summary>
+    public PhysicsBody? AttachedBody => Shape != null ? Owner : GetComponentInParent<PhysicsBody>(includeInactive: true);
+
+    /// <summary>True while the collider is part of the physics world (enabled, on an active object, in a scene).</summary>
+    public bool IsInWorld => Shape != null;
+
+    /// <summary>The object that receives this collider's contact callbacks: its body's object, or its own without a body.</summary>
+    internal SceneObject ReceiverObject => Owner?.SceneObject ?? SceneObject;
+
+    protected override void OnEnable()
+    {
+        World = Scene.GetSystem<PhysicsWorld>();
+        World.AddCollider(this);
+    }
+
+    protected override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>The shape in the collider's own axes, its size multiplied by <paramref name="scale"/>; <paramref name="axisRotation"/> turns it into place.</summary>
+    internal abstract RigidBodyShape CreateShape(Vec3 scale, out Quat axisRotation);
+
+    /// <summary>Whether a sphere at <paramref name="localCenter"/> (in the shape's own axes) touches the shape made with <paramref name="scale"/>.</summary>
+    internal abstract bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale);
+
+    /// <summary>A size, centre or axis changed: the world rebuilds this collider's shape before the next step or query.</summary>
+    protected void ShapeChanged() => World?.ColliderShapeChanged(this);
+
+    protected static float Positive(float value, string what, Collider owner)
+    {
+        if (value > 1e-4f && float.IsFinite(value)) return value;
+        Log.Warning($"{owner}: {what} {value} is not a positive size; using 0.0001.");
+        return 1e-4f;
+    }
 }

@@ -15,6 +15,9 @@ public sealed class Contact
     /// <summary>This side's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
 
+    /// <summary>This side's body, or null when this side has none.</summary>
+    public PhysicsBody? Body { get; internal set; }
+
     /// <summary>The other side's collider.</summary>
     public Collider OtherCollider { get; internal set; } = null!;
 
@@ -33,6 +36,9 @@ public sealed class Contact
     public int PointCount { get; internal set; }
 
     public Vec3 GetPoint(int index) => _points[index];
+
+    /// <summary>The first contact point, in world space.</summary>
+    public Vec3 Point => _points[0];
 
     internal void SetPoint(int index, Vec3 point) => _points[index] = point;
 }

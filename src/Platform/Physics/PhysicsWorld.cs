@@ -1,0 +1,377 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene, on a Jitter2 world: made by the first body or collider through
+/// <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c> and stepped once per fixed physics step, after the
+/// physics-step moments. Each step: colliders and bodies that changed are brought in, transforms moved by
+/// code move their bodies, the world steps, bodies write their transforms back, then contact-begin and
+/// trigger-entry callbacks run (collected first, dispatched after, in a stable order).
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem
+{
+    /// <summary>Default 2. Substeps per physics step: 0.02 s steps are solved as two 0.01 s substeps, which keeps ragdoll chains and stacks firm.</summary>
+    public const int DefaultSubsteps = 2;
+
+    /// <summary>Default 8. Solver iterations per substep; more make long joint chains stiffer at a linear cost.</summary>
+    public const int DefaultSolverIterations = 8;
+
+    /// <summary>Default 4. Velocity relaxation iterations per substep; they take out the bounce the position correction adds.</summary>
+    public const int DefaultRelaxationIterations = 4;
+
+    private World _world = null!;
+    private CollisionFilter _filter = null!;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Joint> _joints = new();
+    private bool _topologyDirty;
+    private bool _shapesDirty;
+
+    /// <summary>Runs before the other systems, so animation and the camera see this step's poses.</summary>
+    public override int Order => -1000;
+
+    internal World Simulation => _world;
+
+    /// <summary>Default (0, −9.81, 0) metres per second squared.</summary>
+    public Vec3 Gravity
+    {
+        get => _world.Gravity.ToVec3();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Substeps per physics step (at least 1); see <see cref="DefaultSubsteps"/>.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Solver iterations per substep (at least 1); see <see cref="DefaultSolverIterations"/>.</summary>
+    public int SolverIterations
+    {
+        get => _world.SolverIterations.solver;
+        set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
+    }
+
+    /// <summary>Default true. Resting bodies fall asleep after a second below a small speed and cost nothing until woken.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Length of the step being taken (or last taken), in seconds.</summary>
+    internal float StepDuration { get; private set; } = 0.02f;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Bodies currently in the world, in the order their transforms are written (parents first).</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    protected override void OnAttach()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = DefaultSubsteps,
+            SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
+            AllowDeactivation = true,
+        };
+        _filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
+        _world.NarrowPhaseFilter = _filter;
+        CreateQueryFilters();
+    }
+
+    public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    public override void OnUnload()
+    {
+        _bodies.Clear();
+        _colliders.Clear();
+        _staticColliders.Clear();
+        _joints.Clear();
+        _world.Dispose();
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
+    internal void Step(float dt)
+    {
+        Refresh();
+        PushPoses(dt);
+        StepCount++;
+        StepDuration = dt;
+        _world.Step(dt, multiThread: false);
+        PullPoses();
+        EndContactStep();
+        DispatchContactEvents();
+    }
+
+    /// <summary>Brings colliders, compounds and joints up to date; queries call it too, so they see this step's changes.</summary>
+    internal void Refresh()
+    {
+        if (_topologyDirty) ResolveTopology();
+        if (_shapesDirty) RebuildMasses();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
+    }
+
+    internal void MarkShapesDirty() => _shapesDirty = true;
+
+    // ---- bodies --------------------------------------------------------------------------------
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.Rigid != null) return;
+        RigidBody rigid = _world.CreateRigidBody();
+        rigid.Tag = body;
+        Vec3 position = body.Transform.Position;
+        Quat rotation = body.Transform.Rotation;
+        rigid.Position = position.ToJ();
+        rigid.Orientation = rotation.ToJ();
+        body.Rigid = rigid;
+        body.ApplyAllSettings();
+        rigid.SetMassInertia(body.Mass);
+        body.Generation++;
+        body.ResetInterpolation(position, rotation);
+        body.SyncedVersion = body.Transform.HierarchyVersion;
+        _bodies.Add(body);
+        body.ShapesDirty = true;
+        _shapesDirty = true;
+        _topologyDirty = true;
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        if (body.Rigid == null) return;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--) Detach(body.Colliders[i]);
+        body.Colliders.Clear();
+        _world.Remove(body.Rigid);
+        body.Rigid = null;
+        _bodies.Remove(body);
+        _topologyDirty = true; // its colliders, if still enabled, become static or join a body above
+    }
+
+    /// <summary>After a dynamic body was placed by code: its transform follows at once.</summary>
+    internal void WriteTransform(PhysicsBody body)
+    {
+        RigidBody rigid = body.Rigid!;
+        body.Transform.SetPositionAndRotation(rigid.Position.ToVec3(), rigid.Orientation.ToQuat());
+        body.SyncedVersion = body.Transform.HierarchyVersion;
+    }
+
+    // ---- joints --------------------------------------------------------------------------------
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
+
+    // ---- colliders -----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider collider)
+    {
+        if (!_colliders.Contains(collider)) _colliders.Add(collider);
+        _topologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        Detach(collider);
+        _colliders.Remove(collider);
+    }
+
+    internal void ColliderShapeChanged(Collider collider)
+    {
+        if (!_colliders.Contains(collider)) return;
+        Detach(collider);
+        _topologyDirty = true;
+    }
+
+    private void ResolveTopology()
+    {
+        _topologyDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider collider = _colliders[i];
+            PhysicsBody? owner = FindOwner(collider);
+            if (collider.Shape != null && owner == collider.Owner) continue;
+            Detach(collider);
+            Attach(collider, owner);
+        }
+        // Parents write their transforms before their children, so a child body's pose is not moved after it was written.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Depth = DepthOf(_bodies[i].Transform);
+        _bodies.Sort(DepthOrder.Instance);
+    }
+
+    /// <summary>The nearest enabled body in the world on the collider's object or its ancestors.</summary>
+    private static PhysicsBody? FindOwner(Collider collider)
+    {
+        for (SceneObject? o = collider.SceneObject; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody body && body.Rigid != null)
+                    return body;
+        }
+        return null;
+    }
+
+    private void Attach(Collider collider, PhysicsBody? owner)
+    {
+        Transform t = collider.Transform;
+        Vec3 scale = t.LossyScale;
+        var inner = collider.CreateShape(scale, out Quat axisRotation);
+        Quat rotation = t.Rotation;
+        if (owner != null)
+        {
+            Quat bodyRotation = owner.Rigid!.Orientation.ToQuat();
+            Quat toBody = Quat.Inverse(bodyRotation);
+            Vec3 localPosition = Vec3.Transform(t.TransformPoint(collider.Center) - owner.Rigid.Position.ToVec3(), toBody);
+            Quat localRotation = Quat.Normalize(toBody * rotation * axisRotation);
+            var shape = new ColliderShape(collider, inner, localPosition, localRotation, scale);
+            owner.Rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Shape = shape;
+            collider.Owner = owner;
+            owner.Colliders.Add(collider);
+            owner.ShapesDirty = true;
+            _shapesDirty = true;
+        }
+        else
+        {
+            RigidBody rigid = _world.CreateRigidBody();
+            rigid.MotionType = MotionType.Static;
+            rigid.Tag = collider;
+            rigid.Friction = 0.5f;
+            rigid.Position = t.Position.ToJ();
+            rigid.Orientation = rotation.ToJ();
+            var shape = new ColliderShape(collider, inner, collider.Center * scale, axisRotation, scale);
+            rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Shape = shape;
+            collider.StaticBody = rigid;
+            _staticColliders.Add(collider);
+        }
+        collider.SyncedVersion = t.HierarchyVersion;
+        collider.SyncedScale = scale;
+    }
+
+    private void Detach(Collider collider)
+    {
+        if (collider.Shape == null) return;
+        PhysicsBody? owner = collider.Owner;
+        if (owner != null)
+        {
+            if (owner.Rigid != null && collider.Shape.RigidBody == owner.Rigid)
+                owner.Rigid.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Remove(collider);
+            owner.ShapesDirty = true;
+            _shapesDirty = true;
+        }
+        if (collider.StaticBody != null)
+        {
+            _world.Remove(collider.StaticBody);
+            _staticColliders.Remove(collider);
+        }
+        ForgetPairsOf(collider);
+        collider.Shape = null;
+        collider.Owner = null;
+        collider.StaticBody = null;
+    }
+
+    private void RebuildMasses()
+    {
+        _shapesDirty = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            if (!body.ShapesDirty || body.Rigid == null) continue;
+            body.ShapesDirty = false;
+            body.Rigid.SetMassInertia(body.Mass);
+            body.Rigid.SetActivationState(true);
+        }
+    }
+
+    // ---- poses ---------------------------------------------------------------------------------
+
+    /// <summary>Before the step: transforms that code moved since the last step carry their bodies with them.</summary>
+    private void PushPoses(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            RigidBody rigid = body.Rigid!;
+            Transform t = body.Transform;
+            int version = t.HierarchyVersion;
+            if (version != body.SyncedVersion)
+            {
+                Vec3 position = t.Position;
+                Quat rotation = t.Rotation;
+                rigid.Position = position.ToJ();
+                rigid.Orientation = rotation.ToJ();
+                body.ResetInterpolation(position, rotation); // no blending across a teleport
+                body.SyncedVersion = version;
+            }
+            body.PrepareKinematicMove(dt);
+        }
+
+        for (int i = _staticColliders.Count - 1; i >= 0; i--)
+        {
+            Collider collider = _staticColliders[i];
+            Transform t = collider.Transform;
+            int version = t.HierarchyVersion;
+            if (version == collider.SyncedVersion) continue;
+            if (t.LossyScale != collider.SyncedScale)
+            {
+                ColliderShapeChanged(collider); // a new size needs a new shape
+                continue;
+            }
+            RigidBody rigid = collider.StaticBody!;
+            rigid.Position = t.Position.ToJ();
+            rigid.Orientation = t.Rotation.ToJ();
+            collider.SyncedVersion = version;
+        }
+        if (_topologyDirty) ResolveTopology();
+    }
+
+    /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>
+    private void PullPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            RigidBody rigid = body.Rigid!;
+            bool driven = body.FinishKinematicMove();
+            bool awake = rigid.IsActive && !body.IsKinematic;
+            if (awake) body.ClampSpin();
+            Vec3 position = rigid.Position.ToVec3();
+            Quat rotation = rigid.Orientation.ToQuat();
+            body.RecordStepPose(position, rotation);
+            if (awake || driven) body.Transform.SetPositionAndRotation(position, rotation);
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.HierarchyVersion;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (Transform? p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    private sealed class DepthOrder : IComparer<PhysicsBody>
+    {
+        public static readonly DepthOrder Instance = new();
+
+        public int Compare(PhysicsBody? a, PhysicsBody? b)
+        {
+            int byDepth = a!.Depth.CompareTo(b!.Depth);
+            return byDepth != 0 ? byDepth : a.Id.CompareTo(b.Id);
+        }
+    }
+}

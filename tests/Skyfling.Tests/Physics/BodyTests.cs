@@ -1,0 +1,136 @@
+namespace Skyfling.Tests.Physics;
+
+public class BodyTests
+{
+    [Theory]
+    [InlineData(ForceMode.Force, 1f, 0.2f)]
+    [InlineData(ForceMode.Force, 2f, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 1f, 0.2f)]
+    [InlineData(ForceMode.Acceleration, 2f, 0.2f)]
+    [InlineData(ForceMode.Impulse, 1f, 10f)]
+    [InlineData(ForceMode.Impulse, 2f, 5f)]
+    [InlineData(ForceMode.VelocityChange, 1f, 10f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 10f)]
+    public void AddForce_ChangesVelocityByMode_AfterOneStep(ForceMode mode, float mass, float expectedSpeed)
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Ball(host, Vec3.Zero, mass: mass);
+        body.UseGravity = false;
+
+        body.AddForce(new Vec3(10f, 0f, 0f), mode);
+        host.Steps(1);
+
+        Assert.Equal(expectedSpeed, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Box(host, Vec3.Zero, Vec3.One);
+        body.IsKinematic = true;
+
+        body.MovePosition(new Vec3(1f, 2f, 0f));
+        host.Steps(1);
+        Assert.Equal(1f, body.Transform.Position.X, 3);
+        Assert.Equal(2f, body.Transform.Position.Y, 3);
+
+        host.Steps(5); // no gravity on a kinematic body, and no drift after the move
+        Assert.Equal(1f, body.Transform.Position.X, 3);
+        Assert.Equal(2f, body.Transform.Position.Y, 3);
+        Assert.Equal(Vec3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void KinematicBody_PushesADynamicBodyItMovesInto()
+    {
+        var host = new TestHost();
+        var pusher = PhysicsFixtures.Box(host, new Vec3(-1.2f, 0f, 0f), Vec3.One, "pusher");
+        pusher.IsKinematic = true;
+        var ball = PhysicsFixtures.Ball(host, Vec3.Zero, 0.5f);
+        ball.UseGravity = false;
+
+        for (int i = 1; i <= 25; i++)
+        {
+            pusher.MovePosition(new Vec3(-1.2f + i * 0.04f, 0f, 0f));
+            host.Steps(1);
+        }
+
+        Assert.True(ball.Transform.Position.X > 0.5f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void FreezePositionZ_HoldsZ_WhileTheBodyMovesInThePlane()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var body = PhysicsFixtures.Ball(host, new Vec3(0f, 2f, 0f));
+        body.Constraints = BodyConstraints.PlayPlane;
+
+        body.Velocity = new Vec3(1f, 3f, 5f);
+        body.AddForce(new Vec3(0f, 0f, 50f), ForceMode.Impulse);
+        host.Steps(100);
+
+        Assert.Equal(0f, body.Transform.Position.Z, 4);
+        Assert.True(body.Transform.Position.X > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(7f, 7f)]
+    [InlineData(100f, 50f)]
+    public void MaxAngularVelocity_CapsASpin(float cap, float expected)
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Ball(host, Vec3.Zero);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.MaxAngularVelocity = cap;
+
+        body.AngularVelocity = new Vec3(0f, 0f, 50f);
+        host.Steps(1);
+
+        Assert.Equal(expected, body.AngularVelocity.Length(), 1);
+    }
+
+    [Fact]
+    public void TransformSetByCode_MovesTheBody_AndRenderPoseDoesNotBlendAcrossIt()
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Ball(host, Vec3.Zero);
+        body.UseGravity = false;
+        body.Velocity = new Vec3(1f, 0f, 0f);
+        host.Steps(3);
+
+        body.Transform.Position = new Vec3(10f, 0f, 0f);
+        Assert.Equal(new Vec3(10f, 0f, 0f), body.RenderPose(0.5f).Position); // the code's pose until the next step
+        host.Steps(1);
+
+        (Vec3 halfway, _) = body.RenderPose(0f);
+        Assert.Equal(10f, halfway.X, 3); // the older end is the teleport target, not the pose before it
+        Assert.Equal(10.02f, body.RenderPose(1f).Position.X, 3);
+    }
+
+    [Fact]
+    public void RenderPose_InterpolatesBetweenTheLastTwoSteps()
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Ball(host, Vec3.Zero);
+        body.UseGravity = false;
+        body.Velocity = new Vec3(1f, 0f, 0f);
+        host.Steps(2);
+
+        Assert.Equal(0.03f, body.RenderPose(0.5f).Position.X, 3);
+    }
+
+    [Fact]
+    public void BadMass_IsRefusedWithAClearError_AndTheOldMassStays()
+    {
+        var host = new TestHost();
+        var body = PhysicsFixtures.Ball(host, Vec3.Zero, mass: 3f);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
+        Assert.Contains("mass", error.Message);
+        Assert.Equal(3f, body.Mass);
+    }
+}
