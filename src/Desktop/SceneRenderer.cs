@@ -19,10 +19,9 @@ internal sealed unsafe class SceneRenderer
 {
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc;
+    private readonly Mesh _cube, _sphere, _cylinder, _plane;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission;
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<(Matrix4x4 Matrix, float Radius)> _shadows = new();
 
     /// <summary>Gives the matrix a transform should be drawn with (for bodies: between their last two physics poses).</summary>
     public Func<Transform, Matrix4x4>? WorldMatrixOf { get; set; }
@@ -45,7 +44,6 @@ internal sealed unsafe class SceneRenderer
         _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10, 10, 1, 1);
-        _disc = Raylib.GenMeshCylinder(0.5f, 0.01f, 16);
     }
 
     /// <summary>The raylib camera for the scene's active camera (or a default one looking along +z).</summary>
@@ -81,7 +79,6 @@ internal sealed unsafe class SceneRenderer
         SetVec3(_locHaze, new Vector3(haze.R, haze.G, haze.B));
 
         _renderers.Clear();
-        _shadows.Clear();
         scene.FindAll(_renderers);
         foreach (MeshRenderer renderer in _renderers)
         {
@@ -92,8 +89,6 @@ internal sealed unsafe class SceneRenderer
             Matrix4x4 local = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center);
             SetMaterial(color, material?.Unlit ?? false, material?.Emission ?? 0f);
             DrawPrimitive(renderer.Mesh, local * world, renderer.Size);
-            if (renderer.CastsShadow && !(material?.Unlit ?? false) && renderer.Mesh != PrimitiveMesh.Plane)
-                _shadows.Add((local * world, 0.5f));
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class Scene
     /// <summary>Index in the engine's scene list; -1 for a scene made in code.</summary>
     public int BuildIndex { get; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
     public Lifecycle Lifecycle { get; }
     public DelayedCalls DelayedCalls { get; }
     public Routines Routines { get; }

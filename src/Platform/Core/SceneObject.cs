@@ -26,7 +26,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public SceneObject? Parent => Transform.Parent?.SceneObject;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True when this object belongs to no scene: copying it is the only way its components run.</summary>

@@ -12,7 +12,6 @@ public sealed class MeshRenderer : Component
     [Authored] private Vec3 _center;
     [Authored] private Vec3 _size = Vec3.One;
     [Authored] private Material? _material;
-    [Authored] private bool _castsShadow = true;
 
     public PrimitiveMesh Mesh { get => _mesh; set => _mesh = value; }
 
@@ -24,7 +23,4 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material drawn; switching it takes effect on the next drawn frame.</summary>
     public Material? Material { get => _material; set => _material = value; }
-
-    /// <summary>Whether the shape drops a soft blob shadow on the ground below it.</summary>
-    public bool CastsShadow { get => _castsShadow; set => _castsShadow = value; }
 }
