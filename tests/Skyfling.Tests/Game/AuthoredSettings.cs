@@ -13,6 +13,9 @@ internal static class AuthoredSettings
         return component;
     }
 
+    /// <summary>Adds an already configured component and hands it back with its own type.</summary>
+    public static T Attach<T>(this SceneObject obj, T component) where T : Component => (T)obj.AddComponent(component);
+
     /// <summary>Reads a private run-time field, for asserting on state the component keeps to itself.</summary>
     public static T Read<T>(this object target, string field)
     {
