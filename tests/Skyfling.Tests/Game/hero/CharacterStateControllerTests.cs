@@ -207,3 +207,80 @@ public class CharacterStateControllerTests
         Assert.Equal(CharacterState.Idle, f.States.CurrentState);
     }
 }
+
+public class CharacterStateControllerAnimatorTests
+{
+    [Fact]
+    public void Launch_SetsMoveStart_AndTheSuperBoolFollowsTheSpeedState()
+    {
+        var f = new HeroFixture();
+        Animator a = f.Animator;
+
+        f.Host.Press(new Vec2(500, 900));
+        f.Host.MoveTo(new Vec2(500, 450));
+        Assert.True(a.GetBool("Super"));
+        f.Host.Release();
+        f.Host.Frames();
+
+        Assert.True(a.IsTriggerSet("MoveStart"));
+        Assert.False(a.IsTriggerSet("MoveEnd"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // the speed state's turn to normal resets both triggers again
+    public void ReturnToIdle_SetsMoveEnd_UnlessComingFromSuperSpeed(bool super, bool moveEndSet)
+    {
+        var f = new HeroFixture();
+        f.Fling(super ? new Vec2(0, -450) : new Vec2(0, -200));
+        f.Stop();
+        f.Host.Seconds(1.1f);
+
+        Assert.Equal(CharacterState.Idle, f.States.CurrentState);
+        Assert.Equal(moveEndSet, f.Animator.IsTriggerSet("MoveEnd"));
+        Assert.False(f.Animator.IsTriggerSet("MoveStart"));
+        Assert.False(f.Animator.GetBool("Super"));
+    }
+
+    [Fact]
+    public void UnscaledTime_FromDragStartUntilTheReturnToIdle()
+    {
+        var f = new HeroFixture(unscaledAnimator: true);
+
+        f.Host.Press(new Vec2(500, 500));
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, f.Animator.UpdateMode);
+        f.Host.MoveTo(new Vec2(500, 400));
+        f.Host.Release();
+        f.Host.Frames(2);
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, f.Animator.UpdateMode);
+        f.Stop();
+        f.Host.Seconds(1.1f);
+
+        Assert.Equal(AnimatorUpdateMode.Normal, f.Animator.UpdateMode);
+    }
+
+    [Fact]
+    public void AimDirection_ReachesTheAnimatorWhileDraggingAndFlying_AndIsZeroedAtRest()
+    {
+        var f = new HeroFixture();
+        Animator a = f.Animator;
+
+        f.Host.Press(new Vec2(500, 500));
+        f.Host.MoveTo(new Vec2(530, 540)); // drag vector (−30, −40): unit (−0.6, −0.8)
+        Assert.Equal(-0.6f, a.GetFloat("DirectionX"), 4);
+        Assert.Equal(-0.8f, a.GetFloat("DirectionY"), 4);
+        f.Host.Release();
+        f.Host.Frames(3);
+        Assert.Equal(-0.6f, a.GetFloat("DirectionX"), 4);
+
+        f.Stop();
+        f.Host.Seconds(1.1f);
+        Assert.Equal(CharacterState.Idle, f.States.CurrentState);
+        Assert.Equal(0f, a.GetFloat("DirectionX"));
+        Assert.Equal(0f, a.GetFloat("DirectionY"));
+
+        // At rest a rotatable call (a treadmill can make one in any state) writes nothing.
+        f.Hero.GetComponent<AnimateByDrag>()!.RotateTowardsDirection(new Vec3(1, 0, 0));
+        Assert.Equal(0f, a.GetFloat("DirectionX"));
+    }
+}

@@ -19,9 +19,24 @@ internal sealed class HeroFixture
     public readonly GrabbableDetector Detector;
     public readonly DamageOnTouch Damage;
     public readonly RotateByDrag Rotator;
+    public readonly Animator Animator;
     public readonly List<string> Events = new();
 
-    public HeroFixture(float velocityReturnToIdle = 0.5f, float movementDuration = 1f, Action<SceneObject>? addParts = null)
+    /// <summary>The parameters of the hero's animator and one state without transitions: nothing consumes a trigger, so tests see what was set.</summary>
+    public static AnimatorController Parameters() => new()
+    {
+        States = { new AnimatorState { Name = "Still" } },
+        Parameters =
+        {
+            new AnimatorParameter { Name = "MoveStart", Type = AnimatorParameterType.Trigger },
+            new AnimatorParameter { Name = "MoveEnd", Type = AnimatorParameterType.Trigger },
+            new AnimatorParameter { Name = "Super", Type = AnimatorParameterType.Bool },
+            new AnimatorParameter { Name = "DirectionX", Type = AnimatorParameterType.Float },
+            new AnimatorParameter { Name = "DirectionY", Type = AnimatorParameterType.Float },
+        },
+    };
+
+    public HeroFixture(float velocityReturnToIdle = 0.5f, float movementDuration = 1f, bool unscaledAnimator = false, Action<SceneObject>? addParts = null)
     {
         Manager = Host.Object("Drag manager").AddComponent<CharacterDragManager>();
 
@@ -32,6 +47,9 @@ internal sealed class HeroFixture
         Health = Hero.Attach(new Health().With("_maxHealth", 3));
         Detector = Hero.AddComponent<GrabbableDetector>();
         Hero.AddComponent<MoveRigidbodyByDrag>();
+        Animator = Hero.AddComponent<Animator>();
+        Animator.Controller = Parameters();
+        Hero.Attach(new AnimateByDrag().With("_animator", Animator));
         Rotator = Hero.Attach(new RotateByDrag().With("_rotateSpeed", 30f).With("_rotateTowardsOriginSpeed", 30f));
         addParts?.Invoke(Hero);
         var damageObject = new SceneObject("Contact damage");
@@ -40,7 +58,9 @@ internal sealed class HeroFixture
         States = Hero.Attach(new CharacterStateController()
             .With("_velocityReturnToIdle", velocityReturnToIdle)
             .With("_movementDuration", movementDuration)
-            .With("_damageOnTouch", Damage));
+            .With("_damageOnTouch", Damage)
+            .With("_animator", Animator)
+            .With("_toUseUnscaledTime", unscaledAnimator));
         Host.Scene.Add(Hero);
 
         States.OnStateChange.AddListener(() => Events.Add(States.CurrentState.ToString()));
@@ -54,11 +74,11 @@ internal sealed class HeroFixture
 
     public bool DamageOn => Damage.SceneObject.ActiveSelf && Damage.IsEnabled;
 
-    /// <summary>A drag of <paramref name="pixels"/> (finger motion), up to the frame that launches.</summary>
+    /// <summary>A drag of <paramref name="pixels"/> (finger motion), up to the frame in which the push lands (one after the release).</summary>
     public void Fling(Vec2 pixels, int steps = 3)
     {
         Host.Drag(new Vec2(500, 500), new Vec2(500, 500) + pixels, steps);
-        Host.Frames();
+        Host.Frames(2);
     }
 
     public void Stop()
