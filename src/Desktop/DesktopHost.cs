@@ -35,6 +35,8 @@ internal static class DesktopHost
         Raylib.SetTargetFPS(60);
 
         var renderer = new SceneRenderer();
+        var effects = new EffectsDrawer();
+        AudioDevice audio = AudioDevice.Open(enabled: true);
         int frame = 0;
         bool showDebug = false;
         try
@@ -47,11 +49,12 @@ internal static class DesktopHost
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
+                audio.Update(engine.ActiveScene);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, effects, width, height, showDebug);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -59,12 +62,13 @@ internal static class DesktopHost
         }
         finally
         {
+            audio.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, int width, int height, bool showDebug)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -72,10 +76,11 @@ internal static class DesktopHost
 
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, view, background);
+        effects.Draw3D(scene, showDebug); // also runs the debug-drawing pass while shown
         Raylib.EndMode3D();
+        effects.DrawOverlay(scene, width, height);
 
         scene.RunGuiPass();
-        if (showDebug) scene.RunDebugDrawPass();
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
 

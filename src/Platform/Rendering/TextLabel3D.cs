@@ -23,7 +23,7 @@ public sealed class TextLabel3D : Component
     [Authored] private float _lifetime;
 
     /// <summary>Metres per second the label rises while it lives. Default 0.</summary>
-    [Authored] private float _riseSpeed = 0f;
+    [Authored] private float _riseSpeed;
 
     /// <summary>Seconds at the end of the life over which it fades out. Default 0.3.</summary>
     [Authored] private float _fadeOut = 0.3f;
@@ -38,6 +38,7 @@ public sealed class TextLabel3D : Component
     public ColorRGBA Color { get => _color; set => _color = value; }
     public ColorRGBA OutlineColor { get => _outlineColor; set => _outlineColor = value; }
     public float Lifetime { get => _lifetime; set => _lifetime = value; }
+    public float RiseSpeed { get => _riseSpeed; set => _riseSpeed = value; }
     public float Age => _age;
 
     /// <summary>The colour drawn now, faded near the end of a limited life.</summary>

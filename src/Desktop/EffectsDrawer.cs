@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Skyfling.Platform.Feedback;
+using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
+using static Skyfling.Desktop.RaylibConvert;
+using Camera = Skyfling.Platform.Rendering.Camera;
+
+namespace Skyfling.Desktop;
+
+/// <summary>
+/// Draws what the mesh renderer does not: line renderers as camera-facing bands, particles as
+/// camera-facing squares, debug shapes (while shown), and on top of the frame the 3D text labels and
+/// the screen flash. Reuses its lists and text buffers, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class EffectsDrawer
+{
+    private const int TextCacheLimit = 256;
+
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<TextLabel3D> _labels = new();
+    private readonly DebugDrawList _debug = new();
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private Particle[] _particles = new Particle[256];
+    private Font? _font;
+
+    /// <summary>The font of the 3D labels; raylib's built-in one until the host sets another.</summary>
+    public Font Font
+    {
+        get => _font ??= Raylib.GetFontDefault();
+        set => _font = value;
+    }
+
+    /// <summary>Lines, particles and (when <paramref name="showDebug"/>) the debug-drawing pass; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw3D(Scene scene, bool showDebug)
+    {
+        Camera? camera = Camera.Main(scene);
+        Vec3 eye = camera?.Transform.Position ?? new Vec3(0, 3, -12);
+        Quat view = camera?.Transform.Rotation ?? Quat.Identity;
+
+        // The bands and squares are seen from both sides. Culling applies when the batch is drawn,
+        // so the batch is flushed on both sides of the switch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(scene, eye);
+        DrawParticles(scene, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        if (showDebug) DrawDebug(scene);
+    }
+
+    /// <summary>3D text labels and the screen flash, in screen space; call after EndMode3D on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public void DrawOverlay(Scene scene, int width, int height)
+    {
+        Camera? camera = Camera.Main(scene);
+        if (camera != null) DrawLabels(scene, camera, height);
+
+        ColorRGBA flash = scene.FindSystem<ScreenFlash>()?.Current ?? ColorRGBA.Clear;
+        if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, ToRaylib(flash));
+    }
+
+    private void DrawLines(Scene scene, Vec3 eye)
+    {
+        _lines.Clear();
+        scene.FindAll(_lines);
+        foreach (LineRenderer line in _lines)
+        {
+            int n = line.PositionCount;
+            if (n < 2) continue;
+            Color color = ToRaylib(line.Material?.Color ?? ColorRGBA.White);
+            for (int i = 0; i + 1 < n; i++)
+            {
+                Vec3 a = line.GetWorldPosition(i), b = line.GetWorldPosition(i + 1);
+                float wa = WidthAt(line, i / (float)(n - 1)), wb = WidthAt(line, (i + 1) / (float)(n - 1));
+                Vec3 along = b - a;
+                if (along.LengthSquared() < 1e-10f) continue;
+                Vec3 side = Vec3.Cross(along, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vec3.Normalize(side);
+                Quad(a - side * (wa * 0.5f), a + side * (wa * 0.5f), b + side * (wb * 0.5f), b - side * (wb * 0.5f), color);
+            }
+        }
+    }
+
+    private static float WidthAt(LineRenderer line, float t) => line.StartWidth + (line.EndWidth - line.StartWidth) * t;
+
+    private void DrawParticles(Scene scene, Quat view)
+    {
+        ParticleSimulation? simulation = scene.FindSystem<ParticleSimulation>();
+        if (simulation == null) return;
+        Vec3 right = Vec3.Transform(Vec3.UnitX, view), up = Vec3.Transform(Vec3.UnitY, view);
+        IReadOnlyList<ParticleSystem> systems = simulation.Systems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            ParticleSystem system = systems[s];
+            if (system.ParticleCount == 0) continue;
+            if (_particles.Length < system.ParticleCount) Array.Resize(ref _particles, Math.Max(system.ParticleCount, _particles.Length * 2));
+            int count = system.GetParticles(_particles);
+            for (int i = 0; i < count; i++)
+            {
+                ref Particle p = ref _particles[i];
+                float half = system.SizeOf(p) * 0.5f;
+                ColorRGBA c = system.ColorOf(p);
+                if (half <= 0f || c.A <= 0.004f) continue;
+                Vec3 center = system.ToWorld(p.Position);
+                Vec3 r = right * half, u = up * half;
+                Quad(center - r - u, center + r - u, center + r + u, center - r + u, ToRaylib(c));
+            }
+        }
+    }
+
+    private void DrawDebug(Scene scene)
+    {
+        DebugDraw.Collect(scene, _debug);
+        IReadOnlyList<DebugShape> shapes = _debug.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            DebugShape d = shapes[i];
+            if (d.IsSphere) Raylib.DrawSphereWires(ToRaylib(d.A), d.Radius, 8, 12, ToRaylib(d.Color));
+            else Raylib.DrawLine3D(ToRaylib(d.A), ToRaylib(d.B), ToRaylib(d.Color));
+        }
+    }
+
+    private void DrawLabels(Scene scene, Camera camera, int height)
+    {
+        _labels.Clear();
+        scene.FindAll(_labels);
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad);
+        foreach (TextLabel3D label in _labels)
+        {
+            if (label.Text.Length == 0) continue;
+            Vec3 screen = camera.WorldToScreenPoint(label.Transform.Position);
+            if (screen.Z <= camera.NearClip) continue; // behind the camera
+            float pixels = label.CurrentSize / (2f * screen.Z * tanHalf) * height;
+            if (pixels < 2f) continue;
+            byte[] text = Utf8(label.Text);
+            fixed (byte* chars = text)
+            {
+                var s = (sbyte*)chars;
+                float spacing = pixels * 0.08f;
+                Vector2 size = Raylib.MeasureTextEx(Font, s, pixels, spacing);
+                Vector2 at = ToScreen(new Vec2(screen.X, screen.Y), height) - size * 0.5f;
+                ColorRGBA outline = label.CurrentOutlineColor;
+                if (outline.A > 0.004f)
+                {
+                    float o = MathF.Max(1f, pixels * 0.06f);
+                    Color oc = ToRaylib(outline);
+                    Raylib.DrawTextEx(Font, s, at + new Vector2(-o, 0), pixels, spacing, oc);
+                    Raylib.DrawTextEx(Font, s, at + new Vector2(o, 0), pixels, spacing, oc);
+                    Raylib.DrawTextEx(Font, s, at + new Vector2(0, -o), pixels, spacing, oc);
+                    Raylib.DrawTextEx(Font, s, at + new Vector2(0, o), pixels, spacing, oc);
+                }
+                Raylib.DrawTextEx(Font, s, at, pixels, spacing, ToRaylib(label.CurrentColor));
+            }
+        }
+    }
+
+    /// <summary>The text as zero-terminated UTF-8, made once per distinct text.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out byte[]? bytes)) return bytes;
+        if (_utf8.Count >= TextCacheLimit) _utf8.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    private static void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color color)
+    {
+        Raylib.DrawTriangle3D(ToRaylib(a), ToRaylib(b), ToRaylib(c), color);
+        Raylib.DrawTriangle3D(ToRaylib(a), ToRaylib(c), ToRaylib(d), color);
+    }
+}
