@@ -34,8 +34,10 @@ internal static class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         var effects = new EffectsDrawer();
+        var ui = new UiDrawer();
+        ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         AudioDevice audio = AudioDevice.Open(enabled: true);
         int frame = 0;
         bool showDebug = false;
@@ -54,7 +56,7 @@ internal static class DesktopHost
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, effects, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -63,12 +65,13 @@ internal static class DesktopHost
         finally
         {
             audio.Dispose();
+            ui.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -80,7 +83,7 @@ internal static class DesktopHost
         Raylib.EndMode3D();
         effects.DrawOverlay(scene, width, height);
 
-        scene.RunGuiPass();
+        ui.Draw(scene, width, height); // canvases, then the immediate-mode pass
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
 

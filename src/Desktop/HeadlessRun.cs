@@ -11,7 +11,7 @@ internal static class HeadlessRun
         for (int i = 0; i < frames; i++)
         {
             engine.Frame(FrameTime);
-            engine.ActiveScene.RunGuiPass();
+            engine.ActiveScene.GetSystem<Skyfling.Platform.UI.ImmediateGui>().RunPass();
         }
         Log.Info($"Ran {frames} frames headless in scene '{engine.ActiveScene.Name}'.");
         return 0;

@@ -1,7 +1,7 @@
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>
 /// Sits on the drawing camera's object and shows the live virtual camera (the highest-priority

@@ -1,6 +1,6 @@
 using Skyfling.Platform.Core;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>
 /// The scene's camera service: after animation it places the target groups, then every active

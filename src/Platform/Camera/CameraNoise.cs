@@ -1,7 +1,7 @@
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>
 /// Shakes what a virtual camera on the same object shows: smooth pseudo-random offsets of position

@@ -1,4 +1,4 @@
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>What a camera shows: a world pose and a vertical field of view in degrees.</summary>
 public readonly record struct CameraState(Vec3 Position, Quat Rotation, float FieldOfView)

@@ -1,6 +1,6 @@
 using Skyfling.Platform.Core;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>
 /// A set of weighted transforms that a virtual camera frames as one: a virtual camera whose follow

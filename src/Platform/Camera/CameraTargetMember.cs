@@ -1,6 +1,6 @@
 using Skyfling.Platform.Core;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>One member of a <see cref="CameraTargetGroup"/>.</summary>
 [AuthoredData]

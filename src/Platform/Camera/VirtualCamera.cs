@@ -1,7 +1,7 @@
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
 
-namespace Skyfling.Platform.Camera;
+namespace Skyfling.Platform.Cameras;
 
 /// <summary>
 /// A camera placement the brain can show. It follows a target at an offset (smoothed by damping),

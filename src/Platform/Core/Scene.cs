@@ -178,6 +178,7 @@ public sealed class Scene
     {
         GameTime time = Engine.Time;
         Lifecycle.RunPendingStarts();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart(time.DeltaTime);
         for (int step = 0; step < fixedSteps; step++)
         {
             time.BeginFixedStep();

@@ -20,6 +20,9 @@ public abstract class SceneSystem
 
     protected virtual void OnAttach() { }
 
+    /// <summary>Once per frame after input is sampled, before the physics steps and frame moments: the UI's pointer events.</summary>
+    public virtual void OnFrameStart(float deltaTime) { }
+
     /// <summary>Once per fixed step, after the physics-step moments.</summary>
     public virtual void OnPhysicsStep(float fixedDeltaTime) { }
 

@@ -1,5 +1,5 @@
 using Skyfling.Platform.Audio;
-using Skyfling.Platform.Camera;
+using Skyfling.Platform.Cameras;
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.UI;
+using RColor = Raylib_cs.Color;
+
+namespace Skyfling.Desktop;
+
+/// <summary>
+/// Draws the scene's canvases and then its immediate-mode labels, in 2D over the 3D scene. Our UI
+/// positions have the origin at the bottom left; raylib's screen has it at the top left, so every
+/// rectangle is flipped here. Texts are drawn from the labels' cached UTF-8 buffers (raylib's string
+/// overloads copy the text on every call).
+///
+/// Use: <see cref="LoadFont"/> after the window opens, <see cref="Draw"/> once per drawn frame after
+/// the 3D scene (it runs the scene's immediate-mode pass itself), <see cref="Dispose"/> before the
+/// window closes.
+/// </summary>
+internal sealed unsafe class UiDrawer : IDisposable
+{
+    /// <summary>Texts up to this many pixels high use the small atlas, larger ones the large.</summary>
+    private const float SmallFontLimit = 36f;
+    private const int SmallAtlasSize = 32;
+    private const int LargeAtlasSize = 96;
+
+    /// <summary>Distance between the tops of two lines, in line heights.</summary>
+    private const float LineAdvance = 1.2f;
+
+    /// <summary>Extra space between letters, in line heights.</summary>
+    private const float LetterSpacing = 0.02f;
+
+    // Looked for in this order: a font shipped with the content, then common system fonts.
+    private static readonly string[] SystemFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "C:/Windows/Fonts/segoeuib.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    ];
+
+    private Font _small, _large;
+    private bool _ownsFonts;
+
+    /// <summary>Where the font came from, for the log.</summary>
+    public string FontSource { get; private set; } = "none";
+
+    /// <summary>
+    /// Loads the UI font: the first TTF or OTF in <c>content/fonts</c> (when <paramref name="contentRoot"/>
+    /// is given), else a system font, else raylib's built-in font. Call after the window is open.
+    /// </summary>
+    public void LoadFont(string? contentRoot)
+    {
+        Dispose();
+        int[] codepoints = Codepoints();
+        foreach (string path in Candidates(contentRoot))
+        {
+            if (!File.Exists(path)) continue;
+            Font small = Raylib.LoadFontEx(path, SmallAtlasSize, codepoints, codepoints.Length);
+            Font large = Raylib.LoadFontEx(path, LargeAtlasSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(small) || !Raylib.IsFontValid(large) || small.Texture.Id == 0 || large.Texture.Id == 0)
+            {
+                if (small.Texture.Id != 0) Raylib.UnloadFont(small);
+                if (large.Texture.Id != 0) Raylib.UnloadFont(large);
+                Log.Warning($"Could not load the font {path}; trying the next one.");
+                continue;
+            }
+            Smooth(ref small);
+            Smooth(ref large);
+            _small = small;
+            _large = large;
+            _ownsFonts = true;
+            FontSource = path;
+            Log.Info($"UI font: {path}");
+            return;
+        }
+        _small = _large = Raylib.GetFontDefault();
+        FontSource = "built-in";
+        Log.Warning("No TTF font found (looked in content/fonts and the usual system folders); using raylib's built-in font.");
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFonts)
+        {
+            Raylib.UnloadFont(_small);
+            Raylib.UnloadFont(_large);
+        }
+        _ownsFonts = false;
+        _small = _large = default;
+    }
+
+    /// <summary>Draws the UI of <paramref name="scene"/> on a screen of <paramref name="width"/>×<paramref name="height"/> pixels (the size the input reports).</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        if (_small.Texture.Id == 0) LoadFont(null);
+
+        UiSystem? ui = scene.FindSystem<UiSystem>();
+        if (ui != null)
+        {
+            ui.Layout(new Vec2(width, height));
+            var graphics = ui.Graphics;
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                switch (graphics[i])
+                {
+                    case UiImage image: DrawImage(image, height); break;
+                    case TextLabel label: DrawLabel(label, height); break;
+                }
+            }
+        }
+
+        ImmediateGui gui = scene.GetSystem<ImmediateGui>();
+        gui.RunPass();
+        for (int i = 0; i < gui.Count; i++)
+        {
+            GuiLabel label = gui[i];
+            Utf8Text text = gui.Utf8Of(i);
+            GuiStyle style = label.Style;
+            DrawText(text, new Rectangle(label.Rect.X, label.Rect.Y, label.Rect.Width, label.Rect.Height),
+                style.FontSize, style.Color, style.Alignment, style.OutlineColor, style.OutlineWidth);
+        }
+    }
+
+    // ---- images --------------------------------------------------------------------------------
+
+    private static void DrawImage(UiImage image, int screenHeight)
+    {
+        ColorRGBA colour = image.DrawColor;
+        if (colour.A <= 0.002f) return;
+        RColor c = RaylibConvert.ToRaylib(colour);
+        UiRect rect = image.Rect;
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle:
+                DrawRect(image.FilledRect, screenHeight, 0f, c);
+                break;
+            case ImageShape.RoundedRectangle:
+                DrawRect(image.FilledRect, screenHeight, image.CornerRadius * rect.Scale, c);
+                break;
+            case ImageShape.Circle:
+            {
+                ScreenRect r = rect.ScreenRect;
+                Raylib.DrawCircleSector(ToScreen(r.Center, screenHeight), MathF.Min(r.Width, r.Height) * 0.5f, 0f, 360f, 48, c);
+                break;
+            }
+            default:
+                Icons.Draw(image.Shape, rect.ScreenRect, image.IconAngle, screenHeight, c);
+                break;
+        }
+    }
+
+    private static void DrawRect(ScreenRect r, int screenHeight, float cornerRadius, RColor c)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var rec = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (cornerRadius <= 0.5f || shorter <= 1f) Raylib.DrawRectangleRec(rec, c);
+        else Raylib.DrawRectangleRounded(rec, MathF.Min(1f, 2f * cornerRadius / shorter), 8, c);
+    }
+
+    // ---- texts ---------------------------------------------------------------------------------
+
+    private void DrawLabel(TextLabel label, int screenHeight)
+    {
+        ColorRGBA colour = label.DrawColor;
+        if (colour.A <= 0.002f) return;
+        ScreenRect r = label.Rect.ScreenRect;
+        float scale = label.Rect.Scale;
+        ColorRGBA outline = label.OutlineColor;
+        outline.A *= label.Rect.GroupAlpha;
+        DrawText(label.Utf8, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height),
+            label.FontSize * scale, colour, label.Alignment, outline, label.OutlineWidth * scale);
+    }
+
+    /// <summary>Draws a text in a rectangle of raylib's screen (origin top left), line by line, each line aligned on its own.</summary>
+    private void DrawText(Utf8Text text, Rectangle box, float size, ColorRGBA colour, TextAlignment alignment, ColorRGBA outline, float outlineWidth)
+    {
+        if (text.Length == 0 || size < 1f || colour.A <= 0.002f) return;
+        Font font = size <= SmallFontLimit ? _small : _large;
+        float spacing = size * LetterSpacing;
+        byte[] bytes = text.Bytes;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (bytes[i] == (byte)'\n') lines++;
+
+        float advance = size * LineAdvance;
+        float blockHeight = size + advance * (lines - 1);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - blockHeight) * 0.5f,
+            _ => box.Y + box.Height - blockHeight,
+        };
+        RColor main = RaylibConvert.ToRaylib(colour);
+        RColor edge = RaylibConvert.ToRaylib(outline);
+        bool drawOutline = outlineWidth > 0f && outline.A > 0.002f;
+        float o = MathF.Max(1f, outlineWidth);
+
+        fixed (byte* start = bytes)
+        {
+            int lineStart = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && bytes[i] != (byte)'\n') continue;
+                // Cut the line with a zero for raylib, and put the newline back after.
+                byte saved = bytes[i];
+                bytes[i] = 0;
+                sbyte* line = (sbyte*)(start + lineStart);
+                float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float x = column switch
+                {
+                    0 => box.X,
+                    1 => box.X + (box.Width - width) * 0.5f,
+                    _ => box.X + box.Width - width,
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (drawOutline)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float angle = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, size, spacing, edge);
+                    }
+                }
+                Raylib.DrawTextEx(font, line, at, size, spacing, main);
+                bytes[i] = saved;
+                lineStart = i + 1;
+                y += advance;
+            }
+        }
+    }
+
+    // ---- font set-up ---------------------------------------------------------------------------
+
+    private static IEnumerable<string> Candidates(string? contentRoot)
+    {
+        if (contentRoot != null)
+        {
+            string folder = Path.Combine(contentRoot, "fonts");
+            if (Directory.Exists(folder))
+            {
+                foreach (string file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+                    if (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                        yield return file;
+            }
+        }
+        foreach (string path in SystemFonts) yield return path;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 letters, and a few signs the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7]);
+        return list.ToArray();
+    }
+
+    /// <summary>Mipmaps and trilinear filtering, so one atlas stays smooth when drawn smaller or larger.</summary>
+    private static void Smooth(ref Font font)
+    {
+        Texture2D texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    private static Vector2 ToScreen(Vec2 pixel, int screenHeight) => new(pixel.X, screenHeight - pixel.Y);
+}
