@@ -92,7 +92,7 @@ public sealed class UiSystem : SceneSystem
             UiGraphic g = _graphics[i];
             if (!g.PointerTarget || !g.IsActiveAndEnabled) continue;
             UiRect rect = g.Rect;
-            if (rect.GroupBlocksPointer && rect.ScreenRect.Contains(pixel)) return g;
+            if (rect.GroupBlocksPointer && rect.PointerRect.Contains(pixel)) return g;
         }
         return null;
     }
