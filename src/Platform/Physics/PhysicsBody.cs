@@ -225,7 +225,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Adds <paramref name="force"/> at the centre of mass, as <paramref name="mode"/> says. No effect on a kinematic body.</summary>
     public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!CanBePushed()) return;
+        if (KeepForLater(force, mode) || !CanBePushed()) return;
         JVector impulse = ToImpulse(force, mode).ToJ();
         Rigid!.ApplyImpulse(impulse);
     }
@@ -233,7 +233,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Adds <paramref name="force"/> at a world point, which also turns the body. No effect on a kinematic body.</summary>
     public void AddForceAtPosition(Vec3 force, Vec3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (!CanBePushed()) return;
+        if (KeepForLater(force, mode) || !CanBePushed()) return;
         JVector impulse = ToImpulse(force, mode).ToJ();
         JVector point = worldPoint.ToJ();
         Rigid!.ApplyImpulse(impulse, point);
@@ -406,6 +406,14 @@ public sealed class PhysicsBody : Component
     private float FixedStep => World != null ? Time.FixedDeltaTime : 0.02f;
 
     private bool CanBePushed() => Rigid != null && !_isKinematic;
+
+    /// <summary>A push before the body has joined the world (a sibling's creation step) becomes its starting velocity.</summary>
+    private bool KeepForLater(Vec3 force, ForceMode mode)
+    {
+        if (Rigid != null) return false;
+        if (!_isKinematic) _pendingVelocity += ToImpulse(force, mode) / (_mass > 0f ? _mass : 1f);
+        return true;
+    }
 
     private Vec3 ToImpulse(Vec3 vector, ForceMode mode) => mode switch
     {

@@ -25,6 +25,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void PushGivenBeforeTheBodyJoinsTheWorld_IsKept()
+    {
+        var host = new TestHost();
+        var obj = new SceneObject("thrown");
+        obj.AddComponent<SphereCollider>();
+        var body = obj.AddComponent<PhysicsBody>();
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.AddForce(new Vec3(4f, 0f, 0f), ForceMode.Impulse); // still a template: not in the world yet
+
+        host.Scene.Add(obj);
+        host.Steps(1);
+
+        Assert.Equal(2f, body.Velocity.X, 3);
+    }
+
+    [Fact]
     public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
     {
         var host = new TestHost();
