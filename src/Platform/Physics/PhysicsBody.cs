@@ -81,7 +81,7 @@ public sealed class PhysicsBody : Component
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a mass must be a positive number of kilograms.");
             _mass = value;
             // At once: a push given before the next step must already divide by the new mass.
-            Rigid?.SetMassInertia(value);
+            if (Rigid != null) ApplyMass();
         }
     }
 
@@ -341,6 +341,35 @@ public sealed class PhysicsBody : Component
         }
         _pendingVelocity = Vec3.Zero;
         _pendingAngularVelocity = Vec3.Zero;
+    }
+
+    /// <summary>
+    /// Mass and inertia from the solid colliders of the compound (triggers add nothing), scaled to
+    /// <see cref="Mass"/>; a body without solid colliders turns like a unit sphere of that mass.
+    /// </summary>
+    internal void ApplyMass()
+    {
+        RigidBody rigid = Rigid!;
+        JSymmetricMatrix inertia = default;
+        float volume = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+        if (volume > 1e-9f)
+        {
+            JSymmetricMatrix scaled = inertia * (_mass / volume);
+            if (scaled.Determinant() > 0f)
+            {
+                rigid.SetMassInertia(scaled, _mass);
+                return;
+            }
+        }
+        rigid.SetMassInertia(_mass);
     }
 
     /// <summary>The pose both interpolation ends start from (on joining the world and after a teleport).</summary>

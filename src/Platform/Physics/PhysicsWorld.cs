@@ -132,7 +132,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
     }
 
-    internal void MarkShapesDirty() => _shapesDirty = true;
+    internal void MarkMassDirty(PhysicsBody body)
+    {
+        body.ShapesDirty = true;
+        _shapesDirty = true;
+    }
 
     // ---- bodies --------------------------------------------------------------------------------
 
@@ -147,7 +151,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         rigid.Orientation = rotation.ToJ();
         body.Rigid = rigid;
         body.ApplyAllSettings();
-        rigid.SetMassInertia(body.Mass);
+        body.ApplyMass();
         body.Generation++;
         body.ResetInterpolation(position, rotation);
         body.SyncedVersion = body.Transform.HierarchyVersion;
@@ -315,7 +319,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             PhysicsBody body = _bodies[i];
             if (!body.ShapesDirty || body.Rigid == null) continue;
             body.ShapesDirty = false;
-            body.Rigid.SetMassInertia(body.Mass);
+            body.ApplyMass();
             body.Rigid.SetActivationState(true);
         }
     }

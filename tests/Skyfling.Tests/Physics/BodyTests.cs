@@ -42,6 +42,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void Inertia_ComesFromTheSolidColliders_NotFromTriggers()
+    {
+        var host = new TestHost();
+        var plain = PhysicsFixtures.Box(host, new Vec3(-3f, 0f, 0f), new Vec3(1f, 2f, 0.5f), "plain", mass: 3f);
+        var withSensor = PhysicsFixtures.Box(host, new Vec3(3f, 0f, 0f), new Vec3(1f, 2f, 0.5f), "sensor", mass: 3f);
+        var sensor = host.Object("sensor zone", withSensor.Transform);
+        sensor.Transform.LocalPosition = new Vec3(0f, 2f, 0f);
+        var zone = sensor.AddComponent<SphereCollider>();
+        zone.Radius = 2f;
+        zone.IsTrigger = true;
+        host.Steps(1);
+
+        using var referenceWorld = new Jitter2.World();
+        var reference = referenceWorld.CreateRigidBody();
+        reference.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f, 2f, 0.5f));
+        reference.SetMassInertia(3f);
+
+        Assert.Equal(reference.InverseInertia.M11, plain.Rigid!.InverseInertia.M11, 3);
+        Assert.Equal(reference.InverseInertia.M33, plain.Rigid.InverseInertia.M33, 3);
+        Assert.Equal(plain.Rigid.InverseInertia.M11, withSensor.Rigid!.InverseInertia.M11, 4);
+        Assert.Equal(3f, withSensor.Rigid.Mass, 4);
+    }
+
+    [Fact]
     public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
     {
         var host = new TestHost();
