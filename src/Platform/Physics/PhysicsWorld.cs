@@ -116,6 +116,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         Refresh();
         PushPoses(dt);
+        // Joints record the bodies' poses when built: only once code's moves have reached the bodies.
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
         StepCount++;
         StepDuration = dt;
         _world.Step(dt, multiThread: false);
@@ -124,12 +126,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         DispatchContactEvents();
     }
 
-    /// <summary>Brings colliders, compounds and joints up to date; queries call it too, so they see this step's changes.</summary>
+    /// <summary>Brings colliders and compounds up to date; queries call it too, so they see colliders added this step.</summary>
     internal void Refresh()
     {
         if (_topologyDirty) ResolveTopology();
         if (_shapesDirty) RebuildMasses();
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
     }
 
     internal void MarkMassDirty(PhysicsBody body)
