@@ -397,7 +397,9 @@ public sealed partial class PhysicsWorld : SceneSystem
             Vec3 position = rigid.Position.ToVec3();
             Quat rotation = rigid.Orientation.ToQuat();
             body.RecordStepPose(position, rotation);
-            if (awake || driven) body.Transform.SetPositionAndRotation(position, rotation);
+            // A resting body under a moving one was just carried along by its ancestor's write: put it back.
+            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
+            if (awake || driven || carried) body.Transform.SetPositionAndRotation(position, rotation);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.HierarchyVersion;
     }

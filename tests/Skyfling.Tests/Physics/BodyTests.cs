@@ -66,6 +66,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void RestingChildBody_StaysPut_WhileItsParentBodyMovesAway()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var parent = PhysicsFixtures.Ball(host, new Vec3(0f, 3f, 0f), name: "parent");
+        parent.UseGravity = false;
+        var child = host.Object("child", parent.Transform);
+        child.Transform.Position = new Vec3(2f, 0.5f, 0f);
+        child.AddComponent<BoxCollider>();
+        var childBody = child.AddComponent<PhysicsBody>();
+        host.Steps(120);
+        Assert.True(childBody.IsSleeping);
+
+        parent.Velocity = new Vec3(0f, 0f, 0f);
+        parent.AddForce(new Vec3(0f, 3f, 0f), ForceMode.VelocityChange);
+        host.Steps(20);
+
+        Assert.True(parent.Transform.Position.Y > 4f);
+        Assert.Equal(0.5f, child.Transform.Position.Y, 1);
+        Assert.Equal(2f, child.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
     {
         var host = new TestHost();
