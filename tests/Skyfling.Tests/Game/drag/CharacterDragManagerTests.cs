@@ -159,6 +159,22 @@ public class CharacterDragManagerTests
     }
 
     [Fact]
+    public void AfterASceneReload_GameTimeGoesOn_SoTheFirstDragIsNotHeldBack()
+    {
+        var host = new TestHost();
+        host.Engine.AddScene("level", scene => scene.CreateObject("Drag manager").AddComponent<CharacterDragManager>());
+        host.Engine.LoadScene("level");
+        host.Seconds(2f);
+        host.Engine.LoadScene("level");
+        var manager = CharacterDragManager.Instance!;
+
+        host.Drag(new Vec2(0, 0), new Vec2(50, 0), steps: 1);
+        host.Frames();
+
+        Assert.Equal(1, manager.GetDragCount());
+    }
+
+    [Fact]
     public void SecondFinger_NeitherStartsNorEnds_TheDragEndsWhenNoFingerIsLeft()
     {
         var f = new DragFixture();

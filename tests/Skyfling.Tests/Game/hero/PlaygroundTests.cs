@@ -55,4 +55,31 @@ public class PlaygroundTests
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.False(animator.GetBool("Super"));
     }
+
+    [Fact]
+    public void AimingAndFlying_AllocateNothingPerFrame()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        // Warm up every path once: a super aim and flight, a landing and the return to idle.
+        Hold(host, new Vec2(270, 600), new Vec2(255, 150));
+        host.Release();
+        for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+        host.Seconds(1f);
+        // The camera brain is measured by the camera's own tests; this one is about the drag and the hero.
+        host.Scene.FindFirst<CameraBrain>()!.Enabled = false;
+
+        host.Press(new Vec2(270, 600));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 60; i++) host.MoveTo(new Vec2(270, 600 - 7 * i)); // crosses the super threshold on the way
+        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Release();
+        host.Frames(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, aiming);
+        Assert.Equal(0, flying);
+    }
 }
