@@ -208,6 +208,19 @@ public class CharacterDragManagerTests
     }
 
     [Fact]
+    public void DestroyedPart_IsPassedOver()
+    {
+        var f = new DragFixture();
+        f.Host.Scene.Destroy(f.Part.SceneObject);
+        f.Host.Frames();
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+
+        Assert.Empty(f.Part.Calls);
+        Assert.Equal(["start", "update", "update", "end"], f.Events);
+    }
+
+    [Fact]
     public void WithoutParts_TheEventsAreStillRaised()
     {
         var host = new TestHost();
