@@ -69,8 +69,6 @@ public class PlaygroundTests
             for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
             host.Seconds(1f);
         }
-        // The camera brain is measured by the camera's own tests; this one is about the drag and the hero.
-        host.Scene.FindFirst<CameraBrain>()!.Enabled = false;
 
         host.Press(new Vec2(270, 600));
         long before = GC.GetAllocatedBytesForCurrentThread();
