@@ -151,4 +151,26 @@ public class JointTests
         Assert.Same(bone, joint.Body);
         Assert.True(Vec3.Distance(item.Transform.Position, new Vec3(2f, 4.2f, 0f)) < 0.1f, $"item at {item.Transform.Position}");
     }
+
+    [Fact]
+    public void JointMadeRightAfterCodePosesTheBodies_HoldsThemWhereTheyWerePut()
+    {
+        var host = new TestHost();
+        var upper = PhysicsFixtures.Box(host, Vec3.Zero, new Vec3(0.3f, 1f, 0.3f), "upper");
+        upper.IsKinematic = true;
+        var lower = PhysicsFixtures.Box(host, new Vec3(0f, -1f, 0f), new Vec3(0.3f, 1f, 0.3f), "lower");
+        lower.UseGravity = false;
+        host.Steps(2);
+
+        // Pose both somewhere else, then joint them in the same frame.
+        upper.Transform.Position = new Vec3(3f, 2f, 0f);
+        lower.Transform.SetPositionAndRotation(new Vec3(3f, 1f, 0f), Quat.CreateFromAxisAngle(Vec3.UnitZ, 0.5f));
+        var joint = lower.SceneObject.AddComponent<FixedJoint>();
+        joint.Anchor = new Vec3(0f, 0.5f, 0f);
+        joint.ConnectedBody = upper;
+        host.Steps(30);
+
+        Assert.True(Vec3.Distance(lower.Transform.Position, new Vec3(3f, 1f, 0f)) < 0.02f, $"lower at {lower.Transform.Position}");
+        Assert.True(MathF.Abs(Quat.Dot(lower.Transform.Rotation, Quat.CreateFromAxisAngle(Vec3.UnitZ, 0.5f))) > 0.999f);
+    }
 }
