@@ -30,6 +30,7 @@ public class PlaygroundTests
         var line = host.Scene.Find("Aim line")!.GetComponent<LineRenderer>()!;
         var animator = hero.SceneObject.GetComponentInChildren<Animator>()!;
         var body = hero.GetComponent<PhysicsBody>()!;
+        var ik = hero.SceneObject.GetComponentInChildren<IKControl>()!;
         Vec3 start = hero.Transform.Position;
         Assert.Equal(CharacterState.Idle, hero.CurrentState);
 
@@ -37,8 +38,11 @@ public class PlaygroundTests
         Assert.Equal(CharacterState.Dragging, hero.CurrentState);
         Assert.True(line.Enabled);
         Assert.True(line.GetPosition(1).Y > line.GetPosition(0).Y, "the line points the way the hero will fly: up");
+        Assert.True(ik.ikActive, "the hero looks along the aim while dragging");
+        Assert.Same(host.Scene.Find("Aim camera target")!.Transform, ik.lookObj);
         host.Release();
         host.Frames(2);
+        Assert.False(ik.ikActive);
 
         Assert.False(line.Enabled);
         Assert.Equal(flight, hero.CurrentState);
