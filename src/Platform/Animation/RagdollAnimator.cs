@@ -79,6 +79,7 @@ public sealed class RagdollAnimator : Component
     private readonly Transform?[] _dummyBones = new Transform?[HumanBones.Count];
     private readonly PhysicsBody?[] _bodies = new PhysicsBody?[HumanBones.Count];
     private readonly List<PhysicsBody> _limbBodies = new();
+    private readonly List<MeshRenderer> _hiddenLooks = new();
     private Skeleton? _skeleton;
     private SceneObject? _dummy;
     private bool _freeFall;
@@ -229,13 +230,14 @@ public sealed class RagdollAnimator : Component
             Log.Error($"{this}: the skeleton has no Pelvis bone; no dummy was built.");
             return;
         }
-        DummyBuilder.Build(this, _skeleton, _totalMass, MassShares, _dummyBones, _bodies, _limbBodies, out _dummy);
+        DummyBuilder.Build(this, _skeleton, _totalMass, MassShares, _dummyBones, _bodies, _limbBodies, _hiddenLooks, out _dummy);
     }
 
     protected override void OnEnable()
     {
         if (_dummy != null && !_dummy.ActiveSelf)
         {
+            ShowAnimatedBones(false);
             _dummy.SetActive(true);
             _needsTeleport = true;
         }
@@ -248,6 +250,7 @@ public sealed class RagdollAnimator : Component
             // Joints are rebuilt from the bodies' poses when they come back: leave them in the rest pose.
             DummyBuilder.PoseAtRest(_skeleton!, _dummyBones);
             _dummy.SetActive(false);
+            ShowAnimatedBones(true); // a switched-off ragdoll leaves the plain animation on view
         }
         _hasPinTarget = false;
     }
@@ -288,6 +291,12 @@ public sealed class RagdollAnimator : Component
         }
         if (!_freeFall) Pin(pelvis, pinTarget, targetVelocity, dt);
         Muscles(dt);
+    }
+
+    private void ShowAnimatedBones(bool show)
+    {
+        foreach (MeshRenderer look in _hiddenLooks)
+            if (!look.IsDestroyed) look.Enabled = show;
     }
 
     // ---- the physics step ------------------------------------------------------------------------
