@@ -120,6 +120,6 @@ internal sealed unsafe class AudioDevice : IDisposable
         }
         _bySignature.Clear();
         _byClip.Clear();
-        if (_opened) Raylib.CloseAudioDevice();
+        if (IsReady) Raylib.CloseAudioDevice();
     }
 }

@@ -38,6 +38,7 @@ internal static class DesktopHost
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
+        effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
         int frame = 0;
         bool showDebug = false;

@@ -39,9 +39,13 @@ internal sealed unsafe class EffectsDrawer
         Vec3 eye = camera?.Transform.Position ?? new Vec3(0, 3, -12);
         Quat view = camera?.Transform.Rotation ?? Quat.Identity;
 
-        Rlgl.DisableBackfaceCulling(); // the bands and squares are seen from both sides
+        // The bands and squares are seen from both sides. Culling applies when the batch is drawn,
+        // so the batch is flushed on both sides of the switch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         DrawLines(scene, eye);
         DrawParticles(scene, view);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         if (showDebug) DrawDebug(scene);

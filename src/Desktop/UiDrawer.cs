@@ -49,6 +49,9 @@ internal sealed unsafe class UiDrawer : IDisposable
     private Font _small, _large;
     private bool _ownsFonts;
 
+    /// <summary>The large atlas of the UI font (for other drawers that want the same letters, such as the 3D labels).</summary>
+    public Font Font => _large;
+
     /// <summary>Where the font came from, for the log.</summary>
     public string FontSource { get; private set; } = "none";
 

@@ -43,9 +43,8 @@ public sealed class CameraBrain : Component
 
     protected override void OnDisable() => Scene.GetSystem<CameraDirector>().Leave(this);
 
-    internal void UpdateBrain(GameTime time)
+    internal void UpdateBrain(VirtualCamera? live, GameTime time)
     {
-        VirtualCamera? live = Scene.GetSystem<CameraDirector>().FindLiveCamera();
         if (live == null) return; // nothing to show: the camera stays as authored
 
         if (live != _live)

@@ -13,6 +13,7 @@ public sealed class CameraDirector : SceneSystem
     private readonly List<VirtualCamera> _cameras = new();
     private readonly List<CameraBrain> _brains = new();
     private int _activationCounter;
+    private VirtualCamera? _lastLive;
 
     /// <summary>After animation systems, so cameras see the final poses of the frame.</summary>
     public override int Order => 100;
@@ -50,8 +51,16 @@ public sealed class CameraDirector : SceneSystem
     {
         GameTime time = Scene.Engine.Time;
         for (int i = 0; i < _groups.Count; i++) _groups[i].UpdateGroup();
-        for (int i = 0; i < _cameras.Count; i++) _cameras[i].UpdateState(time);
-        for (int i = 0; i < _brains.Count; i++) _brains[i].UpdateBrain(time);
+        // Only a camera that stays live is damped: the others sit on their targets, so the moment one
+        // goes live (a zoom onto a new target) it starts there instead of gliding from where it was left.
+        VirtualCamera? live = FindLiveCamera();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            VirtualCamera c = _cameras[i];
+            c.UpdateState(c == live && c == _lastLive ? time : null, time);
+        }
+        _lastLive = live;
+        for (int i = 0; i < _brains.Count; i++) _brains[i].UpdateBrain(live, time);
     }
 
     public override void OnComponentDestroyed(Component component)
@@ -59,7 +68,10 @@ public sealed class CameraDirector : SceneSystem
         switch (component)
         {
             case CameraTargetGroup g: _groups.Remove(g); break;
-            case VirtualCamera c: _cameras.Remove(c); break;
+            case VirtualCamera c:
+                _cameras.Remove(c);
+                if (_lastLive == c) _lastLive = null;
+                break;
             case CameraBrain b: _brains.Remove(b); break;
         }
     }

@@ -24,7 +24,7 @@ public sealed class VirtualCamera : Component
     /// <summary>World offset from the follow target to the camera. Default (0, 0, -10): ten metres in front of the play plane.</summary>
     [Authored] private Vec3 _followOffset = new(0f, 0f, -10f);
 
-    /// <summary>Seconds the camera takes to cover most (about 63%) of the way to its follow point; 0 follows rigidly. Default 0.</summary>
+    /// <summary>Seconds the live camera takes to cover most (about 63%) of the way to its follow point; 0 follows rigidly. Default 0. A camera that is not live sits on its targets.</summary>
     [Authored] private float _followDamping;
 
     /// <summary>What the camera turns to face; none: it keeps its object's rotation.</summary>
@@ -84,16 +84,16 @@ public sealed class VirtualCamera : Component
     {
         _hasState = false; // a camera that comes back starts at its target, not where it was left
         Scene.GetSystem<CameraDirector>().Join(this);
-        UpdateState(null);
+        UpdateState(null, null);
     }
 
     protected override void OnDisable() => Scene.GetSystem<CameraDirector>().Leave(this);
 
-    /// <summary>Places the camera for this frame; <paramref name="time"/> null snaps without damping.</summary>
-    internal void UpdateState(GameTime? time)
+    /// <summary>Places the camera for this frame, damped by <paramref name="damped"/>'s frame time (null: straight onto its targets); the noise runs on <paramref name="clock"/>.</summary>
+    internal void UpdateState(GameTime? damped, GameTime? clock)
     {
-        float dt = time?.UnscaledDeltaTime ?? 0f;
-        bool snap = !_hasState || time == null;
+        float dt = damped?.UnscaledDeltaTime ?? 0f;
+        bool snap = !_hasState || damped == null;
 
         Vec3 wantedPosition = Transform.Position;
         if (_follow != null && !_follow.SceneObject.IsDestroyed)
@@ -118,7 +118,7 @@ public sealed class VirtualCamera : Component
         CameraNoise? noise = Noise;
         if (noise != null && noise.IsActiveAndEnabled)
         {
-            if (time != null) noise.Advance(dt);
+            if (clock != null) noise.Advance(clock.UnscaledDeltaTime);
             state = noise.Apply(state);
         }
         State = state;

@@ -155,8 +155,10 @@ public sealed class Scene
             if (s is T found) return found;
         var made = new T();
         made.Attach(this);
-        int at = _systems.FindIndex(s => s.Order > made.Order);
-        if (at < 0) _systems.Add(made); else _systems.Insert(at, made);
+        // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
+        int at = 0;
+        while (at < _systems.Count && _systems[at].Order <= made.Order) at++;
+        _systems.Insert(at, made);
         return made;
     }
 

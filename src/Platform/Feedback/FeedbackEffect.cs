@@ -23,6 +23,8 @@ public enum FeedbackKind
     ParticleBurst,
     /// <summary>Activates or deactivates <see cref="FeedbackEffect.Target"/> (see <see cref="FeedbackEffect.Active"/>); with a duration above 0 it is switched back afterwards.</summary>
     SetActive,
+    /// <summary>Fades the first <see cref="IFadeable"/> on <see cref="FeedbackEffect.Target"/> (a UI group, a 3D label) from <see cref="FeedbackEffect.FromAlpha"/> to <see cref="FeedbackEffect.ToAlpha"/> over the duration; it keeps the end value.</summary>
+    Fade,
 }
 
 /// <summary>
@@ -59,7 +61,7 @@ public sealed class FeedbackEffect
     /// <summary>Flash colour; its alpha is the flash's strength (Flash). Default white at 0.8.</summary>
     public ColorRGBA Color = new(1f, 1f, 1f, 0.8f);
 
-    /// <summary>The object punched (ScalePunch) or switched (SetActive).</summary>
+    /// <summary>The object punched (ScalePunch), switched (SetActive) or faded (Fade).</summary>
     public SceneObject? Target;
 
     /// <summary>Scale added at the height of the punch (ScalePunch). Default (0.3, 0.3, 0.3).</summary>
@@ -73,4 +75,8 @@ public sealed class FeedbackEffect
 
     /// <summary>The state given to <see cref="Target"/> (SetActive). Default true.</summary>
     public bool Active = true;
+
+    /// <summary>Opacity at the start and the end of a fade (Fade). Defaults 0 and 1: a fade-in.</summary>
+    public float FromAlpha;
+    public float ToAlpha = 1f;
 }

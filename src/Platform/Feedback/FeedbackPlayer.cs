@@ -61,6 +61,7 @@ public sealed class FeedbackPlayer : Component
     /// <summary>Starts the list from the beginning; effects without delay begin inside this call.</summary>
     public void Play()
     {
+        if (IsDestroyed) return;
         Stop();
         EnsureState();
         _clock = 0f;
@@ -154,6 +155,11 @@ public sealed class FeedbackPlayer : Component
                 _savedFloat[i] = e.Target.ActiveSelf ? 1f : 0f;
                 e.Target.SetActive(e.Active);
                 break;
+            case FeedbackKind.Fade:
+                IFadeable? fadeable = FadeableOf(e);
+                if (fadeable == null) { next = Phase.Done; break; }
+                fadeable.Alpha = lasting ? e.FromAlpha : e.ToAlpha;
+                break;
         }
         _phases[i] = next;
     }
@@ -161,10 +167,15 @@ public sealed class FeedbackPlayer : Component
     private void Update(int i, float t)
     {
         FeedbackEffect e = _effects[i];
-        if (e.Kind != FeedbackKind.ScalePunch || e.Target == null || e.Target.IsDestroyed) return;
-        float swell = MathF.Sin(MathF.PI * Math.Clamp(t / e.Duration, 0f, 1f));
-        e.Target.Transform.LocalScale = _savedVector[i] + e.Punch * swell;
+        float u = Math.Clamp(t / e.Duration, 0f, 1f);
+        if (e.Kind == FeedbackKind.ScalePunch && e.Target != null && !e.Target.IsDestroyed)
+            e.Target.Transform.LocalScale = _savedVector[i] + e.Punch * MathF.Sin(MathF.PI * u);
+        else if (e.Kind == FeedbackKind.Fade && FadeableOf(e) is { } fadeable)
+            fadeable.Alpha = e.FromAlpha + (e.ToAlpha - e.FromAlpha) * u;
     }
+
+    private static IFadeable? FadeableOf(FeedbackEffect e) =>
+        e.Target == null || e.Target.IsDestroyed ? null : e.Target.GetComponent<IFadeable>();
 
     private void End(int i, bool restore)
     {
@@ -184,6 +195,9 @@ public sealed class FeedbackPlayer : Component
                 break;
             case FeedbackKind.SetActive:
                 if (e.Target != null && !e.Target.IsDestroyed) e.Target.SetActive(_savedFloat[i] > 0.5f);
+                break;
+            case FeedbackKind.Fade:
+                if (FadeableOf(e) is { } fadeable) fadeable.Alpha = e.ToAlpha; // a fade is not undone: it lands on its end
                 break;
         }
     }

@@ -34,6 +34,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal int SyncedVersion;
     internal Vec3 SyncedScale;
+    internal Transform? SyncedParent;
 
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
 

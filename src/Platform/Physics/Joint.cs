@@ -30,14 +30,30 @@ public abstract class Joint : Component
     private readonly List<Constraint> _constraints = new();
     private PhysicsWorld? _world;
     private PhysicsBody? _body;
+    private PhysicsBody? _builtBody;
     private PhysicsBody? _builtConnected;
     private int _builtGeneration;
     private int _builtConnectedGeneration;
     private bool _ignoringPair;
     private bool _dirty = true;
 
-    /// <summary>The body this joint is on (found on this object).</summary>
-    public PhysicsBody? Body => _body ??= GetComponent<PhysicsBody>();
+    /// <summary>
+    /// The body this joint moves: the one on this object, else the nearest one above it (so a joint on a
+    /// small child object, such as a grip point under a bone, holds on to the bone's body).
+    /// </summary>
+    public PhysicsBody? Body => _body != null && _body.Rigid != null ? _body : _body = FindBody();
+
+    private PhysicsBody? FindBody()
+    {
+        for (SceneObject? o = SceneObject; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody body && body.Rigid != null)
+                    return body;
+        }
+        return GetComponent<PhysicsBody>();
+    }
 
     public PhysicsBody? ConnectedBody
     {
@@ -114,7 +130,7 @@ public abstract class Joint : Component
     {
         PhysicsBody? body = Body;
         bool ready = body?.Rigid != null && (_connectedBody == null || _connectedBody.Rigid != null);
-        bool current = !_dirty && IsBuilt && body!.Generation == _builtGeneration &&
+        bool current = !_dirty && IsBuilt && body == _builtBody && body!.Generation == _builtGeneration &&
                        _builtConnected == _connectedBody && (_connectedBody == null || _connectedBody.Generation == _builtConnectedGeneration);
         if (ready && current) return;
         if (!ready)
@@ -148,6 +164,7 @@ public abstract class Joint : Component
             Teardown();
             return;
         }
+        _builtBody = body;
         _builtGeneration = body.Generation;
         _builtConnected = _connectedBody;
         _builtConnectedGeneration = _connectedBody?.Generation ?? 0;
@@ -165,10 +182,11 @@ public abstract class Joint : Component
             World simulation = _world.Simulation;
             foreach (Constraint c in _constraints)
                 if (c.IsValid) simulation.Remove(c); // a removed body takes its constraints with it
-            if (_ignoringPair && _body != null && _builtConnected != null) _world.IgnoreBodyPair(_body, _builtConnected, false);
+            if (_ignoringPair && _builtBody != null && _builtConnected != null) _world.IgnoreBodyPair(_builtBody, _builtConnected, false);
         }
         _constraints.Clear();
         _ignoringPair = false;
+        _builtBody = null;
         _builtConnected = null;
         OnTeardown();
     }

@@ -52,6 +52,7 @@ public sealed class PhysicsBody : Component
     internal readonly List<Collider> Colliders = new();
     internal int SyncedVersion;
     internal int Depth;
+    internal Transform? SyncedParent;
     internal bool ShapesDirty;
 
     /// <summary>Grows each time the underlying simulated body is replaced (re-enabled): joints rebuild on it.</summary>

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> _ignoredColliderPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly Contact _contact = new();
+    private readonly Vec3[] _points = new Vec3[Contact.MaxPoints];
 
     /// <summary>How many pairs of colliders touch or overlap right now.</summary>
     internal int TouchingPairCount => _pairs.Count;
@@ -222,14 +223,49 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                DeliverContact(e.A, e.B, e.Point, -e.Normal, -e.RelativeVelocity);
-                DeliverContact(e.B, e.A, e.Point, e.Normal, e.RelativeVelocity);
+                int points = GatherContactPoints(e.A, e.B, e.Point);
+                DeliverContact(e.A, e.B, points, -e.Normal, -e.RelativeVelocity);
+                DeliverContact(e.B, e.A, points, e.Normal, e.RelativeVelocity);
             }
         }
         _beginEvents.Clear();
     }
 
-    private void DeliverContact(Collider own, Collider other, Vec3 point, Vec3 normal, Vec3 relativeVelocity)
+    /// <summary>
+    /// The points of the solver's contact between two colliders (up to four, in world space) into
+    /// <see cref="_points"/>; the filter's single point when the solver keeps none.
+    /// </summary>
+    private int GatherContactPoints(Collider a, Collider b, Vec3 fallback)
+    {
+        int count = 0;
+        if (a.Shape != null && b.Shape != null)
+        {
+            ulong idA = a.Shape.ShapeId, idB = b.Shape.ShapeId;
+            if (idA > idB) (idA, idB) = (idB, idA);
+            if (_world.GetArbiter(idA, idB, out Arbiter? arbiter) && arbiter != null)
+            {
+                ref ContactData data = ref arbiter.Handle.Data;
+                Vec3 origin = arbiter.Body1.Position.ToVec3();
+                for (int slot = 0; slot < 4; slot++)
+                {
+                    uint mask = (1u << slot) | (1u << (slot + 4)); // valid now, or used in this step's solve
+                    if ((data.UsageMask & mask) == 0) continue;
+                    JVector offset = slot switch
+                    {
+                        0 => data.Contact0.RelativePosition1,
+                        1 => data.Contact1.RelativePosition1,
+                        2 => data.Contact2.RelativePosition1,
+                        _ => data.Contact3.RelativePosition1,
+                    };
+                    _points[count++] = origin + offset.ToVec3();
+                }
+            }
+        }
+        if (count == 0) _points[count++] = fallback;
+        return count;
+    }
+
+    private void DeliverContact(Collider own, Collider other, int pointCount, Vec3 normal, Vec3 relativeVelocity)
     {
         if (!own.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         Contact c = _contact;
@@ -239,8 +275,8 @@ public sealed partial class PhysicsWorld
         c.OtherBody = other.Owner;
         c.Normal = normal;
         c.RelativeVelocity = relativeVelocity;
-        c.PointCount = 1;
-        c.SetPoint(0, point);
+        c.PointCount = pointCount;
+        for (int i = 0; i < pointCount; i++) c.SetPoint(i, _points[i]);
         SceneObject receiver = own.ReceiverObject;
         var components = receiver.Components;
         int count = components.Count;

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private OverlapSink _overlapSink = null!;
+    private readonly WakeSink _wakeSink = new();
     private LayerSet _queryLayers;
     private bool _queryTriggers;
 
@@ -82,6 +83,17 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vec3 center, float radius, Collider[] results, LayerSet layers) =>
         OverlapSphere(center, radius, results, layers, QueriesHitTriggers);
 
+    /// <summary>
+    /// The world never tests a static shape against a sleeping body: a static collider that code moves
+    /// (a shot, a door) or adds must wake the bodies it now overlaps, or it passes through them unseen.
+    /// </summary>
+    private void WakeBodiesAround(ColliderShape shape)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        WakeSink sink = _wakeSink;
+        _world.DynamicTree.Query(ref sink, box);
+    }
+
     private bool Accepts(Collider c) =>
         c.IsActiveAndEnabled && _queryLayers.Contains(c.SceneObject.Layer) && (_queryTriggers || !c.IsTrigger);
 
@@ -117,6 +129,15 @@ public sealed partial class PhysicsWorld
             shape.GetWorldPose(out Vec3 position, out Quat rotation);
             Vec3 local = Vec3.Transform(_center - position, Quat.Inverse(rotation));
             if (shape.Collider.OverlapsSphere(local, _radius, shape.Scale)) results[Count++] = shape.Collider;
+        }
+    }
+
+    private sealed class WakeSink : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderShape { RigidBody: { } rigid } && rigid.MotionType != Jitter2.Dynamics.MotionType.Static && !rigid.IsActive)
+                rigid.SetActivationState(true);
         }
     }
 }

@@ -32,8 +32,12 @@ public sealed partial class PhysicsWorld : SceneSystem
     private bool _topologyDirty;
     private bool _shapesDirty;
 
-    /// <summary>Runs before the other systems, so animation and the camera see this step's poses.</summary>
-    public override int Order => -1000;
+    /// <summary>
+    /// Default 1000: within a fixed step the world steps after the other systems' step hooks, so they push
+    /// bodies before the step as physics-step moments do. (Physics has no per-frame hooks, so animation and
+    /// the camera always see the latest step's poses.)
+    /// </summary>
+    public override int Order => 1000;
 
     internal World Simulation => _world;
 
@@ -89,6 +93,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>A destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
+    public override void OnComponentDestroyed(Component component)
+    {
+        if (component is not Collider collider || _ignoredColliderPairs.Count == 0) return;
+        int id = collider.Id;
+        _ignoredColliderPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+    }
 
     public override void OnUnload()
     {
@@ -201,12 +213,20 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             Collider collider = _colliders[i];
             PhysicsBody? owner = FindOwner(collider);
-            if (collider.Shape != null && owner == collider.Owner) continue;
+            if (collider.Shape != null && owner == collider.Owner)
+            {
+                collider.SyncedParent = collider.Transform.Parent;
+                continue;
+            }
             Detach(collider);
             Attach(collider, owner);
         }
         // Parents write their transforms before their children, so a child body's pose is not moved after it was written.
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Depth = DepthOf(_bodies[i].Transform);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Depth = DepthOf(_bodies[i].Transform);
+            _bodies[i].SyncedParent = _bodies[i].Transform.Parent;
+        }
         _bodies.Sort(DepthOrder.Instance);
     }
 
@@ -256,9 +276,12 @@ public sealed partial class PhysicsWorld : SceneSystem
             collider.Shape = shape;
             collider.StaticBody = rigid;
             _staticColliders.Add(collider);
+            WakeBodiesAround(shape);
         }
-        collider.SyncedVersion = t.HierarchyVersion;
+        // A static collider remembers its own version; one in a compound the part of it between itself and the body.
+        collider.SyncedVersion = owner != null ? t.HierarchyVersion - owner.Transform.HierarchyVersion : t.HierarchyVersion;
         collider.SyncedScale = scale;
+        collider.SyncedParent = t.Parent;
     }
 
     private void Detach(Collider collider)
@@ -310,14 +333,29 @@ public sealed partial class PhysicsWorld : SceneSystem
             int version = t.HierarchyVersion;
             if (version != body.SyncedVersion)
             {
+                if (t.Parent != body.SyncedParent) _topologyDirty = true; // reparented: depth order and compounds change
                 Vec3 position = t.Position;
                 Quat rotation = t.Rotation;
-                rigid.Position = position.ToJ();
-                rigid.Orientation = rotation.ToJ();
+                // Only what really changed: each write drops the body's remembered contacts.
+                if (position != rigid.Position.ToVec3()) rigid.Position = position.ToJ();
+                if (rotation != rigid.Orientation.ToQuat()) rigid.Orientation = rotation.ToJ();
                 body.ResetInterpolation(position, rotation); // no blending across a teleport
                 body.SyncedVersion = version;
             }
             body.PrepareKinematicMove(dt);
+        }
+
+        // A collider moved to another parent may belong to another body now; one moved inside its
+        // compound needs its shape placed again. Both are rare, so a version check per collider is all it costs.
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+        {
+            Collider collider = _colliders[i];
+            if (collider.Shape == null) continue;
+            Transform t = collider.Transform;
+            if (t.Parent != collider.SyncedParent) _topologyDirty = true;
+            else if (collider.Owner != null && collider.Owner.SceneObject != collider.SceneObject &&
+                     t.HierarchyVersion - collider.Owner.Transform.HierarchyVersion != collider.SyncedVersion)
+                ColliderShapeChanged(collider);
         }
 
         for (int i = _staticColliders.Count - 1; i >= 0; i--)
@@ -335,8 +373,10 @@ public sealed partial class PhysicsWorld : SceneSystem
             rigid.Position = t.Position.ToJ();
             rigid.Orientation = t.Rotation.ToJ();
             collider.SyncedVersion = version;
+            WakeBodiesAround(collider.Shape!);
         }
         if (_topologyDirty) ResolveTopology();
+        if (_shapesDirty) RebuildMasses();
     }
 
     /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>

@@ -92,20 +92,45 @@ public sealed class ParticleSystem : Component
     public ColorRGBA StartColor { get => _startColor; set => _startColor = value; }
     public ColorRGBA EndColor { get => _endColor; set => _endColor = value; }
 
-    /// <summary>Starts (or restarts) the emission cycle; live particles stay.</summary>
-    public void Play()
+    /// <summary>Starts (or restarts) the emission cycle of this system and of those on its descendants; live particles stay.</summary>
+    public void Play() => Play(withChildren: true);
+
+    public void Play(bool withChildren)
     {
         _playing = true;
         _cycleTime = 0f;
         _emitDebt = 0f;
         EmitBursts(-1f, 0f);
+        if (withChildren) ForDescendants(Transform, stop: false, clear: false);
     }
 
-    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
-    public void Stop(bool clear = false)
+    /// <summary>Stops emitting here and on the descendants' systems; live particles finish their lives.</summary>
+    public void Stop() => Stop(clear: false);
+
+    /// <summary>Stops emitting here and on the descendants' systems; with <paramref name="clear"/> the live particles go too.</summary>
+    public void Stop(bool clear)
     {
         _playing = false;
         if (clear) Clear();
+        ForDescendants(Transform, stop: true, clear);
+    }
+
+    private static void ForDescendants(Transform parent, bool stop, bool clear)
+    {
+        foreach (Transform child in parent.Children)
+        {
+            foreach (Component c in child.SceneObject.Components)
+            {
+                if (c is not ParticleSystem system || system.IsDestroyed) continue;
+                if (stop)
+                {
+                    system._playing = false;
+                    if (clear) system.Clear();
+                }
+                else system.Play(withChildren: false);
+            }
+            ForDescendants(child, stop, clear);
+        }
     }
 
     /// <summary>Removes every live particle.</summary>

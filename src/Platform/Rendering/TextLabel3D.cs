@@ -7,7 +7,7 @@ namespace Skyfling.Platform.Rendering;
 /// A text placed in the world and always drawn facing the camera (floating kill texts, markers).
 /// With a lifetime it pops in, rises and fades, then destroys its object.
 /// </summary>
-public sealed class TextLabel3D : Component
+public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeable
 {
     [Authored] private string _text = "";
 
@@ -32,6 +32,7 @@ public sealed class TextLabel3D : Component
     [Authored] private float _popIn = 0f;
 
     private float _age;
+    private float _alpha = 1f;
 
     public string Text { get => _text; set => _text = value ?? ""; }
     public float Size { get => _size; set => _size = MathF.Max(0f, value); }
@@ -40,6 +41,9 @@ public sealed class TextLabel3D : Component
     public float Lifetime { get => _lifetime; set => _lifetime = value; }
     public float RiseSpeed { get => _riseSpeed; set => _riseSpeed = value; }
     public float Age => _age;
+
+    /// <summary>Opacity 0..1 over the colours (a feedback list can fade it); not authored.</summary>
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>The colour drawn now, faded near the end of a limited life.</summary>
     public ColorRGBA CurrentColor => _color.WithAlpha(_color.A * Fade);
@@ -53,8 +57,8 @@ public sealed class TextLabel3D : Component
     {
         get
         {
-            if (_lifetime <= 0f || _fadeOut <= 0f) return 1f;
-            return Math.Clamp((_lifetime - _age) / _fadeOut, 0f, 1f);
+            if (_lifetime <= 0f || _fadeOut <= 0f) return _alpha;
+            return _alpha * Math.Clamp((_lifetime - _age) / _fadeOut, 0f, 1f);
         }
     }
 

@@ -50,6 +50,12 @@ public sealed class UiRect : Component
     /// <summary>The rectangle in screen pixels (origin bottom left) at the last layout.</summary>
     public ScreenRect ScreenRect { get; private set; }
 
+    /// <summary>
+    /// The rectangle that catches the pointer at the last layout: <see cref="ScreenRect"/> without the
+    /// look scale, so a pressed button that shrinks a little still takes a release at its edge.
+    /// </summary>
+    public ScreenRect PointerRect { get; private set; }
+
     /// <summary>The parent's rectangle at the last layout.</summary>
     public ScreenRect ParentRect { get; private set; }
 
@@ -82,7 +88,9 @@ public sealed class UiRect : Component
     {
         ParentRect = parent;
         Scale = scale;
-        ScreenRect = Compute(parent, scale, new Vec2(Transform.LocalScale.X, Transform.LocalScale.Y) * LookScale);
+        var localScale = new Vec2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        PointerRect = Compute(parent, scale, localScale);
+        ScreenRect = LookScale == 1f ? PointerRect : Compute(parent, scale, localScale * LookScale);
     }
 
     /// <summary>A canvas's own rectangle: the whole window, whatever its anchors say.</summary>
@@ -91,6 +99,7 @@ public sealed class UiRect : Component
         ParentRect = screen;
         Scale = scale;
         ScreenRect = screen;
+        PointerRect = screen;
     }
 
     /// <summary>The rectangle this object takes inside <paramref name="parent"/> at <paramref name="scale"/> pixels per unit.</summary>

@@ -78,6 +78,12 @@ public sealed class UiSystem : SceneSystem
         }
     }
 
+    /// <summary>
+    /// <see cref="IsPointerOverBlockingUi"/> for a scene that may have no UI at all (then false);
+    /// asking does not create the UI system.
+    /// </summary>
+    public static bool PointerOverBlockingUi(Scene scene) => scene.FindSystem<UiSystem>()?.IsPointerOverBlockingUi ?? false;
+
     /// <summary>The topmost graphic under a pixel that catches the pointer, or null.</summary>
     public UiGraphic? HitTestUi(Vec2 pixel)
     {
@@ -86,7 +92,7 @@ public sealed class UiSystem : SceneSystem
             UiGraphic g = _graphics[i];
             if (!g.PointerTarget || !g.IsActiveAndEnabled) continue;
             UiRect rect = g.Rect;
-            if (rect.GroupBlocksPointer && rect.ScreenRect.Contains(pixel)) return g;
+            if (rect.GroupBlocksPointer && rect.PointerRect.Contains(pixel)) return g;
         }
         return null;
     }

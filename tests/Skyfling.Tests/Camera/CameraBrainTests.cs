@@ -98,27 +98,34 @@ public class CameraBrainTests
     }
 
     [Fact]
-    public void Follow_KeepsTheOffset_AndDampingLagsThenCatchesUp()
+    public void Follow_KeepsTheOffset_TheLiveCameraLagsByItsDamping_AndAWaitingOneStartsOnItsTarget()
     {
         var host = new TestHost();
-        var rig = new CameraRig(host);
+        var rig = new CameraRig(host, defaultBlend: 0f);
         SceneObject target = host.Object("target");
-        VirtualCamera rigid = rig.Add("rigid", Vec3.Zero, priority: 10);
-        rigid.Follow = target.Transform;
-        rigid.FollowOffset = new Vec3(0, 2, -8);
-        VirtualCamera soft = rig.Add("soft", Vec3.Zero, priority: 0);
-        soft.Follow = target.Transform;
-        soft.FollowOffset = new Vec3(0, 2, -8);
-        soft.FollowDamping = 0.3f;
+        VirtualCamera live = rig.Add("live", Vec3.Zero, priority: 10);
+        VirtualCamera waiting = rig.Add("waiting", Vec3.Zero, priority: 0);
+        foreach (VirtualCamera vcam in new[] { live, waiting })
+        {
+            vcam.Follow = target.Transform;
+            vcam.FollowOffset = new Vec3(0, 2, -8);
+            vcam.FollowDamping = 0.3f;
+        }
         host.Frames();
+        Assert.Equal(new Vec3(0, 2, -8), rig.Shown);
 
         target.Transform.Position = new Vec3(5, 0, 0);
         host.Frames();
-        Assert.Equal(new Vec3(5, 2, -8), rig.Shown);
-        Assert.InRange(soft.Transform.Position.X, 0.01f, 1f);
+        Assert.InRange(rig.Shown.X, 0.01f, 1f);
+        Assert.Equal(new Vec3(5, 2, -8), waiting.Transform.Position);
 
         host.Seconds(3f);
-        Assert.Equal(5f, soft.Transform.Position.X, 0.01f);
+        Assert.Equal(5f, rig.Shown.X, 0.01f);
+
+        target.Transform.Position = new Vec3(-5, 0, 0); // a zoom retargets the waiting camera and raises it
+        waiting.Priority = 50;
+        host.Frames();
+        Assert.Equal(new Vec3(-5, 2, -8), rig.Shown);
     }
 
     [Fact]

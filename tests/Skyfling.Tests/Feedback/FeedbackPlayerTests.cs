@@ -166,4 +166,25 @@ public class FeedbackPlayerTests
         Assert.Equal(0f, flash.Current.A);
         Assert.Equal(1, source.PlayCount);
     }
+
+    [Fact]
+    public void Fade_RunsFromItsStartToItsEndOpacity_AndStoppingLandsOnTheEnd()
+    {
+        var host = new TestHost();
+        SceneObject screen = host.Object("screen");
+        var label = screen.AddComponent<Skyfling.Platform.Rendering.TextLabel3D>();
+        FeedbackPlayer player = Player(host, new FeedbackEffect { Kind = FeedbackKind.Fade, Target = screen, FromAlpha = 0f, ToAlpha = 1f, Duration = 1f });
+
+        player.Play();
+        Assert.Equal(0f, label.Alpha);
+        host.Seconds(0.5f);
+        Assert.InRange(label.Alpha, 0.4f, 0.6f);
+        player.Stop();
+        Assert.Equal(1f, label.Alpha);
+
+        player.Play();
+        host.Seconds(1.1f);
+        Assert.Equal(1f, label.Alpha);
+        Assert.False(player.IsPlaying);
+    }
 }

@@ -133,4 +133,29 @@ public class BodyTests
         Assert.Contains("mass", error.Message);
         Assert.Equal(3f, body.Mass);
     }
+
+    [Fact]
+    public void ColliderMovedUnderAnotherBody_JoinsIt_AndAStaticColliderMovedByCodeMovesItsShape()
+    {
+        var host = new TestHost();
+        var ground = PhysicsFixtures.Ground(host);
+        var carrier = PhysicsFixtures.Box(host, new Vec3(0f, 2f, 0f), new Vec3(0.5f), "carrier");
+        var loose = host.Object("loose");
+        loose.Transform.Position = new Vec3(5f, 5f, 0f);
+        var looseCollider = loose.AddComponent<SphereCollider>(); // static, out of the way
+        host.Steps(2);
+        Assert.Null(looseCollider.AttachedBody);
+
+        loose.Transform.SetParent(carrier.Transform, keepWorldPose: false);
+        loose.Transform.LocalPosition = new Vec3(0f, -1f, 0f); // hangs a ball below the carrier
+        host.Steps(150);
+
+        Assert.Same(carrier, looseCollider.AttachedBody);
+        Assert.InRange(carrier.Transform.Position.Y, 1.3f, 1.6f); // rests on the ball it now carries
+
+        ground.Transform.Position = new Vec3(0f, -10.5f, 0f); // the floor drops away
+        carrier.WakeUp();
+        host.Steps(30);
+        Assert.True(carrier.Transform.Position.Y < 1f);
+    }
 }

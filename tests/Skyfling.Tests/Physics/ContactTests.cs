@@ -22,6 +22,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void BoxLandingFlat_ReportsItsContactPointsOnTheGround()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var box = PhysicsFixtures.Box(host, new Vec3(0f, 1f, 0f), Vec3.One);
+        var probe = box.SceneObject.AddComponent<ContactProbe>();
+
+        host.Steps(100);
+
+        Assert.True(probe.PointCount >= 1, "at least one point");
+        for (int i = 0; i < probe.PointCount; i++)
+        {
+            Assert.InRange(probe.Points[i].Y, -0.05f, 0.05f);
+            Assert.InRange(MathF.Abs(probe.Points[i].X), 0f, 0.55f);
+        }
+    }
+
+    private sealed class ContactProbe : Component
+    {
+        public readonly Vec3[] Points = new Vec3[Contact.MaxPoints];
+        public int PointCount;
+
+        protected override void OnContactBegin(Contact contact)
+        {
+            PointCount = contact.PointCount;
+            for (int i = 0; i < PointCount; i++) Points[i] = contact.GetPoint(i);
+        }
+    }
+
+    [Fact]
     public void ContactBegin_ReachesTheBodysObject_ForAColliderOnAChild()
     {
         var host = new TestHost();
@@ -164,5 +194,48 @@ public class ContactTests
 
         Assert.True(hero.Transform.Position.X < 0f, $"hero at {hero.Transform.Position}");
         Assert.Equal(["wall"], recorder.Contacts);
+    }
+
+    [Fact]
+    public void ShotMovedByItsTransform_EntersASleepingBody()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var hero = PhysicsFixtures.Ball(host, new Vec3(0f, 0.5f, 0f), name: "hero");
+        var heroRecorder = hero.SceneObject.AddComponent<CallbackRecorder>();
+        var shot = PhysicsFixtures.StaticBox(host, new Vec3(-6f, 0.5f, 0f), new Vec3(0.2f), "shot");
+        shot.IsTrigger = true;
+        host.Steps(150);
+        Assert.True(hero.IsSleeping);
+
+        for (int i = 0; i < 40; i++)
+        {
+            shot.Transform.Position += new Vec3(0.2f, 0f, 0f);
+            host.Steps(1);
+        }
+
+        Assert.Equal(["shot"], heroRecorder.Triggers);
+    }
+
+    [Fact]
+    public void KinematicBody_MovedIntoASleepingBody_WakesAndPushesIt()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var ball = PhysicsFixtures.Ball(host, new Vec3(0f, 0.5f, 0f));
+        var door = PhysicsFixtures.Box(host, new Vec3(-3f, 0.5f, 0f), new Vec3(0.5f, 1f, 1f), "door");
+        door.IsKinematic = true;
+        var recorder = ball.SceneObject.AddComponent<CallbackRecorder>();
+        host.Steps(150);
+        Assert.True(ball.IsSleeping);
+
+        for (int i = 1; i <= 60; i++)
+        {
+            door.MovePosition(new Vec3(-3f + i * 0.06f, 0.5f, 0f));
+            host.Steps(1);
+        }
+
+        Assert.Contains("door", recorder.Contacts);
+        Assert.True(ball.Transform.Position.X > 0.5f, $"ball at {ball.Transform.Position}");
     }
 }

@@ -124,4 +124,26 @@ public class JointTests
         host.Steps(5);
         Assert.Equal(["upper"], recorder.Contacts);
     }
+
+    [Fact]
+    public void JointOnAChildObject_HoldsOnWithTheBodyAbove()
+    {
+        var host = new TestHost();
+        var bone = PhysicsFixtures.Box(host, new Vec3(0f, 5f, 0f), new Vec3(0.3f, 1f, 0.3f), "bone");
+        bone.IsKinematic = true;
+        var point = host.Object("grip", bone.Transform);
+        point.Transform.LocalPosition = new Vec3(0f, -0.6f, 0f);
+        var joint = point.AddComponent<FixedJoint>();
+        var item = PhysicsFixtures.Ball(host, new Vec3(0f, 4.2f, 0f), radius: 0.2f, name: "item");
+        joint.ConnectedBody = item;
+
+        for (int i = 1; i <= 50; i++)
+        {
+            bone.MovePosition(new Vec3(i * 0.04f, 5f, 0f));
+            host.Steps(1);
+        }
+
+        Assert.Same(bone, joint.Body);
+        Assert.True(Vec3.Distance(item.Transform.Position, new Vec3(2f, 4.2f, 0f)) < 0.1f, $"item at {item.Transform.Position}");
+    }
 }

@@ -37,6 +37,26 @@ public class ImmediateGuiTests
     }
 
     [Fact]
+    public void SteadyPasses_AllocateNothing()
+    {
+        var host = new TestHost();
+        for (int i = 0; i < 20; i++) host.Object($"Overlay {i}").AddComponent<Overlay>().Text = $"FPS :{i}";
+        host.Frames();
+        ImmediateGui gui = host.Scene.GetSystem<ImmediateGui>();
+        gui.RunPass();
+        for (int i = 0; i < gui.Count; i++) _ = gui.Utf8Of(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            gui.RunPass();
+            for (int i = 0; i < gui.Count; i++) _ = gui.Utf8Of(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void GuiCallOutsideThePass_IsDroppedWithAWarning()
     {
         var warnings = new List<string>();

@@ -112,6 +112,34 @@ public class PointerAndGroupTests
     }
 
     [Fact]
+    public void ButtonLooks_FollowPressAndInteractable()
+    {
+        TestHost host = UiFixture.Host();
+        SceneObject canvas = UiFixture.Canvas(host);
+        UiGroup group = canvas.AddComponent<UiGroup>();
+        Button button = UiFixture.Button(canvas, "Button", new Vec2(200, 200), null, out Func<int> clicks);
+        UiImage image = button.GetComponent<UiImage>()!;
+        UiRect rect = button.GetComponent<UiRect>()!;
+
+        host.Press(UiFixture.Centre(host));
+        host.Frames();
+        Assert.Equal(new ColorRGBA(0.78f, 0.78f, 0.78f), image.Tint);
+        Assert.Equal(94f, rect.ScreenRect.Width, 3); // 200 units at scale 0.5, shrunk to 94 %
+
+        // Released just inside the button's edge, outside its shrunk look: still a click.
+        host.MoveTo(UiFixture.Centre(host) + new Vec2(49, 0));
+        host.Release();
+        Assert.Equal(1, clicks());
+        host.Frames();
+        Assert.Equal(ColorRGBA.White, image.Tint);
+        Assert.Equal(100f, rect.ScreenRect.Width, 3);
+
+        group.Interactable = false;
+        host.Frames();
+        Assert.Equal(0.5f, image.Tint.A);
+    }
+
+    [Fact]
     public void DeactivatedPressTarget_GetsNoRelease_AndNoClick()
     {
         TestHost host = UiFixture.Host();

@@ -42,4 +42,21 @@ public class PresentationUiTests
         host.Release();
         Assert.Equal(0f, stick.Horizontal);
     }
+
+    [Fact]
+    public void InThePresentationScene_TheSlowMotionButtonPlaysTheScenesFeedback()
+    {
+        TestHost host = UiFixture.Host();
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("presentation");
+        host.Frames();
+        SceneObject screen = host.Scene.Find("UI")!;
+        FeedbackPlayer slowMotion = host.Scene.Find("Slow motion feedback")!.GetComponent<FeedbackPlayer>()!;
+
+        host.Press(CentreOf(screen, "Slow motion button"));
+        Assert.False(slowMotion.IsPlaying); // a click needs the release too
+        host.Release();
+
+        Assert.True(slowMotion.IsPlaying);
+    }
 }

@@ -1,0 +1,173 @@
+/// <summary>
+/// The game's only reader of the player's gesture. Each frame it reads the first touch and turns a
+/// press, drag and release into a drag vector in screen pixels (start minus end: against the
+/// finger's motion, so the player pulls back and lets go). While the finger moves it hands the vector
+/// to every registered rotatable and raises <see cref="OnDragUpdate"/>; one frame after the finger
+/// lifts it hands the final vector to every registered movable and raises <see cref="OnDragEnd"/>.
+/// Only touches are read (on desktop the left mouse button arrives as touch 0).
+/// </summary>
+public sealed class CharacterDragManager : Component
+{
+    // Tests run in parallel, one test per thread, each with its own engine: a plain static would let
+    // one test's scene see another's manager.
+    [ThreadStatic] private static CharacterDragManager? _instance;
+
+    /// <summary>Longest drag vector in screen pixels, before scaling. Default 500.</summary>
+    [Authored] private float _maxDragDistance = 500f;
+
+    /// <summary>Factor from pixels to launch units. Default 0.05 (a 500 px drag gives a vector of length 25).</summary>
+    [Authored] private float _intensity = 0.05f;
+
+    /// <summary>Negates the drag vector so it points along the finger's motion. Default off.</summary>
+    [Authored] private bool _toInvert = false;
+
+    /// <summary>Raw drag length in pixels from which a drag counts as super speed (compared before clamping). Default 400.</summary>
+    [Authored] private float _superSpeedMinDistance = 400f;
+
+    /// <summary>Shortest wait in seconds of game time from a release to the next drag start. Default 1.</summary>
+    [Authored] private float _timeBetweensDrags = 1f;
+
+    private bool _isDragging;
+    private Touch _currentTouch;
+    private Vec3 _dragStartPosition;
+    private Vec3 _dragEndPosition;
+    private Vec3 _delta;
+    private float _deltaMagnitude;
+    private int _dragCount;
+    private float _lastDragEnd;
+    private List<IMovable> _movables = new();
+    private List<IRotatable> _rotatables = new();
+
+    /// <summary>Raised when a drag begins, with the start position in screen pixels (x, y, 0).</summary>
+    [Authored] public EventList<Vec3> OnDragStart = new();
+
+    /// <summary>Raised on every frame of a drag, with the drag vector and whether it is a super-speed drag.</summary>
+    [Authored] public EventList<Vec3, bool> OnDragUpdate = new();
+
+    /// <summary>Raised after the release has been handed to the movables.</summary>
+    [Authored] public EventList OnDragEnd = new();
+
+    /// <summary>The most recently created manager.</summary>
+    public static CharacterDragManager? Instance => _instance;
+
+    public bool IsDragging => _isDragging;
+
+    /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
+    public Vec3 Delta => _delta;
+
+    /// <summary>Raw length in pixels of the latest drag difference.</summary>
+    public float DeltaMagnitude => _deltaMagnitude;
+
+    public void SignAsMovable(IMovable movable) => _movables.Add(movable);
+
+    public void SignAsRotatable(IRotatable rotatable) => _rotatables.Add(rotatable);
+
+    /// <summary>Drags started since this manager was created.</summary>
+    public int GetDragCount() => _dragCount;
+
+    protected override void OnCreate()
+    {
+        _instance = this;
+        _movables = new List<IMovable>();
+        _rotatables = new List<IRotatable>();
+        _dragCount = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.TouchCount > 0)
+        {
+            _currentTouch = Input.GetTouch(0);
+            if (_isDragging) UpdateDrag();
+            else if (IsFirstTouch() && IsNotTimeBetweenDrags()) StartDrag();
+        }
+        else if (_isDragging)
+        {
+            EndDrag();
+        }
+    }
+
+    private void StartDrag()
+    {
+        _dragStartPosition = new Vec3(_currentTouch.Position.X, _currentTouch.Position.Y, 0f);
+        StopMovablesMovement();
+        _isDragging = true;
+        _dragCount++;
+        OnDragStart.Invoke(_dragStartPosition);
+    }
+
+    private void UpdateDrag()
+    {
+        _dragEndPosition = new Vec3(_currentTouch.Position.X, _currentTouch.Position.Y, 0f);
+        UpdateDelta();
+        RotateCharacterTowardsDragDirection();
+        OnDragUpdate.Invoke(_delta, IsSuperSpeed());
+    }
+
+    // The touch is gone: the release uses the end position of the latest drag update.
+    private void EndDrag()
+    {
+        UpdateDelta();
+        ApplyToMovablesMovement();
+        _isDragging = false;
+        _lastDragEnd = Time.Time;
+        OnDragEnd.Invoke();
+    }
+
+    private void UpdateDelta()
+    {
+        CalcDelta();
+        LimitMaxDelta();
+        InvertDelta();
+        ApplyIntensity();
+    }
+
+    private void CalcDelta()
+    {
+        _delta = _dragStartPosition - _dragEndPosition;
+        _deltaMagnitude = _delta.Length();
+    }
+
+    private void LimitMaxDelta()
+    {
+        if (_delta.Length() > _maxDragDistance) _delta = _delta.Normalized * _maxDragDistance;
+    }
+
+    private void InvertDelta()
+    {
+        if (_toInvert) _delta = -_delta;
+    }
+
+    private void ApplyIntensity() => _delta *= _intensity;
+
+    private bool IsFirstTouch() => _currentTouch.Phase == TouchPhase.Began;
+
+    private bool IsNotTimeBetweenDrags() => Time.Time - _lastDragEnd >= _timeBetweensDrags;
+
+    private bool IsSuperSpeed() => _deltaMagnitude >= _superSpeedMinDistance;
+
+    private void StopMovablesMovement()
+    {
+        for (int i = 0; i < _movables.Count; i++) _movables[i].StopMovement();
+    }
+
+    private void ApplyToMovablesMovement()
+    {
+        bool super = IsSuperSpeed();
+        for (int i = 0; i < _movables.Count; i++)
+        {
+            if (super) _movables[i].MoveToDirectionWithSuperSpeed(_delta);
+            else _movables[i].MoveToDirection(_delta);
+        }
+    }
+
+    private void RotateCharacterTowardsDragDirection()
+    {
+        for (int i = 0; i < _rotatables.Count; i++) _rotatables[i].RotateTowardsDirection(_delta);
+    }
+}

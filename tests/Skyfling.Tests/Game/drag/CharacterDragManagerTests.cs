@@ -1,0 +1,220 @@
+using Skyfling.Tests.Game;
+
+namespace Skyfling.Tests.Game.Drag;
+
+public class CharacterDragManagerTests
+{
+    public static TheoryData<float, float, string, float, float> DragTable => new()
+    {
+        // finger motion (dx, dy) in pixels, release call, expected drag vector
+        { -300, 0, "move", 15, 0 },
+        { 0, -400, "super", 0, 20 },
+        { 800, 0, "super", -25, 0 },
+        { 0, 500, "super", 0, -25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragTable))]
+    public void Release_HandsTheClampedScaledVectorToTheMovables(float dx, float dy, string call, float x, float y)
+    {
+        var f = new DragFixture();
+        var from = new Vec2(1000, 1000);
+
+        f.DragAndLetGo(from, from + new Vec2(dx, dy));
+
+        Assert.Equal(["stop", .. Enumerable.Repeat("rotate", 6), call], f.Part.Calls);
+        Vec3 got = f.Part.Directions.Single();
+        Assert.Equal(x, got.X, 3);
+        Assert.Equal(y, got.Y, 3);
+        Assert.Equal(0, got.Z);
+    }
+
+    [Theory]
+    [InlineData(400f, true)]
+    [InlineData(399.9f, false)]
+    public void SuperSpeed_StartsAtTheThresholdOfTheRawLength(float length, bool super)
+    {
+        var f = new DragFixture();
+
+        f.DragAndLetGo(new Vec2(100, 600), new Vec2(100, 600 - length), steps: 1);
+
+        Assert.Equal(super, f.Updates[^1].Super);
+        Assert.Equal(super ? "super" : "move", f.Part.Calls[^1]);
+    }
+
+    [Fact]
+    public void SuperSpeed_ComparesTheRawLength_EvenWhenTheThresholdIsAboveTheClamp()
+    {
+        var f = new DragFixture(m => m.With("_superSpeedMinDistance", 600f));
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(650, 0), steps: 1);
+
+        Assert.Equal("super", f.Part.Calls[^1]);
+        Assert.Equal(-25, f.Part.Directions[^1].X, 3);
+    }
+
+    [Fact]
+    public void Invert_PointsTheVectorAlongTheFingerAfterClamping()
+    {
+        var f = new DragFixture(m => m.With("_toInvert", true));
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(800, 0), steps: 2);
+
+        Assert.Equal(new Vec3(25, 0, 0), f.Part.Directions[^1]);
+    }
+
+    [Fact]
+    public void Tap_CountsAsADragWithAllEventsAndAZeroLaunch()
+    {
+        var f = new DragFixture();
+
+        f.Host.Press(new Vec2(300, 300));
+        f.Host.Release();
+        f.Host.Frames();
+
+        Assert.Equal(["start", "update", "end"], f.Events);
+        Assert.Equal(["stop", "rotate", "move"], f.Part.Calls);
+        Assert.Equal(Vec3.Zero, f.Part.Directions[0]);
+        Assert.Equal(1, f.Manager.GetDragCount());
+    }
+
+    [Fact]
+    public void Release_IsSeenOneFrameAfterTheFingerLifts_WithTheLastPosition()
+    {
+        var f = new DragFixture();
+        f.Host.Press(new Vec2(500, 500));
+        f.Host.MoveTo(new Vec2(400, 500));
+
+        f.Host.Release(); // the touch is still reported, phase ended: one last update
+        Assert.True(f.Manager.IsDragging);
+        Assert.Equal(["start", "update", "update"], f.Events);
+
+        f.Host.Frames();
+        Assert.False(f.Manager.IsDragging);
+        Assert.Equal("end", f.Events[^1]);
+        Assert.Equal(new Vec3(5, 0, 0), f.Part.Directions.Single());
+    }
+
+    [Fact]
+    public void Events_ComeAfterThePartsAreServed()
+    {
+        var f = new DragFixture();
+        var order = new List<string>();
+        f.Manager.OnDragStart.AddListener(_ => order.Add($"start after {f.Part.Calls.Count} calls"));
+        f.Manager.OnDragEnd.AddListener(() => order.Add($"end after {f.Part.Calls[^1]}"));
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+
+        Assert.Equal(["start after 1 calls", "end after move"], order);
+    }
+
+    [Fact]
+    public void WaitBetweenDrags_IgnoresATouchThatBeginsTooSoon_ForItsWholeLife()
+    {
+        var f = new DragFixture();
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        f.Host.Seconds(0.5f);
+
+        // Held and moved for two seconds: its phase is no longer "began" once the wait is over.
+        f.Host.Press(new Vec2(100, 100));
+        for (int i = 0; i < 120; i++) f.Host.MoveTo(new Vec2(100 + i, 100));
+        f.Host.Release();
+        f.Host.Frames();
+        Assert.Equal(1, f.Manager.GetDragCount());
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        Assert.Equal(2, f.Manager.GetDragCount());
+    }
+
+    [Fact]
+    public void WaitBetweenDrags_IsGameTime_SoSlowMotionLengthensIt()
+    {
+        var f = new DragFixture();
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        f.Host.Time.TimeScale = 0.25f;
+
+        f.Host.Seconds(2f); // two real seconds are half a game second
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        Assert.Equal(1, f.Manager.GetDragCount());
+
+        f.Host.Seconds(2.1f);
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        Assert.Equal(2, f.Manager.GetDragCount());
+    }
+
+    [Fact]
+    public void FirstSecondOfTheGame_StartsNoDrag()
+    {
+        var host = new TestHost();
+        var manager = host.Object("Drag manager").AddComponent<CharacterDragManager>();
+
+        host.Drag(new Vec2(0, 0), new Vec2(50, 0), steps: 2);
+        host.Frames();
+        Assert.Equal(0, manager.GetDragCount());
+
+        host.Seconds(1f);
+        host.Drag(new Vec2(0, 0), new Vec2(50, 0), steps: 2);
+        host.Frames();
+        Assert.Equal(1, manager.GetDragCount());
+    }
+
+    [Fact]
+    public void SecondFinger_NeitherStartsNorEnds_TheDragEndsWhenNoFingerIsLeft()
+    {
+        var f = new DragFixture();
+        Vec2 a = new(100, 100), b = new(600, 600);
+
+        f.Host.Input.SetTouchPoints([(1, a)]);
+        f.Host.Frames();
+        f.Host.Input.SetTouchPoints([(1, a), (2, b)]);
+        f.Host.Frames();
+        f.Host.Input.SetTouchPoints([(2, b)]); // the first finger lifts; the second is now touch 0
+        f.Host.Frames();
+        Assert.True(f.Manager.IsDragging);
+        f.Host.Input.SetTouchPoints([]);
+        f.Host.Frames(2);
+
+        Assert.Equal(1, f.Manager.GetDragCount());
+        Assert.False(f.Manager.IsDragging);
+        Assert.Equal("end", f.Events[^1]);
+    }
+
+    [Fact]
+    public void DoubleRegistration_CallsThePartTwice()
+    {
+        var f = new DragFixture();
+        f.Manager.SignAsMovable(f.Part);
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+
+        Assert.Equal(2, f.Part.Calls.Count(c => c == "stop"));
+        Assert.Equal(2, f.Part.Calls.Count(c => c == "move"));
+    }
+
+    [Fact]
+    public void WithoutParts_TheEventsAreStillRaised()
+    {
+        var host = new TestHost();
+        var manager = host.Object("Drag manager").AddComponent<CharacterDragManager>();
+        var events = new List<string>();
+        manager.OnDragStart.AddListener(_ => events.Add("start"));
+        manager.OnDragUpdate.AddListener((_, _) => events.Add("update"));
+        manager.OnDragEnd.AddListener(() => events.Add("end"));
+        host.Seconds(1.1f);
+
+        host.Drag(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        host.Frames();
+
+        Assert.Equal(["start", "update", "update", "end"], events);
+    }
+
+    [Fact]
+    public void Instance_IsTheMostRecentlyCreatedManager()
+    {
+        var host = new TestHost();
+        var first = host.Object("A").AddComponent<CharacterDragManager>();
+        Assert.Same(first, CharacterDragManager.Instance);
+        var second = host.Object("B").AddComponent<CharacterDragManager>();
+        Assert.Same(second, CharacterDragManager.Instance);
+    }
+}

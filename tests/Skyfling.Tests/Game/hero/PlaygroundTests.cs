@@ -1,0 +1,58 @@
+using Skyfling.Platform.Content;
+
+namespace Skyfling.Tests.Game.Hero;
+
+/// <summary>The playground as shipped, loaded from content and played with scripted drags.</summary>
+public class PlaygroundTests
+{
+    private static TestHost Load()
+    {
+        var host = new TestHost();
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("playground");
+        host.Seconds(1.2f); // the hero settles, and the first wait between drags passes
+        return host;
+    }
+
+    private static void Hold(TestHost host, Vec2 from, Vec2 to)
+    {
+        host.Press(from);
+        for (int i = 1; i <= 10; i++) host.MoveTo(Vec2.Lerp(from, to, i / 10f));
+    }
+
+    [Theory]
+    [InlineData(250f, CharacterState.Moving, "Flying")]
+    [InlineData(450f, CharacterState.MovingSuper, "SuperFlying")]
+    public void Drag_LaunchesTheHero_ThenItLandsAndReturnsToIdle(float pullDown, CharacterState flight, string flyingState)
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var line = host.Scene.Find("Aim line")!.GetComponent<LineRenderer>()!;
+        var animator = hero.SceneObject.GetComponentInChildren<Animator>()!;
+        var body = hero.GetComponent<PhysicsBody>()!;
+        Vec3 start = hero.Transform.Position;
+        Assert.Equal(CharacterState.Idle, hero.CurrentState);
+
+        Hold(host, new Vec2(270, 600), new Vec2(255, 600 - pullDown));
+        Assert.Equal(CharacterState.Dragging, hero.CurrentState);
+        Assert.True(line.Enabled);
+        Assert.True(line.GetPosition(1).Y > line.GetPosition(0).Y, "the line points the way the hero will fly: up");
+        host.Release();
+        host.Frames(2);
+
+        Assert.False(line.Enabled);
+        Assert.Equal(flight, hero.CurrentState);
+        Assert.True(body.Velocity.Y > 3f, $"launched upwards, velocity {body.Velocity}");
+        host.Seconds(0.4f);
+        Assert.Equal(flyingState, animator.CurrentStateName);
+        Assert.True(hero.Transform.Position.Y > start.Y + 1f);
+
+        for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+
+        Assert.Equal(CharacterState.Idle, hero.CurrentState);
+        Assert.InRange(hero.Transform.Position.Z, -0.01f, 0.01f);
+        host.Seconds(0.5f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.False(animator.GetBool("Super"));
+    }
+}
