@@ -220,7 +220,12 @@ public sealed class Animator : Component
     /// <summary>Takes a transition if one is due, advances time and writes the pose. <paramref name="gameDelta"/> is the frame's game time step.</summary>
     internal void Evaluate(float gameDelta)
     {
-        if (!EnsureBound() || _current < 0) return;
+        if (!EnsureBound() || _current < 0)
+        {
+            // Without a controller the rig holds its rest pose, so IK lands on a fresh pose every frame.
+            WritePose();
+            return;
+        }
         float delta = (_updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : gameDelta) * _speed;
 
         TryTransition();
