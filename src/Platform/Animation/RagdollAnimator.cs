@@ -289,7 +289,8 @@ public sealed class RagdollAnimator : Component
             TeleportToAnimation(targetVelocity);
             return;
         }
-        if (!_freeFall) Pin(pelvis, pinTarget, targetVelocity, dt);
+        // The pin aims where the target will be at the end of this step, or a fast root leaves it a step behind.
+        if (!_freeFall) Pin(pelvis, pinTarget + targetVelocity * dt, targetVelocity, dt);
         Muscles(dt);
     }
 

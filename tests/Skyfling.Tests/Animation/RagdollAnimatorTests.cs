@@ -58,12 +58,13 @@ public class RagdollAnimatorTests
         PhysicsBody pelvis = ragdoll.LimbBodies[0];
         Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.05f, $"pelvis at {pelvis.Position}");
 
-        for (int i = 0; i < 60; i++)
-        {
-            figure.Transform.Position += new Vec3(0.1f, 0.05f, 0f); // 6 m/s to the right and 3 m/s up
-            host.Frames();
-        }
-        Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.25f, $"pelvis at {pelvis.Position}, pinned at {ragdoll.PinnedPelvisPosition}");
+        // The character's own body is flung, as the hero's is.
+        var root = figure.AddComponent<PhysicsBody>();
+        root.UseGravity = false;
+        root.Velocity = new Vec3(20f, 6f, 0f);
+        host.Seconds(0.5f);
+        Assert.True(figure.Transform.Position.X > 9f);
+        Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.1f, $"pelvis at {pelvis.Position}, pinned at {ragdoll.PinnedPelvisPosition}");
         Assert.True(Vec3.Distance(ragdoll.LimbBodies[2].Position, Animated(figure, HumanBone.Head).Position) < 0.3f, "the head keeps up too");
     }
 
