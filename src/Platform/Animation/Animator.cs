@@ -157,8 +157,11 @@ public sealed class Animator : Component
 
     // ---- states ----------------------------------------------------------------------------------
 
+    /// <summary>Jumps to a state at once, from its start (also callable from authored event lists with the state's name).</summary>
+    public void Play(string stateName) => Play(stateName, 0f);
+
     /// <summary>Jumps to a state at once (no cross-fade), at <paramref name="normalizedTime"/> of its length.</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    public void Play(string stateName, float normalizedTime)
     {
         int index = StateIndex(stateName);
         if (index < 0) return;
