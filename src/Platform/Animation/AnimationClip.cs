@@ -8,7 +8,7 @@ namespace Skyfling.Platform.Animation;
 /// content as Euler degrees; keys are blended linearly (spherically for rotations). A clip with a
 /// single key is a still pose.
 /// </summary>
-[AuthoredData]
+[AuthoredData(Shared = true)]
 public sealed class AnimationClip
 {
     /// <summary>Shown in messages only.</summary>

@@ -13,7 +13,7 @@ public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 /// transitions between them, each with a cross-fade. Any-state transitions are tried first, in
 /// order, then those leaving the current state.
 /// </summary>
-[AuthoredData]
+[AuthoredData(Shared = true)]
 public sealed class AnimatorController
 {
     public string Name = "Controller";

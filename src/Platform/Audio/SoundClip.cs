@@ -43,7 +43,7 @@ public sealed class SoundVoice
 /// host renders it once with <see cref="SoundSynth"/> and plays the result; headless runs never do.
 /// Authored inline or as a shared file (<c>sounds/NAME</c>).
 /// </summary>
-[AuthoredData]
+[AuthoredData(Shared = true)]
 public sealed class SoundClip
 {
     public string Name = "Sound";

@@ -1,4 +1,6 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
 
 namespace Skyfling.Platform.Cameras;
 
@@ -77,6 +79,18 @@ public sealed class CameraTargetGroup : Component
 
     protected override void OnEnable() => Scene.GetSystem<CameraDirector>().Join(this);
     protected override void OnDisable() => Scene.GetSystem<CameraDirector>().Leave(this);
+
+    /// <summary>Debug drawing: each counted member's sphere, and the sphere the cameras frame.</summary>
+    protected override void OnDrawSelected()
+    {
+        for (int i = 0; i < _members.Count; i++)
+        {
+            CameraTargetMember m = _members[i];
+            if (Counts(m)) DebugDraw.WireSphere(m.Target!.Position, m.Radius, new ColorRGBA(1f, 0.85f, 0.2f));
+        }
+        ComputeBounds(out Vec3 center, out float radius);
+        DebugDraw.WireSphere(center, radius, new ColorRGBA(1f, 0.5f, 0.1f));
+    }
 
     internal void UpdateGroup()
     {

@@ -1,5 +1,6 @@
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
 
 namespace Skyfling.Platform.Cameras;
 
@@ -141,6 +142,14 @@ public sealed class VirtualCamera : Component
         float distance = (radius + _groupFramingPadding) / MathF.Sin(halfAngle);
         distance = Math.Clamp(distance, _groupMinDistance, MathF.Max(_groupMinDistance, _groupMaxDistance));
         return center + back * distance;
+    }
+
+    /// <summary>Debug drawing: where the camera looks, and the line to what it follows.</summary>
+    protected override void OnDrawSelected()
+    {
+        var color = IsLive ? new ColorRGBA(0.2f, 1f, 0.4f) : new ColorRGBA(0.6f, 0.6f, 0.6f);
+        DebugDraw.Line(_position, _position + Vec3.Transform(Vec3.UnitZ, _rotation) * 2f, color);
+        if (_follow != null && !_follow.SceneObject.IsDestroyed) DebugDraw.Line(_position, _follow.Position, color.WithAlpha(0.5f));
     }
 
     private static float DampingFactor(float damping, float dt) =>

@@ -13,4 +13,11 @@ public sealed class AuthoredAttribute : Attribute
 
 /// <summary>Marks a class or struct whose authored fields are written field by field in content (a table row, a setting group).</summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
-public sealed class AuthoredDataAttribute : Attribute;
+public sealed class AuthoredDataAttribute : Attribute
+{
+    /// <summary>
+    /// An asset that many objects use and nobody changes while playing (a material, a clip): template
+    /// copies keep pointing at the same one instead of getting their own.
+    /// </summary>
+    public bool Shared { get; init; }
+}

@@ -113,8 +113,9 @@ public static class ObjectCloner
             foreach (object? item in list2) copy.Add(CopyValue(item, map));
             return copy;
         }
-        if (type.IsDefined(typeof(AuthoredDataAttribute)))
+        if (type.GetCustomAttribute<AuthoredDataAttribute>() is { } data)
         {
+            if (data.Shared) return value;
             object copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
             foreach (FieldInfo f in AuthoredFields.Of(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
             return copy;

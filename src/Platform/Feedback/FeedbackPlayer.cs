@@ -121,7 +121,8 @@ public sealed class FeedbackPlayer : Component
         switch (e.Kind)
         {
             case FeedbackKind.TimeScale:
-                Scene.GetSystem<TimeScaleRequests>().Request(e, e.TimeScale);
+                // An authored scale below 0 (or not a number) would stop the request outright: keep it playable.
+                Scene.GetSystem<TimeScaleRequests>().Request(e, float.IsFinite(e.TimeScale) ? MathF.Max(0f, e.TimeScale) : 1f);
                 if (!lasting) next = Phase.Holding;
                 break;
             case FeedbackKind.CameraPriority:

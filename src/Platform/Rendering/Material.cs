@@ -4,7 +4,7 @@ using Skyfling.Platform.Mathematics;
 namespace Skyfling.Platform.Rendering;
 
 /// <summary>How a surface is drawn: a colour, lit (flat shaded by the scene's light) or unlit.</summary>
-[AuthoredData]
+[AuthoredData(Shared = true)]
 public sealed class Material
 {
     public string Name = "Material";

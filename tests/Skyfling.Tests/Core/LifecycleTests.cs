@@ -170,3 +170,30 @@ public class LifecycleTests
     internal static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
+
+public class TemplateCopyTests
+{
+    private sealed class Holder : Skyfling.Platform.Core.Component
+    {
+        [Authored] public Skyfling.Platform.Rendering.Material? Shared;
+        [Authored] public List<int> Numbers = new();
+    }
+
+    [Fact]
+    public void Copies_ShareAssets_ButGetTheirOwnLists()
+    {
+        var host = new TestHost();
+        var template = new SceneObject("t");
+        var holder = template.AddComponent<Holder>();
+        holder.Shared = new Skyfling.Platform.Rendering.Material("red", ColorRGBA.Red);
+        holder.Numbers.Add(1);
+
+        var a = host.Scene.Instantiate(template).GetComponent<Holder>()!;
+        var b = host.Scene.Instantiate(template).GetComponent<Holder>()!;
+        a.Numbers.Add(2);
+
+        Assert.Same(holder.Shared, a.Shared);
+        Assert.Same(a.Shared, b.Shared);
+        Assert.Equal([1], b.Numbers);
+    }
+}
