@@ -46,6 +46,7 @@ internal static class DummyBuilder
             part.Layer = animated.SceneObject.Layer;
             part.Transform.SetPositionAndRotation(restPositions[(int)bone], restRotations[(int)bone]);
             TakeLooks(skeleton, animated, part, hidden);
+            Mark(part, owner, bone);
 
             var body = part.AddComponent<PhysicsBody>();
             body.Mass = MathF.Max(0.05f, totalMass * massShares[i]);
@@ -69,6 +70,7 @@ internal static class DummyBuilder
             part.Layer = animated.SceneObject.Layer;
             part.Transform.SetPositionAndRotation(restPositions[(int)end], restRotations[(int)end]);
             TakeLooks(skeleton, animated, part, hidden);
+            Mark(part, owner, end);
             AddCollider(animated, part);
             dummyBones[(int)end] = part.Transform;
             bodies[(int)end] = bodies[(int)carrier];
@@ -89,6 +91,13 @@ internal static class DummyBuilder
             joint.HighTwistLimit = limit.HighTwist;
             joint.ConnectedBody = parentBody;
         }
+    }
+
+    private static void Mark(SceneObject part, RagdollAnimator owner, HumanBone bone)
+    {
+        var mark = part.AddComponent<RagdollPart>();
+        mark.Ragdoll = owner;
+        mark.Bone = bone;
     }
 
     /// <summary>Puts the dummy's bodies into the rig's rest pose at the character's current place.</summary>

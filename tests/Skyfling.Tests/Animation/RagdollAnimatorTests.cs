@@ -33,6 +33,8 @@ public class RagdollAnimatorTests
             Assert.Equal(HumanBones.NameOf(bone), dummy.SceneObject.Name);
             Assert.True(dummy.IsChildOf(ragdoll.Dummy!.Transform));
             Assert.Same(dummy.SceneObject.GetComponentInParent<PhysicsBody>(), ragdoll.GetBody(bone));
+            Assert.Equal(bone, dummy.SceneObject.GetComponent<RagdollPart>()!.Bone);
+            Assert.Same(figure, dummy.SceneObject.GetComponent<RagdollPart>()!.Character);
         }
         Assert.Null(ragdoll.GetDummyBone(figure.Transform));
         Assert.Null(ragdoll.GetDummyBone(host.Object("Stranger").Transform));
