@@ -89,7 +89,7 @@ public sealed class RagdollAnimator : Component
     private float _blendTo;
     private float _blendTime;
     private float _blendDuration;
-    private Vec3 _lastPinTarget;
+    private Vec3 _lastAnimatedPelvis;
     private Vec3 _lastPinVelocity;
     private bool _hasPinTarget;
     private bool _needsTeleport;
@@ -277,11 +277,13 @@ public sealed class RagdollAnimator : Component
             if (t >= 1f) _blendDuration = 0f;
         }
 
-        Vec3 pinTarget = PinnedPelvisPosition;
-        Vec3 targetVelocity = _hasPinTarget ? (pinTarget - _lastPinTarget) / dt : Vec3.Zero;
-        _lastPinTarget = pinTarget;
+        // The animation's own motion, measured without the offset: a jump of the offset is no speed to carry on.
+        Vec3 animatedPelvis = _skeleton[HumanBone.Pelvis]!.Position;
+        Vec3 targetVelocity = _hasPinTarget ? (animatedPelvis - _lastAnimatedPelvis) / dt : Vec3.Zero;
+        _lastAnimatedPelvis = animatedPelvis;
         _lastPinVelocity = targetVelocity;
         _hasPinTarget = true;
+        Vec3 pinTarget = animatedPelvis + new Vec3(0f, _pelvisVerticalOffset, 0f);
 
         PhysicsBody pelvis = _bodies[(int)HumanBone.Pelvis]!;
         if (!_freeFall && (_needsTeleport || Vec3.Distance(pelvis.Position, pinTarget) > _teleportDistance))
