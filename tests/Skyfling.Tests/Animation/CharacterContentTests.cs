@@ -91,19 +91,17 @@ public class CharacterContentTests
     }
 
     [Fact]
-    public void CursorController_PlaysClickAndRelease_ThenRests()
+    public void Cursor_PressesOnClick_AndComesBackAfterRelease()
     {
-        var host = new TestHost();
-        var library = new ContentLibrary(Root);
-        var cursor = host.Object("Cursor").AddComponent<Animator>();
-        cursor.Controller = LoadController(library, host, "animations/cursor-controller");
-        cursor.Play("Click");
-        cursor.Play("Release");
-        Assert.Equal("Release", cursor.CurrentStateName);
+        var (host, cursor) = Spawn("cursor");
+        var animator = cursor.GetComponent<Animator>()!;
+        Transform arm = cursor.GetComponent<Skeleton>()![HumanBone.LowerArmRight]!;
+        animator.Play("Click");
+        host.Seconds(0.3f);
+        Assert.True(Rotations.Angle(Quat.Identity, arm.LocalRotation) > 40f, "the click bends the arm");
+        animator.Play("Release");
         host.Seconds(0.4f);
-        Assert.Equal("Idle", cursor.CurrentStateName);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.True(Rotations.Angle(Quat.Identity, arm.LocalRotation) < 1f);
     }
-
-    private static AnimatorController LoadController(ContentLibrary library, TestHost host, string path) =>
-        (AnimatorController)library.LoadShared(path, typeof(AnimatorController), host.Engine.Layers);
 }
