@@ -36,7 +36,16 @@ public abstract class Collider : Component
     internal Vec3 SyncedScale;
     internal Transform? SyncedParent;
 
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Owner != null) World?.MarkMassDirty(Owner); // a trigger adds nothing to its body's inertia
+        }
+    }
 
     public Vec3 Center
     {

@@ -28,7 +28,9 @@ internal sealed class CollisionFilter : INarrowPhaseFilter
 
         if (a.Collider.IsTrigger || b.Collider.IsTrigger)
         {
-            if (penetration >= 0f) _world.RecordTouch(a, b, pointA, pointB, normal, trigger: true);
+            // A fast body may cross a thin trigger between two steps: a predicted contact it reaches within this step counts.
+            if (penetration >= 0f || ClosesWithinStep(a, b, normal, -penetration))
+                _world.RecordTouch(a, b, pointA, pointB, normal, trigger: true);
             return false;
         }
 

@@ -19,20 +19,21 @@ public enum JointMotion
 
 /// <summary>
 /// A joint that locks, limits or frees each axis and can drive the body towards a target rotation and a
-/// target position with springs. Its axes are this object's local axes (x is the twist axis). Used for
+/// target position with springs. Every axis starts Free: a new joint holds nothing until axes are locked or
+/// drives are set. Its axes are this object's local axes (x is the twist axis). Used for
 /// ragdoll bones that follow an animation (angular drives and <see cref="TargetRotation"/>) and for sticky
 /// grips (linear drives towards the connected anchor).
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {
-    /// <summary>Default Locked. Motion along local x; with y and z, all Locked is a ball socket.</summary>
-    [Authored] private JointMotion _xMotion = JointMotion.Locked;
+    /// <summary>Default Free. Motion along local x; with y and z, all Locked is a ball socket.</summary>
+    [Authored] private JointMotion _xMotion = JointMotion.Free;
 
-    /// <summary>Default Locked. Motion along local y.</summary>
-    [Authored] private JointMotion _yMotion = JointMotion.Locked;
+    /// <summary>Default Free. Motion along local y.</summary>
+    [Authored] private JointMotion _yMotion = JointMotion.Free;
 
-    /// <summary>Default Locked. Motion along local z.</summary>
-    [Authored] private JointMotion _zMotion = JointMotion.Locked;
+    /// <summary>Default Free. Motion along local z.</summary>
+    [Authored] private JointMotion _zMotion = JointMotion.Free;
 
     /// <summary>Default Free. Turning about local x (twist).</summary>
     [Authored] private JointMotion _angularXMotion = JointMotion.Free;

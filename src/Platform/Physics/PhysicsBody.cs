@@ -81,7 +81,7 @@ public sealed class PhysicsBody : Component
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a mass must be a positive number of kilograms.");
             _mass = value;
             // At once: a push given before the next step must already divide by the new mass.
-            Rigid?.SetMassInertia(value);
+            if (Rigid != null) ApplyMass();
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Adds <paramref name="force"/> at the centre of mass, as <paramref name="mode"/> says. No effect on a kinematic body.</summary>
     public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!CanBePushed()) return;
+        if (KeepForLater(force, mode) || !CanBePushed()) return;
         JVector impulse = ToImpulse(force, mode).ToJ();
         Rigid!.ApplyImpulse(impulse);
     }
@@ -233,7 +233,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Adds <paramref name="force"/> at a world point, which also turns the body. No effect on a kinematic body.</summary>
     public void AddForceAtPosition(Vec3 force, Vec3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (!CanBePushed()) return;
+        if (KeepForLater(force, mode) || !CanBePushed()) return;
         JVector impulse = ToImpulse(force, mode).ToJ();
         JVector point = worldPoint.ToJ();
         Rigid!.ApplyImpulse(impulse, point);
@@ -343,6 +343,35 @@ public sealed class PhysicsBody : Component
         _pendingAngularVelocity = Vec3.Zero;
     }
 
+    /// <summary>
+    /// Mass and inertia from the solid colliders of the compound (triggers add nothing), scaled to
+    /// <see cref="Mass"/>; a body without solid colliders turns like a unit sphere of that mass.
+    /// </summary>
+    internal void ApplyMass()
+    {
+        RigidBody rigid = Rigid!;
+        JSymmetricMatrix inertia = default;
+        float volume = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+        if (volume > 1e-9f)
+        {
+            JSymmetricMatrix scaled = inertia * (_mass / volume);
+            if (scaled.Determinant() > 0f)
+            {
+                rigid.SetMassInertia(scaled, _mass);
+                return;
+            }
+        }
+        rigid.SetMassInertia(_mass);
+    }
+
     /// <summary>The pose both interpolation ends start from (on joining the world and after a teleport).</summary>
     internal void ResetInterpolation(Vec3 position, Quat rotation)
     {
@@ -406,6 +435,14 @@ public sealed class PhysicsBody : Component
     private float FixedStep => World != null ? Time.FixedDeltaTime : 0.02f;
 
     private bool CanBePushed() => Rigid != null && !_isKinematic;
+
+    /// <summary>A push before the body has joined the world (a sibling's creation step) becomes its starting velocity.</summary>
+    private bool KeepForLater(Vec3 force, ForceMode mode)
+    {
+        if (Rigid != null) return false;
+        if (!_isKinematic) _pendingVelocity += ToImpulse(force, mode) / (_mass > 0f ? _mass : 1f);
+        return true;
+    }
 
     private Vec3 ToImpulse(Vec3 vector, ForceMode mode) => mode switch
     {

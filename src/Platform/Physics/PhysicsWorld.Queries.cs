@@ -18,6 +18,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Default true. Whether the query overloads without a trigger argument report trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>The set of the layers with these names in the engine's layer table; an unknown name is an error that names it.</summary>
+    public LayerSet LayersNamed(params ReadOnlySpan<string> names)
+    {
+        var layers = Scene.Engine.Layers;
+        int bits = 0;
+        foreach (string name in names)
+        {
+            int layer = layers.IndexOf(name);
+            if (layer < 0) throw new ArgumentException($"No layer is named '{name}'.", nameof(names));
+            bits |= 1 << layer;
+        }
+        return new LayerSet(bits);
+    }
+
     private void CreateQueryFilters()
     {
         _rayPre = AcceptsRayCandidate;

@@ -116,6 +116,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         Refresh();
         PushPoses(dt);
+        // Joints record the bodies' poses when built: only once code's moves have reached the bodies.
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
         StepCount++;
         StepDuration = dt;
         _world.Step(dt, multiThread: false);
@@ -124,15 +126,18 @@ public sealed partial class PhysicsWorld : SceneSystem
         DispatchContactEvents();
     }
 
-    /// <summary>Brings colliders, compounds and joints up to date; queries call it too, so they see this step's changes.</summary>
+    /// <summary>Brings colliders and compounds up to date; queries call it too, so they see colliders added this step.</summary>
     internal void Refresh()
     {
         if (_topologyDirty) ResolveTopology();
         if (_shapesDirty) RebuildMasses();
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
     }
 
-    internal void MarkShapesDirty() => _shapesDirty = true;
+    internal void MarkMassDirty(PhysicsBody body)
+    {
+        body.ShapesDirty = true;
+        _shapesDirty = true;
+    }
 
     // ---- bodies --------------------------------------------------------------------------------
 
@@ -147,7 +152,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         rigid.Orientation = rotation.ToJ();
         body.Rigid = rigid;
         body.ApplyAllSettings();
-        rigid.SetMassInertia(body.Mass);
+        body.ApplyMass();
         body.Generation++;
         body.ResetInterpolation(position, rotation);
         body.SyncedVersion = body.Transform.HierarchyVersion;
@@ -315,7 +320,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             PhysicsBody body = _bodies[i];
             if (!body.ShapesDirty || body.Rigid == null) continue;
             body.ShapesDirty = false;
-            body.Rigid.SetMassInertia(body.Mass);
+            body.ApplyMass();
             body.Rigid.SetActivationState(true);
         }
     }
@@ -392,7 +397,9 @@ public sealed partial class PhysicsWorld : SceneSystem
             Vec3 position = rigid.Position.ToVec3();
             Quat rotation = rigid.Orientation.ToQuat();
             body.RecordStepPose(position, rotation);
-            if (awake || driven) body.Transform.SetPositionAndRotation(position, rotation);
+            // A resting body under a moving one was just carried along by its ancestor's write: put it back.
+            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
+            if (awake || driven || carried) body.Transform.SetPositionAndRotation(position, rotation);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.HierarchyVersion;
     }

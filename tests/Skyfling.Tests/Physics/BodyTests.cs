@@ -25,6 +25,70 @@ public class BodyTests
     }
 
     [Fact]
+    public void PushGivenBeforeTheBodyJoinsTheWorld_IsKept()
+    {
+        var host = new TestHost();
+        var obj = new SceneObject("thrown");
+        obj.AddComponent<SphereCollider>();
+        var body = obj.AddComponent<PhysicsBody>();
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.AddForce(new Vec3(4f, 0f, 0f), ForceMode.Impulse); // still a template: not in the world yet
+
+        host.Scene.Add(obj);
+        host.Steps(1);
+
+        Assert.Equal(2f, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Inertia_ComesFromTheSolidColliders_NotFromTriggers()
+    {
+        var host = new TestHost();
+        var plain = PhysicsFixtures.Box(host, new Vec3(-3f, 0f, 0f), new Vec3(1f, 2f, 0.5f), "plain", mass: 3f);
+        var withSensor = PhysicsFixtures.Box(host, new Vec3(3f, 0f, 0f), new Vec3(1f, 2f, 0.5f), "sensor", mass: 3f);
+        var sensor = host.Object("sensor zone", withSensor.Transform);
+        sensor.Transform.LocalPosition = new Vec3(0f, 2f, 0f);
+        var zone = sensor.AddComponent<SphereCollider>();
+        zone.Radius = 2f;
+        zone.IsTrigger = true;
+        host.Steps(1);
+
+        using var referenceWorld = new Jitter2.World();
+        var reference = referenceWorld.CreateRigidBody();
+        reference.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f, 2f, 0.5f));
+        reference.SetMassInertia(3f);
+
+        Assert.Equal(reference.InverseInertia.M11, plain.Rigid!.InverseInertia.M11, 3);
+        Assert.Equal(reference.InverseInertia.M33, plain.Rigid.InverseInertia.M33, 3);
+        Assert.Equal(plain.Rigid.InverseInertia.M11, withSensor.Rigid!.InverseInertia.M11, 4);
+        Assert.Equal(3f, withSensor.Rigid.Mass, 4);
+    }
+
+    [Fact]
+    public void RestingChildBody_StaysPut_WhileItsParentBodyMovesAway()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var parent = PhysicsFixtures.Ball(host, new Vec3(0f, 3f, 0f), name: "parent");
+        parent.UseGravity = false;
+        var child = host.Object("child", parent.Transform);
+        child.Transform.Position = new Vec3(2f, 0.5f, 0f);
+        child.AddComponent<BoxCollider>();
+        var childBody = child.AddComponent<PhysicsBody>();
+        host.Steps(120);
+        Assert.True(childBody.IsSleeping);
+
+        parent.Velocity = new Vec3(0f, 0f, 0f);
+        parent.AddForce(new Vec3(0f, 3f, 0f), ForceMode.VelocityChange);
+        host.Steps(20);
+
+        Assert.True(parent.Transform.Position.Y > 4f);
+        Assert.Equal(0.5f, child.Transform.Position.Y, 1);
+        Assert.Equal(2f, child.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
     {
         var host = new TestHost();

@@ -238,4 +238,22 @@ public class ContactTests
         Assert.Contains("door", recorder.Contacts);
         Assert.True(ball.Transform.Position.X > 0.5f, $"ball at {ball.Transform.Position}");
     }
+
+    [Fact]
+    public void FastBody_CrossingAThinTriggerBetweenSteps_StillEntersIt()
+    {
+        var host = new TestHost();
+        var gate = PhysicsFixtures.StaticBox(host, Vec3.Zero, new Vec3(0.2f, 3f, 3f), "gate");
+        gate.IsTrigger = true;
+        var gateRecorder = gate.SceneObject.AddComponent<CallbackRecorder>();
+        // 0.8 m per step: the steps put it at x = −0.4 and then 0.4, overlapping the gate at neither.
+        var hero = PhysicsFixtures.Ball(host, new Vec3(-3.6f, 0f, 0f), radius: 0.25f, name: "hero");
+        hero.UseGravity = false;
+
+        hero.Velocity = new Vec3(40f, 0f, 0f);
+        host.Steps(20);
+
+        Assert.True(hero.Transform.Position.X > 3f, "a trigger never stops it");
+        Assert.Equal(["hero"], gateRecorder.Triggers);
+    }
 }

@@ -8,8 +8,14 @@ public class JointTests
     {
         Kind.Fixed => obj.AddComponent<FixedJoint>(),
         Kind.Character => obj.AddComponent<CharacterJoint>(),
-        _ => obj.AddComponent<ConfigurableJoint>(),
+        _ => Locked(obj.AddComponent<ConfigurableJoint>()),
     };
+
+    private static ConfigurableJoint Locked(ConfigurableJoint joint)
+    {
+        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
+        return joint;
+    }
 
     [Theory]
     [InlineData(Kind.Fixed)]
@@ -48,7 +54,7 @@ public class JointTests
         var holder = PhysicsFixtures.Box(host, new Vec3(0f, 5f, 0f), new Vec3(0.4f), "holder");
         holder.IsKinematic = true;
         var item = PhysicsFixtures.Ball(host, new Vec3(0f, 4.5f, 0f), radius: 0.2f, name: "item");
-        var joint = item.SceneObject.AddComponent<ConfigurableJoint>();
+        var joint = Locked(item.SceneObject.AddComponent<ConfigurableJoint>());
         joint.ConnectedBody = holder;
         host.Steps(50);
         Assert.Equal(4.5f, item.Transform.Position.Y, 1);
@@ -71,7 +77,7 @@ public class JointTests
         var host = new TestHost();
         var bone = PhysicsFixtures.Box(host, Vec3.Zero, new Vec3(0.3f, 1f, 0.3f), "bone");
         bone.UseGravity = false;
-        var joint = bone.SceneObject.AddComponent<ConfigurableJoint>();
+        var joint = Locked(bone.SceneObject.AddComponent<ConfigurableJoint>());
         joint.AngularXDrive = joint.AngularYZDrive = new JointDrive(400f, 20f);
         host.Steps(1);
 
@@ -94,7 +100,6 @@ public class JointTests
         var hand = PhysicsFixtures.Ball(host, new Vec3(-2f, 0f, 0f), radius: 0.1f, name: "hand");
         hand.UseGravity = false;
         var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
-        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Free;
         joint.AutoConfigureConnectedAnchor = false;
         joint.ConnectedBody = wall;
         joint.ConnectedAnchor = new Vec3(0f, 1f, 0f);
@@ -145,5 +150,27 @@ public class JointTests
 
         Assert.Same(bone, joint.Body);
         Assert.True(Vec3.Distance(item.Transform.Position, new Vec3(2f, 4.2f, 0f)) < 0.1f, $"item at {item.Transform.Position}");
+    }
+
+    [Fact]
+    public void JointMadeRightAfterCodePosesTheBodies_HoldsThemWhereTheyWerePut()
+    {
+        var host = new TestHost();
+        var upper = PhysicsFixtures.Box(host, Vec3.Zero, new Vec3(0.3f, 1f, 0.3f), "upper");
+        upper.IsKinematic = true;
+        var lower = PhysicsFixtures.Box(host, new Vec3(0f, -1f, 0f), new Vec3(0.3f, 1f, 0.3f), "lower");
+        lower.UseGravity = false;
+        host.Steps(2);
+
+        // Pose both somewhere else, then joint them in the same frame.
+        upper.Transform.Position = new Vec3(3f, 2f, 0f);
+        lower.Transform.SetPositionAndRotation(new Vec3(3f, 1f, 0f), Quat.CreateFromAxisAngle(Vec3.UnitZ, 0.5f));
+        var joint = lower.SceneObject.AddComponent<FixedJoint>();
+        joint.Anchor = new Vec3(0f, 0.5f, 0f);
+        joint.ConnectedBody = upper;
+        host.Steps(30);
+
+        Assert.True(Vec3.Distance(lower.Transform.Position, new Vec3(3f, 1f, 0f)) < 0.02f, $"lower at {lower.Transform.Position}");
+        Assert.True(MathF.Abs(Quat.Dot(lower.Transform.Rotation, Quat.CreateFromAxisAngle(Vec3.UnitZ, 0.5f))) > 0.999f);
     }
 }

@@ -38,6 +38,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void LayersNamed_BuildsTheSet_AndNamesAnUnknownLayer()
+    {
+        var (host, world, _, _) = ThreeInARow();
+        host.Engine.Layers.SetName(3, "Near");
+        host.Engine.Layers.SetName(4, "Far");
+
+        Assert.Equal(LayerSet.Of(3, 4), world.LayersNamed("Near", "Far"));
+        var error = Assert.Throws<ArgumentException>(() => world.LayersNamed("Near", "Nowhere"));
+        Assert.Contains("Nowhere", error.Message);
+    }
+
+    [Fact]
     public void Raycast_StopsAtMaxDistance_AndReturnsNothingForAZeroDirection()
     {
         var (_, world, _, _) = ThreeInARow();

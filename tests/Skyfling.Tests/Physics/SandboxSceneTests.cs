@@ -48,4 +48,20 @@ public class SandboxSceneTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Sandbox_RunsTheSameTwice()
+    {
+        static string Run()
+        {
+            var host = LoadSandbox();
+            host.Steps(250);
+            var poses = new System.Text.StringBuilder();
+            foreach (PhysicsBody body in host.World().Bodies)
+                poses.Append(body.Name).Append(body.Transform.Position.ToString("R", null)).Append(body.Transform.Rotation.ToString()).Append('\n');
+            return poses.ToString();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
