@@ -263,7 +263,7 @@ public sealed class Animator : Component
         if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f) return;
         Transform? a = skeleton[upper], b = skeleton[lower], c = skeleton[end];
         if (a == null || b == null || c == null) return;
-        if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, skeleton.Transform.Forward);
+        if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, -skeleton.Transform.Forward); // a straight arm bends its elbow backwards
         if (goal.RotationWeight > 0f) c.Rotation = Quat.Slerp(c.Rotation, goal.Rotation, goal.RotationWeight);
     }
 
