@@ -146,6 +146,26 @@ public class RagdollAnimatorTests
     }
 
     [Fact]
+    public void SwitchedOff_ShowsThePlainAnimation_AndBackOn_TheDummyRejoinsWhereTheCharacterIs()
+    {
+        var (host, figure, ragdoll) = Setup(ArmOut);
+        host.Seconds(0.5f);
+        ragdoll.Enabled = false;
+        Assert.False(ragdoll.Dummy!.ActiveSelf);
+        Assert.All(figure.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+
+        figure.Transform.Position = new Vec3(4f, 0f, 0f);
+        host.Frames();
+        ragdoll.Enabled = true;
+        Assert.All(figure.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+        host.Seconds(1f);
+        Assert.True(Vec3.Distance(ragdoll.LimbBodies[0].Position, ragdoll.PinnedPelvisPosition) < 0.05f);
+        // The joints were rebuilt from the rest pose, so the arm still lifts into the animated pose.
+        PhysicsBody arm = ragdoll.GetBody(HumanBone.UpperArmLeft)!;
+        Assert.True(Rotations.Angle(arm.Rotation, Animated(figure, HumanBone.UpperArmLeft).Rotation) < 12f);
+    }
+
+    [Fact]
     public void DestroyingTheCharacter_TakesItsDummyAlong()
     {
         var (host, figure, ragdoll) = Setup();
