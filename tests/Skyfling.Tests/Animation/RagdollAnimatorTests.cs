@@ -106,6 +106,7 @@ public class RagdollAnimatorTests
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
+    [InlineData(20f)]
     public void MuscleForce_ZeroLetsTheArmHang_AStrongOneHoldsThePose(float force)
     {
         var (host, figure, ragdoll) = Setup(ArmOut);
