@@ -33,8 +33,10 @@ public sealed class Health : Component
     /// <summary>Raised after a hit that leaves the health above 0.</summary>
     [Authored] public EventList OnDamageTaken = new();
 
+    /// <summary>Raised once, when the kill starts.</summary>
     [Authored] public EventList OnKillStart = new();
 
+    /// <summary>Raised once, <c>_delayDeath</c> seconds after the kill start.</summary>
     [Authored] public EventList OnKillEnd = new();
 
     public int InitialHealth => _initialHealth;

@@ -153,7 +153,8 @@ public sealed class CharacterDragManager : Component
 
     private void StopMovablesMovement()
     {
-        for (int i = 0; i < _movables.Count; i++) _movables[i].StopMovement();
+        for (int i = 0; i < _movables.Count; i++)
+            if (!IsGone(_movables[i])) _movables[i].StopMovement();
     }
 
     private void ApplyToMovablesMovement()
@@ -161,6 +162,7 @@ public sealed class CharacterDragManager : Component
         bool super = IsSuperSpeed();
         for (int i = 0; i < _movables.Count; i++)
         {
+            if (IsGone(_movables[i])) continue;
             if (super) _movables[i].MoveToDirectionWithSuperSpeed(_delta);
             else _movables[i].MoveToDirection(_delta);
         }
@@ -168,6 +170,10 @@ public sealed class CharacterDragManager : Component
 
     private void RotateCharacterTowardsDragDirection()
     {
-        for (int i = 0; i < _rotatables.Count; i++) _rotatables[i].RotateTowardsDirection(_delta);
+        for (int i = 0; i < _rotatables.Count; i++)
+            if (!IsGone(_rotatables[i])) _rotatables[i].RotateTowardsDirection(_delta);
     }
+
+    // Registrations are never removed; a part whose component has been destroyed is passed over.
+    private static bool IsGone(object part) => part is Component { IsDestroyed: true };
 }

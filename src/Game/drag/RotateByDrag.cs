@@ -10,6 +10,9 @@ public class RotateByDrag : Component, IRotatable, IReturnToOriginRotation
     /// <summary>The transform to turn. Default: this component's own transform.</summary>
     [Authored] private Transform? _transformToRotate;
 
+    /// <summary>When set, the turned transform is the ragdoll's physical counterpart of <c>_transformToRotate</c> (the transform itself when it has none). Default none.</summary>
+    [Authored] private RagdollAnimator? _ragdollAnimator = null;
+
     /// <summary>Aiming turns the transform. Default on; <see cref="Enable"/> and <see cref="Disable"/> switch it.</summary>
     [Authored] private bool _toRotate = true;
 
@@ -82,6 +85,7 @@ public class RotateByDrag : Component, IRotatable, IReturnToOriginRotation
     {
         if (!_toRotate) return;
         _lastDirection = direction.Normalized;
+        if (_ragdollAnimator != null) _transformRagdollToRotate = _ragdollAnimator.GetDummyBone(_transformToRotate) ?? _transformToRotate!;
 
         Vec3 euler = _transformRagdollToRotate.Rotation.EulerAngles;
         float yaw = euler.Y, pitch = euler.X;

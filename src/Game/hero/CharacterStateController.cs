@@ -51,10 +51,13 @@ public sealed class CharacterStateController : Component
     /// <summary>Raised when the speed state turns from normal to super.</summary>
     [Authored] public EventList OnSuperSpeed = new();
 
+    /// <summary>Raised at the end of the drag-start handling (also after death).</summary>
     [Authored] public EventList OnDragingStart = new();
 
+    /// <summary>Raised at the end of the drag-end handling, after the launch state is set.</summary>
     [Authored] public EventList OnDragingRelease = new();
 
+    /// <summary>Raised at the end of the return to idle, after the rotating parts were told to turn back.</summary>
     [Authored] public EventList OnReturnIdle = new();
 
     public CharacterState CurrentState => _characterState;

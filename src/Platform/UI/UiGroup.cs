@@ -8,7 +8,7 @@ namespace Skyfling.Platform.UI;
 /// lets presses pass through to whatever is behind (other UI or the scene). Nested groups combine:
 /// alphas multiply, the flags must be on in every group.
 /// </summary>
-public sealed class UiGroup : Component
+public sealed class UiGroup : Component, Skyfling.Platform.Feedback.IFadeable
 {
     /// <summary>Opacity of the branch, 0..1. Default 1.</summary>
     [Authored] private float _alpha = 1f;

@@ -159,6 +159,22 @@ public class CharacterDragManagerTests
     }
 
     [Fact]
+    public void AfterASceneReload_GameTimeGoesOn_SoTheFirstDragIsNotHeldBack()
+    {
+        var host = new TestHost();
+        host.Engine.AddScene("level", scene => scene.CreateObject("Drag manager").AddComponent<CharacterDragManager>());
+        host.Engine.LoadScene("level");
+        host.Seconds(2f);
+        host.Engine.LoadScene("level");
+        var manager = CharacterDragManager.Instance!;
+
+        host.Drag(new Vec2(0, 0), new Vec2(50, 0), steps: 1);
+        host.Frames();
+
+        Assert.Equal(1, manager.GetDragCount());
+    }
+
+    [Fact]
     public void SecondFinger_NeitherStartsNorEnds_TheDragEndsWhenNoFingerIsLeft()
     {
         var f = new DragFixture();
@@ -189,6 +205,19 @@ public class CharacterDragManagerTests
 
         Assert.Equal(2, f.Part.Calls.Count(c => c == "stop"));
         Assert.Equal(2, f.Part.Calls.Count(c => c == "move"));
+    }
+
+    [Fact]
+    public void DestroyedPart_IsPassedOver()
+    {
+        var f = new DragFixture();
+        f.Host.Scene.Destroy(f.Part.SceneObject);
+        f.Host.Frames();
+
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+
+        Assert.Empty(f.Part.Calls);
+        Assert.Equal(["start", "update", "update", "end"], f.Events);
     }
 
     [Fact]

@@ -122,6 +122,24 @@ public class RotateByDragTests
         AssertSameRotation(Quat.Identity, rotator.TargetRotation!.Value);
     }
 
+    [Fact]
+    public void WithARagdoll_TurnsTheDummyCounterpartOfTheBone()
+    {
+        var f = new DragFixture();
+        SceneObject figure = Skyfling.Tests.Animation.TestRig.Build(f.Host.Scene, "Figure");
+        var ragdoll = figure.AddComponent<RagdollAnimator>();
+        Transform chest = figure.GetComponent<Skeleton>()![HumanBone.Chest]!;
+        var rotator = f.Part.SceneObject.Attach(new RotateByDrag().With("_transformToRotate", chest).With("_ragdollAnimator", ragdoll));
+        f.Host.Frames();
+        Assert.Same(chest, rotator.TurnedTransform);
+
+        f.Host.Press(new Vec2(500, 500));
+        f.Host.MoveTo(new Vec2(400, 500));
+
+        Assert.NotNull(ragdoll.GetDummyBone(chest));
+        Assert.Same(ragdoll.GetDummyBone(chest), rotator.TurnedTransform);
+    }
+
     [Theory]
     [InlineData(-1f, 10f)]
     [InlineData(0f, 20f)]

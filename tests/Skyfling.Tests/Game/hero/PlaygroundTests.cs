@@ -30,6 +30,7 @@ public class PlaygroundTests
         var line = host.Scene.Find("Aim line")!.GetComponent<LineRenderer>()!;
         var animator = hero.SceneObject.GetComponentInChildren<Animator>()!;
         var body = hero.GetComponent<PhysicsBody>()!;
+        var ik = hero.SceneObject.GetComponentInChildren<IKControl>()!;
         Vec3 start = hero.Transform.Position;
         Assert.Equal(CharacterState.Idle, hero.CurrentState);
 
@@ -37,8 +38,11 @@ public class PlaygroundTests
         Assert.Equal(CharacterState.Dragging, hero.CurrentState);
         Assert.True(line.Enabled);
         Assert.True(line.GetPosition(1).Y > line.GetPosition(0).Y, "the line points the way the hero will fly: up");
+        Assert.True(ik.ikActive, "the hero looks along the aim while dragging");
+        Assert.Same(host.Scene.Find("Aim camera target")!.Transform, ik.lookObj);
         host.Release();
         host.Frames(2);
+        Assert.False(ik.ikActive);
 
         Assert.False(line.Enabled);
         Assert.Equal(flight, hero.CurrentState);
@@ -54,5 +58,36 @@ public class PlaygroundTests
         host.Seconds(0.5f);
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.False(animator.GetBool("Super"));
+    }
+
+    [Fact]
+    public void AimingAndFlying_AllocateNothingPerFrame()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        // Warm up every path: super aims and flights, landings and returns to idle.
+        for (int round = 0; round < 2; round++)
+        {
+            Hold(host, new Vec2(270, 600), new Vec2(270, 150));
+            host.Release();
+            for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+            host.Seconds(1f);
+        }
+
+        host.Press(new Vec2(270, 600));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 60; i++) host.MoveTo(new Vec2(270, 600 - 7 * i)); // crosses the super threshold on the way
+        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Release();
+        host.Frames(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The smallest object is 24 bytes: anything allocated per frame would reach 24 × frames. A
+        // one-off below that is the physics world growing its contact bookkeeping when the ragdoll's
+        // limbs meet something new.
+        Assert.True(aiming < 60 * 24, $"{aiming} bytes over 60 frames of aiming");
+        Assert.True(flying < 30 * 24, $"{flying} bytes over 30 frames of flight");
     }
 }
