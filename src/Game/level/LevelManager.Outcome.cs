@@ -1,0 +1,148 @@
+/// <summary>
+/// The outcome half of the level manager: from its start on it counts kills, hostage deaths and
+/// rescues against the level's goal. The first decision wins. A win waits, then lights the stars,
+/// stores and saves the next index and shows the finish screen; a loss shows the failure screen
+/// after its own delay. Counters and their events keep running after the level is decided.
+/// </summary>
+public sealed partial class LevelManager
+{
+    private Action? _onEnemyDeath;
+    private Action? _onHostageDeath;
+    private Action? _onPlayerDeath;
+    private Action? _onHostageRescue;
+
+    public int EnemiesCount => _enemiesCount;
+    public int HostagesCount => _hostagesCount;
+    public int KilledEnemiesCount => _killedEnemiesCount;
+    public int KilledHostagesCount => _killedHostagesCount;
+    public int RescuedHostagesCount => _rescuedHostagesCount;
+
+    protected override void OnStart()
+    {
+        _onEnemyDeath ??= OnEnemyDeath;
+        _onHostageDeath ??= OnHostageDeath;
+        _onPlayerDeath ??= OnPlayerDeath;
+        _onHostageRescue ??= OnHostageRescue;
+
+        InitHostages();
+        InitEnemies();
+        _player?.OnKillEnd.AddListener(_onPlayerDeath);
+        GrabbableDropPoint? dropPoint = _currentLevel?.DropPoint;
+        if (dropPoint != null) dropPoint.OnDrop.AddListener(_onHostageRescue);
+        _isEnded = false;
+    }
+
+    private void InitHostages()
+    {
+        _hostagesCount = 0;
+        _killedHostagesCount = 0;
+        _rescuedHostagesCount = 0;
+        _hostages = Scene.FindAll<HostageController>().ToArray();
+        foreach (HostageController hostage in _hostages)
+        {
+            Health? health = hostage.GetComponent<Health>();
+            if (health == null) continue; // a hostage that cannot die is not counted
+            health.OnKillEnd.AddListener(_onHostageDeath!);
+            _hostagesCount++;
+        }
+    }
+
+    private void InitEnemies()
+    {
+        _enemiesCount = 0;
+        _killedEnemiesCount = 0;
+        _enemies = Scene.FindAll<ShootAtPlayer>().ToArray();
+        foreach (ShootAtPlayer enemy in _enemies)
+        {
+            Health? health = enemy.GetComponent<Health>();
+            if (health == null) continue;
+            health.OnKillEnd.AddListener(_onEnemyDeath!);
+            _enemiesCount++;
+        }
+    }
+
+    private LevelGoal? Goal => _currentLevel?.LevelGoal;
+
+    private void OnEnemyDeath()
+    {
+        _killedEnemiesCount++;
+        OnEnemyKilled.Invoke();
+        if (_killedEnemiesCount >= _enemiesCount && Goal == LevelGoal.KillAllEnemies) LevelSucceed();
+    }
+
+    private void OnHostageDeath()
+    {
+        _killedHostagesCount++;
+        OnHostageKilled.Invoke();
+        if (_killedHostagesCount >= _hostagesCount) FailLevel(); // whatever the goal
+    }
+
+    private void OnHostageRescue()
+    {
+        _rescuedHostagesCount++;
+        OnHostageRescued.Invoke();
+        if (_rescuedHostagesCount >= _hostagesCount && Goal == LevelGoal.RescueAllHostages) LevelSucceed();
+    }
+
+    private void OnPlayerDeath() => FailLevel();
+
+    private void FailLevel()
+    {
+        if (_isEnded) return;
+        Invoke(nameof(ShowLevelFailedScreen), _delayLevelFailed);
+        OnLevelFailed.Invoke();
+        _isEnded = true;
+    }
+
+    private void ShowLevelFailedScreen()
+    {
+        if (_screenLevelFailed != null && !_screenLevelFailed.IsDestroyed) _screenLevelFailed.SetActive(true);
+    }
+
+    private void LevelSucceed()
+    {
+        if (_isEnded) return;
+        _isEnded = true;
+        Invoke(nameof(ApplyLevelSucceed), _delayEndLevel);
+    }
+
+    private void ApplyLevelSucceed()
+    {
+        UpdateDragCountGoal();
+        UpdateLevelIndex();
+        if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
+        OnLevelSucceed.Invoke();
+    }
+
+    // Stored unwrapped: after the last level it equals the number of levels, and the next load wraps it.
+    // A save that fails is logged by the store; the index stays in memory for this run.
+    private void UpdateLevelIndex()
+    {
+        Engine.Settings.SetInt(_keyLevelIndex, _levelIndex + 1);
+        Engine.Settings.Save();
+    }
+
+    private void UpdateDragCountGoal()
+    {
+        if (_starsParent == null || _starsParent.IsDestroyed) return;
+        if (!_useDragCountGoal)
+        {
+            _starsParent.SetActive(false);
+            return;
+        }
+        _starsParent.SetActive(true);
+        int drags = CharacterDragManager.Instance?.GetDragCount() ?? 0;
+        foreach (SceneObject? star in _starsDragCount) star?.SetActive(false);
+        int stars = StarsForDrags(drags, _currentLevel?.DragCountGoal ?? default);
+        // Fewer than three star objects light what there is rather than fail.
+        for (int i = 0; i < stars && i < _starsDragCount.Length; i++) _starsDragCount[i]?.SetActive(true);
+    }
+
+    /// <summary>Stars earned: three up to <c>Perfect</c> drags, two up to <c>Good</c>, else one.</summary>
+    public static int StarsForDrags(int drags, DragCountGoal goal)
+    {
+        if (drags <= goal.Perfect) return 3;
+        if (drags <= goal.Good) return 2;
+        return 1;
+    }
+}

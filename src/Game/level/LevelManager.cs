@@ -1,0 +1,135 @@
+/// <summary>
+/// Runs one level per scene load. On creation it becomes <see cref="Instance"/>, reads the stored
+/// level index, names the level on screen and copies that level's template into the scene, so the
+/// level's enemies, hostages and drop point exist before anything starts. From its start on it keeps
+/// the score of the level (see the outcome half of this class). Moving on and trying again are both
+/// a reload of the scene: the stored index decides which level the reload plays.
+/// </summary>
+public sealed partial class LevelManager : Component
+{
+    // Tests run in parallel, one engine per thread: a plain static would let one test see another's manager.
+    [ThreadStatic] private static LevelManager? _instance;
+
+    /// <summary>The hero's health: its death fails the level, and enemies aim at its object. Default none.</summary>
+    [Authored] private Health? _player = null;
+
+    /// <summary>Seconds of game time from the success decision to storing progress and showing the finish screen. Default 1.</summary>
+    [Authored] private float _delayEndLevel = 1f;
+
+    /// <summary>The level templates in play order (each with a LevelData on its root); the stored index picks one. Default none.</summary>
+    [Authored] private SceneObject[] _prefabsLevel = [];
+
+    /// <summary>Shows "Level N". Default none.</summary>
+    [Authored] private TextLabel? _txtLevelName = null;
+
+    // Stored-settings key of the index of the level to play at the next load.
+    private string _keyLevelIndex = "levelIndex";
+
+    /// <summary>The success screen. Default none.</summary>
+    [Authored] private TWLevelFinishScreen? _screenLevelSucceed = null;
+
+    /// <summary>Light stars by drags used when a level is won; off hides the star container. Default off.</summary>
+    [Authored] private bool _useDragCountGoal = false;
+
+    /// <summary>Holds the star objects; none skips the star rule. Default none.</summary>
+    [Authored] private SceneObject? _starsParent = null;
+
+    /// <summary>The star objects, first star first; three are lit at most. Default none.</summary>
+    [Authored] private SceneObject[] _starsDragCount = [];
+
+    /// <summary>The failure screen, inactive until the level fails. Default none.</summary>
+    [Authored] private SceneObject? _screenLevelFailed = null;
+
+    /// <summary>Seconds of game time from the failure decision to showing the failure screen. Default 1.</summary>
+    [Authored] private float _delayLevelFailed = 1f;
+
+    private HostageController[] _hostages = [];
+    private ShootAtPlayer[] _enemies = [];
+    private LevelData? _currentLevel;
+    private int _enemiesCount;
+    private int _hostagesCount;
+    private int _killedHostagesCount;
+    private int _killedEnemiesCount;
+    private int _rescuedHostagesCount;
+    private bool _isEnded;
+    private int _levelIndex;
+
+    /// <summary>Raised at each counted enemy death.</summary>
+    [Authored] public EventList OnEnemyKilled = new();
+
+    /// <summary>Raised at each counted hostage death.</summary>
+    [Authored] public EventList OnHostageKilled = new();
+
+    /// <summary>Raised at the moment the level is decided lost.</summary>
+    [Authored] public EventList OnLevelFailed = new();
+
+    /// <summary>Raised when a win is applied (after the delay, once progress is saved).</summary>
+    [Authored] public EventList OnLevelSucceed = new();
+
+    /// <summary>Raised at each delivery at the drop point.</summary>
+    [Authored] public EventList OnHostageRescued = new();
+
+    /// <summary>The most recently created manager.</summary>
+    public static LevelManager? Instance => _instance;
+
+    /// <summary>The hero's transform (the object of its health), or null when no hero is set.</summary>
+    public Transform? Player => _player == null || _player.IsDestroyed ? null : _player.Transform;
+
+    /// <summary>Index, from 0, of the level being played.</summary>
+    public int LevelIndex => _levelIndex;
+
+    /// <summary>The copy of the level's template in the scene, or null when there is none.</summary>
+    public LevelData? CurrentLevel => _currentLevel;
+
+    public bool IsEnded => _isEnded;
+
+    /// <summary>The level number shown to the player: the index plus one.</summary>
+    public int GetCurrentLevel() => _levelIndex + 1;
+
+    /// <summary>Loads the active scene again; the stored index decides which level it plays.</summary>
+    public void ReloadCurrentLevel()
+    {
+        int buildIndex = Scene.BuildIndex;
+        if (buildIndex < 0 || buildIndex >= Engine.SceneCount)
+        {
+            Log.Warning($"{Name}: the scene '{Scene.Name}' is not in the scene list, so it cannot be loaded again.");
+            return;
+        }
+        Engine.LoadScene(buildIndex);
+    }
+
+    protected override void OnCreate()
+    {
+        _instance = this;
+        LoadLevelIndex();
+        LoadLevelPrefab();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    private void LoadLevelIndex()
+    {
+        _levelIndex = 0;
+        if (Engine.Settings.HasKey(_keyLevelIndex)) _levelIndex = Engine.Settings.GetInt(_keyLevelIndex);
+        // A finished run (index = number of levels) or removed levels start again at the first.
+        if (_levelIndex < 0 || _levelIndex >= _prefabsLevel.Length) _levelIndex = 0;
+        if (_txtLevelName != null) _txtLevelName.Text = "Level " + (_levelIndex + 1);
+    }
+
+    private void LoadLevelPrefab()
+    {
+        SceneObject? template = _levelIndex < _prefabsLevel.Length ? _prefabsLevel[_levelIndex] : null;
+        if (template == null)
+        {
+            Log.Error($"{Name}: there is no level template to play at index {_levelIndex} ({_prefabsLevel.Length} authored); the scene plays without a level.");
+            return;
+        }
+        SceneObject copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        _currentLevel = copy.GetComponent<LevelData>();
+        if (_currentLevel == null)
+            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level has no goal and can only be lost.");
+    }
+}

@@ -1,0 +1,120 @@
+/// <summary>
+/// The success screen of a level. <see cref="Show"/> waits <c>_delayShow</c> seconds, then makes
+/// the screen opaque and catching input at once, writes the number of the level just won (and the
+/// reward line when asked), and plays the show feedback. Its continue control reloads the scene,
+/// which plays the next level because the win has already stored the next index.
+/// </summary>
+public sealed class TWLevelFinishScreen : Component
+{
+    /// <summary>Seconds of game time from <see cref="Show"/> to the screen appearing. Default 1.</summary>
+    [Authored] private float _delayShow = 1f;
+
+    /// <summary>The screen's UI group: alpha and pointer blocking switch, interactable is never touched. Default none.</summary>
+    [Authored] private UiGroup? _canvasGroup = null;
+
+    /// <summary>Played when the screen appears (a fade-in, a sound). Default none.</summary>
+    [Authored] private FeedbackPlayer? _feedbackShowScreen = null;
+
+    /// <summary>Shows the level number, digits only. Default none.</summary>
+    [Authored] private TextLabel? _txtLevel = null;
+
+    /// <summary>Show the reward line. Default off.</summary>
+    [Authored] private bool _toShowReward = false;
+
+    /// <summary>Shows the reward amount. Default none.</summary>
+    [Authored] private TextLabel? _txtReward = null;
+
+    /// <summary>The reward line's object, shown or hidden as a whole. Default none.</summary>
+    [Authored] private SceneObject? _rewardParent = null;
+
+    private bool _isShown;
+    private int _currentLevel;
+    private int _rewardAmount;
+
+    /// <summary>Raised when the screen has been shown.</summary>
+    [Authored] public EventList OnShow = new();
+
+    /// <summary>Raised when the screen has been hidden.</summary>
+    [Authored] public EventList OnHide = new();
+
+    public bool IsShown => _isShown;
+
+    /// <summary>Shows the screen after <c>_delayShow</c> seconds (again while shown: nothing changes).</summary>
+    public void Show() => Invoke(nameof(ApplyShow), _delayShow);
+
+    /// <summary>Hides the screen at once.</summary>
+    public void Hide()
+    {
+        HideCanvasGroup();
+        _isShown = false;
+        OnHide.Invoke();
+    }
+
+    /// <summary>For the continue control: play on. The screen stays up; the reload replaces the scene.</summary>
+    public void OnContinueClick() => LevelManager.Instance?.ReloadCurrentLevel();
+
+    protected override void OnStart() => Hide();
+
+    private void ApplyShow()
+    {
+        if (_isShown) return;
+        _currentLevel = GetCurrentLevel();
+        UpdateLevelUI();
+        UpdateReward();
+        ShowCanvasGroup();
+        PlayShowFeedback();
+        _isShown = true;
+        OnShow.Invoke();
+    }
+
+    private void HideCanvasGroup()
+    {
+        if (_canvasGroup == null) return;
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.BlocksPointer = false;
+    }
+
+    private void ShowCanvasGroup()
+    {
+        if (_canvasGroup == null) return;
+        _canvasGroup.Alpha = 1f;
+        _canvasGroup.BlocksPointer = true;
+    }
+
+    // The manager's index in memory is still the level just won; only the stored one has moved on.
+    private int GetCurrentLevel() => LevelManager.Instance?.GetCurrentLevel() ?? 0;
+
+    private void UpdateLevelUI()
+    {
+        if (_txtLevel != null) _txtLevel.Text = _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void UpdateReward()
+    {
+        if (!_toShowReward)
+        {
+            HideReward();
+            return;
+        }
+        ShowReward();
+        _rewardAmount = GetReward();
+        UpdateRewardUI();
+    }
+
+    private void ShowReward() => _rewardParent?.SetActive(true);
+
+    private void HideReward() => _rewardParent?.SetActive(false);
+
+    // No reward rule exists yet: a shown reward line reads 0 and nothing is credited.
+    private int GetReward() => 0;
+
+    private void UpdateRewardUI()
+    {
+        if (_txtReward != null) _txtReward.Text = _rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void PlayShowFeedback()
+    {
+        if (_feedbackShowScreen != null && !_feedbackShowScreen.IsDestroyed) _feedbackShowScreen.Play();
+    }
+}
