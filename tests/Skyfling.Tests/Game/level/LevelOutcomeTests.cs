@@ -1,0 +1,230 @@
+using Skyfling.Platform.Storage;
+
+namespace Skyfling.Tests.Game.Level;
+
+/// <summary>Success and failure of a level: what decides them, their delays, stars and stored progress.</summary>
+public class LevelOutcomeTests
+{
+    [Fact]
+    public void KillAll_LastKillEnd_SucceedsOneSecondLater_AndTheFinishScreenFollowsOneSecondAfterThat()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 3)]);
+        game.Frames();
+        List<Health> enemies = game.Enemies();
+        enemies[0].Kill();
+        enemies[1].Kill();
+        game.Seconds(0.6f);
+        Assert.Equal(["enemy killed", "enemy killed"], game.Events);
+
+        enemies[2].Kill();
+        game.Seconds(LevelFixture.DeathDelay - 0.05f);
+        Assert.Equal(2, game.Manager.KilledEnemiesCount); // counted only at the kill end
+        game.Seconds(0.1f);
+        Assert.Equal(["enemy killed", "enemy killed", "enemy killed"], game.Events);
+        Assert.True(game.Manager.IsEnded);
+
+        game.Hero.Kill(); // dying while the win is pending changes nothing
+        game.Seconds(0.85f);
+        Assert.Null(game.Stored);
+        game.Seconds(0.1f);
+        Assert.Equal(["enemy killed", "enemy killed", "enemy killed", "succeeded"], game.Events);
+        Assert.Equal(1, game.Stored); // stored when success is applied, before the screen shows
+        Assert.False(game.FinishScreen.IsShown);
+
+        game.Seconds(1f);
+        Assert.True(game.FinishScreen.IsShown);
+        Assert.Equal(1f, game.FinishGroup.Alpha);
+        Assert.Equal("1", game.FinishLevelText.Text);
+        game.Seconds(2f);
+        Assert.False(game.FailureScreen.ActiveSelf);
+        Assert.DoesNotContain("failed", game.Events);
+    }
+
+    [Fact]
+    public void HeroDeath_FailsAtOnce_ShowsTheFailureScreenASecondLater_AndKeepsTheStoredIndex()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies), new(LevelGoal.KillAllEnemies, Enemies: 1)], storedIndex: 1);
+        game.Frames();
+
+        game.Hero.Kill();
+        game.Seconds(LevelFixture.DeathDelay);
+        Assert.Equal(["failed"], game.Events);
+        Assert.False(game.FailureScreen.ActiveSelf);
+        game.Seconds(0.95f);
+        Assert.False(game.FailureScreen.ActiveSelf);
+        game.Seconds(0.1f);
+        Assert.True(game.FailureScreen.ActiveSelf);
+
+        game.Enemies()[0].Kill(); // a kill after the loss is counted but wins nothing
+        game.Seconds(3f);
+        Assert.Equal(["failed", "enemy killed"], game.Events);
+        Assert.Equal(1, game.Stored);
+        Assert.False(game.FinishScreen.IsShown);
+    }
+
+    public enum Outcome { Playing, Failed, Succeeded }
+
+    [Theory]
+    [InlineData(LevelGoal.KillAllEnemies, 2, 1, 0, Outcome.Playing)]
+    [InlineData(LevelGoal.KillAllEnemies, 2, 2, 0, Outcome.Failed)]    // every hostage dead fails, whatever the goal
+    [InlineData(LevelGoal.RescueAllHostages, 2, 2, 0, Outcome.Failed)]
+    [InlineData(LevelGoal.RescueAllHostages, 2, 1, 1, Outcome.Playing)] // neither count reaches 2
+    [InlineData(LevelGoal.RescueAllHostages, 2, 0, 2, Outcome.Succeeded)]
+    [InlineData(LevelGoal.KillAllEnemies, 2, 0, 2, Outcome.Playing)]   // rescues do not win a kill-all level
+    [InlineData(LevelGoal.ReachPoint, 1, 0, 3, Outcome.Playing)]        // nothing wins this goal
+    public void Hostages_DeathsAndDrops_DecideByTheGoal(LevelGoal goal, int hostages, int killed, int dropped, Outcome expected)
+    {
+        var game = new LevelFixture([new(goal, Enemies: 1, Hostages: hostages, DropPoint: true)]);
+        game.Frames();
+        List<Health> all = game.Hostages();
+        for (int i = 0; i < killed; i++) all[i].Kill();
+        for (int i = 0; i < dropped; i++) game.DropPoint.OnDrop.Invoke();
+        game.Seconds(3f);
+
+        Assert.Equal(killed, game.Manager.KilledHostagesCount);
+        Assert.Equal(dropped, game.Manager.RescuedHostagesCount);
+        Outcome outcome = game.FailureScreen.ActiveSelf ? Outcome.Failed : game.FinishScreen.IsShown ? Outcome.Succeeded : Outcome.Playing;
+        Assert.Equal(expected, outcome);
+        Assert.Equal(expected != Outcome.Playing, game.Manager.IsEnded);
+    }
+
+    [Fact]
+    public void OneHostageDroppedTwice_CountsTwoRescues()
+    {
+        var game = new LevelFixture([new(LevelGoal.RescueAllHostages, Hostages: 2, DropPoint: true)]);
+        game.Frames();
+        game.DropPoint.OnDrop.Invoke();
+        game.DropPoint.OnDrop.Invoke();
+        game.Seconds(1.05f);
+        Assert.Equal(["hostage rescued", "hostage rescued", "succeeded"], game.Events);
+    }
+
+    [Fact]
+    public void KillAll_WithNoEnemies_EndsOnlyByFailure_AndAHostageWithoutHealthIsNotCounted()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, BareHostages: 1)]);
+        game.Frames();
+        Assert.Equal(0, game.Manager.EnemiesCount);
+        Assert.Equal(0, game.Manager.HostagesCount);
+        game.Seconds(5f);
+        Assert.False(game.Manager.IsEnded);
+
+        game.Hero.Kill();
+        game.Seconds(2f);
+        Assert.True(game.FailureScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 3)] // a win without a drag earns three stars
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    [InlineData(5, 1)]
+    public void Stars_ByDragsUsed(int drags, int expectedStars)
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1, Perfect: 2, Good: 4)]);
+        game.Frames();
+        for (int i = 0; i < drags; i++) game.Drag();
+        Assert.Equal(drags, CharacterDragManager.Instance!.GetDragCount());
+
+        game.Enemies()[0].Kill();
+        game.Seconds(1.6f);
+        Assert.True(game.Stars.ActiveSelf);
+        Assert.Equal(expectedStars, game.LitStars);
+        for (int i = 0; i < expectedStars; i++) Assert.True(game.Stars.Transform.Children[i].SceneObject.ActiveSelf, "the first stars are lit");
+    }
+
+    [Fact]
+    public void Stars_Off_HideTheStarContainer()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)], useDragCountGoal: false);
+        game.Frames();
+        game.Enemies()[0].Kill();
+        game.Seconds(1.6f);
+        Assert.False(game.Stars.ActiveSelf);
+        Assert.Equal(1, game.Stored);
+    }
+
+    [Fact]
+    public void Winning_EveryLevel_StoresTheNextIndex_AndTheReloadPlaysIt_ThenWrapsToTheFirst()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.RescueAllHostages, Hostages: 1, DropPoint: true), new(LevelGoal.KillAllEnemies, Enemies: 2)]);
+        int[] storedAfterWin = [1, 2, 3];
+        for (int level = 0; level < 3; level++)
+        {
+            Assert.Equal(level, game.Manager.LevelIndex);
+            Assert.Equal($"Level {level + 1}", game.LevelLabel.Text);
+            foreach (Health enemy in game.Enemies()) enemy.Kill();
+            if (game.Manager.CurrentLevel!.LevelGoal == LevelGoal.RescueAllHostages) game.DropPoint.OnDrop.Invoke();
+            game.Seconds(2.6f);
+            Assert.True(game.FinishScreen.IsShown);
+            Assert.Equal($"{level + 1}", game.FinishLevelText.Text); // the level just won, though the stored index moved on
+            Assert.Equal(storedAfterWin[level], game.Stored);
+            game.Continue();
+        }
+        Assert.Equal(0, game.Manager.LevelIndex); // stored 3 with three levels: play starts again
+        Assert.Equal("Level 1", game.LevelLabel.Text);
+        Assert.True(game.Tutorial.IsActive, "the first level shows the tutorial again");
+        Assert.False(game.FinishScreen.IsShown);
+        Assert.Equal(0, game.Manager.KilledEnemiesCount);
+    }
+
+    [Fact]
+    public void TryingAgain_AfterAFailure_PlaysTheSameLevel()
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies, Enemies: 1)], storedIndex: 1);
+        game.Hero.Kill();
+        game.Seconds(2f);
+        game.Manager.ReloadCurrentLevel();
+        game.Frames();
+        Assert.Equal(1, game.Manager.LevelIndex);
+        Assert.False(game.Manager.IsEnded);
+        Assert.False(game.FailureScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASaveThatFails_DoesNotStopTheWin_AndTheNextLoadStillMovesOn()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), $"skyfling-level-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where the settings folder should be");
+        try
+        {
+            StoredSettings settings = StoredSettings.Open(Path.Combine(blocker, "data"));
+            var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies)], settings);
+            game.Frames();
+            game.Enemies()[0].Kill();
+            game.Seconds(2.6f);
+            Assert.True(game.FinishScreen.IsShown);
+            Assert.Equal(1, game.Stored);
+            game.Continue();
+            Assert.Equal(1, game.Manager.LevelIndex);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void LevelFinishListener_RelaysWinsWhileEnabled_AndNeverFailures()
+    {
+        var won = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
+        var relay = won.Scene.CreateObject("Relay").AddComponent<LevelFinishListener>();
+        int relayed = 0;
+        relay.OnLevelFinished.AddListener(() => relayed++);
+        won.Enemies()[0].Kill();
+        won.Seconds(1.6f);
+        Assert.Equal(1, relayed);
+
+        relay.Enabled = false;
+        won.Manager.OnLevelSucceed.Invoke();
+        Assert.Equal(1, relayed);
+
+        var lost = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
+        var quiet = lost.Scene.CreateObject("Relay").AddComponent<LevelFinishListener>();
+        quiet.OnLevelFinished.AddListener(() => relayed++);
+        lost.Hero.Kill();
+        lost.Seconds(2f);
+        Assert.Equal(1, relayed);
+    }
+}
