@@ -41,7 +41,7 @@ internal sealed class LevelFixture
     public SceneObject Stars => Find("Stars");
     public TextLabel LevelLabel => Find("Level label").GetComponent<TextLabel>()!;
     public TextLabel FinishLevelText => Find("Finish level").GetComponent<TextLabel>()!;
-    public TutorialManager Tutorial => Scene.FindFirst<TutorialManager>()!;
+    public TutorialManager Tutorial => Find("Tutorial").GetComponent<TutorialManager>()!;
     public int? Stored => Engine.Settings.HasKey("levelIndex") ? Engine.Settings.GetInt("levelIndex") : null;
 
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
