@@ -38,10 +38,12 @@ public class GameSceneTests
         // Pull down and to the left, past the super-speed distance: the hero flies up and right into the enemy.
         host.Drag(new Vec2(560, 760), new Vec2(100, 540));
         Assert.False(tutorial.ActiveSelf, "super speed on the first drag ends the tutorial");
-        host.Seconds(1.5f);
+        host.Seconds(0.5f);
+        Assert.True(host.Time.TimeScale < 1f, "the kill starts in slow motion");
+        for (int i = 0; i < 600 && LevelManager.Instance!.KilledEnemiesCount == 0; i++) host.Frames(); // the enemy's death runs its course
         Assert.Equal(1, LevelManager.Instance!.KilledEnemiesCount);
 
-        host.Seconds(2.2f);
+        host.Seconds(2.1f);
         var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
         Assert.True(screen.IsShown);
         Assert.Equal("1", Label(host, "Finish level"));
