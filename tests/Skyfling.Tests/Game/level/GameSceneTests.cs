@@ -72,6 +72,40 @@ public class GameSceneTests
         Assert.Equal(2, host.Engine.Settings.GetInt("levelIndex"));
     }
 
+    /// <summary>Every kill-all level can be won by super flings aimed at its enemies one after another.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void KillAllLevel_IsWonByAimedSuperFlings(int levelIndex)
+    {
+        TestHost host = Load(levelIndex);
+        LevelManager manager = LevelManager.Instance!;
+        Assert.Equal(LevelGoal.KillAllEnemies, manager.CurrentLevel!.LevelGoal);
+        SceneObject hero = host.Scene.Find("Hero")!;
+        var states = hero.GetComponent<CharacterStateController>()!;
+
+        for (int fling = 0; fling < 6 && !manager.IsEnded; fling++)
+        {
+            ShootAtPlayer? target = null;
+            foreach (ShootAtPlayer enemy in host.Scene.FindAll<ShootAtPlayer>())
+                if (enemy.GetComponent<Health>()!.IsAlive()) { target = enemy; break; }
+            if (target == null) break;
+            Vec3 aim = target.Transform.Position + new Vec3(0f, 1f, 0f) - hero.Transform.Position;
+            Vec2 towards = Vec2.Normalize(new Vec2(aim.X, aim.Y));
+            Vec2 start = new(360, 640);
+            host.Drag(start, start - towards * 470f, steps: 6); // pulled against the flight, past the super-speed distance
+            for (int i = 0; i < 400 && (states.CurrentState != CharacterState.Idle || host.Time.TimeScale < 1f); i++) host.Frames();
+            host.Seconds(0.7f);
+        }
+        host.Seconds(6f);
+
+        Assert.Equal(manager.EnemiesCount, manager.KilledEnemiesCount);
+        Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
+        Assert.False(host.Scene.Find("Failure screen")!.ActiveSelf);
+        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
+    }
+
     private static int CountActive(SceneObject parent)
     {
         int active = 0;
