@@ -121,10 +121,11 @@ public sealed partial class LevelManager : Component
 
     private void LoadLevelPrefab()
     {
-        SceneObject? template = _levelIndex < _prefabsLevel.Length ? _prefabsLevel[_levelIndex] : null;
+        if (_prefabsLevel.Length == 0) return; // a scene that brings its own enemies (a test arena) has no level to copy
+        SceneObject? template = _prefabsLevel[_levelIndex];
         if (template == null)
         {
-            Log.Error($"{Name}: there is no level template to play at index {_levelIndex} ({_prefabsLevel.Length} authored); the scene plays without a level.");
+            Log.Error($"{Name}: the level template at index {_levelIndex} is missing; the scene plays without a level.");
             return;
         }
         SceneObject copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
