@@ -28,12 +28,15 @@ public sealed partial class RagdollAnimator
         Vec3 animatedPelvis = _skeleton[HumanBone.Pelvis]!.Position;
         Vec3 targetVelocity = _hasPinTarget ? (animatedPelvis - _lastAnimatedPelvis) / dt : Vec3.Zero;
         _lastAnimatedPelvis = animatedPelvis;
-        _lastPinVelocity = targetVelocity;
         _hasPinTarget = true;
         Vec3 pinTarget = animatedPelvis + new Vec3(0f, _pelvisVerticalOffset, 0f);
 
+        bool placedByCode = targetVelocity.LengthSquared() > _teleportSpeed * _teleportSpeed;
+        if (placedByCode) targetVelocity = Vec3.Zero;
+        _lastPinVelocity = targetVelocity;
+
         PhysicsBody pelvis = _bodies[(int)HumanBone.Pelvis]!;
-        if (!_freeFall && (_needsTeleport || Vec3.Distance(pelvis.Position, pinTarget) > _teleportDistance))
+        if (!_freeFall && (_needsTeleport || placedByCode || Vec3.Distance(pelvis.Position, pinTarget) > _teleportDistance))
         {
             TeleportToAnimation(targetVelocity);
             return;

@@ -75,6 +75,12 @@ public sealed partial class RagdollAnimator : Component
     /// <summary>Default 2.5. A pinned dummy farther than this from its animated pelvis is put back onto the animation at once.</summary>
     [Authored] private float _teleportDistance = 2.5f;
 
+    /// <summary>
+    /// Default 60 m/s, faster than anything flies. An animated pelvis that moves faster than this in one
+    /// step was placed by code (a teleport): the dummy is put there at once instead of being flung after it.
+    /// </summary>
+    [Authored] private float _teleportSpeed = 60f;
+
     private readonly Transform?[] _dummyBones = new Transform?[HumanBones.Count];
     private readonly PhysicsBody?[] _bodies = new PhysicsBody?[HumanBones.Count];
     private readonly List<PhysicsBody> _limbBodies = new();

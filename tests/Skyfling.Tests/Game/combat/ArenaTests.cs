@@ -74,7 +74,9 @@ public class ArenaTests
             Assert.True(enemy.IsDestroyed);
             return;
         }
-        host.Seconds(4f);
+        // A touch while it is down knocks it again and restarts its time down, so give it a few tries.
+        for (int i = 0; i < 8 * 60 && controller.IsDown; i++) host.Frames();
+        host.Frames(2); // the stand-up itself is a delayed call of the next frame
         Assert.False(controller.IsDown);
         Assert.True(enemy.GetComponent<ShootAtPlayer>()!.Enabled);
         Assert.True(enemy.GetComponent<PhysicsBody>()!.IsKinematic);
