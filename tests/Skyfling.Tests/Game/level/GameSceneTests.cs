@@ -58,6 +58,16 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void HiddenFinishScreen_LetsATapOnItsContinueButtonThrough()
+    {
+        TestHost host = Load();
+        LevelManager manager = LevelManager.Instance!;
+        Click(host, "Continue button");
+        Assert.Same(manager, LevelManager.Instance); // no reload: the hidden screen caught nothing
+        Assert.False(host.Engine.Settings.HasKey("levelIndex"));
+    }
+
+    [Fact]
     public void HeroDeath_ShowsTheFailureScreen_AndTryAgainPlaysTheSameLevel()
     {
         TestHost host = Load(storedIndex: 2);
