@@ -55,14 +55,15 @@ internal sealed class CarryFixture
         };
         var ragdoll = figure.AddComponent<RagdollAnimator>();
         figure.Attach(new SphereCollider { IsTrigger = true, Radius = 0.5f, Center = new Vec3(0, 1, 0) });
-        var detector = figure.Attach(new GrabbingPointDetector()
-            .With("_layerCollisions", LayerSet.Of(PointLayer))
-            .With("_timeBetweenScans", detectorInterval));
         Transform? bone = withBone ? figure.GetComponent<Skeleton>()![HumanBone.LowerArmRight] : null;
         var item = figure.Attach(new GrabbableItem()
             .With("_ragdoll", ragdoll)
-            .With("_grabbingPointDetector", detector)
             .With("_transformAttachedToGrabbingPoint", bone));
+        // The detector finds the item when it is created, so it comes second.
+        var detector = figure.Attach(new GrabbingPointDetector()
+            .With("_layerCollisions", LayerSet.Of(PointLayer))
+            .With("_timeBetweenScans", detectorInterval));
+        item.With("_grabbingPointDetector", detector);
         var hostage = new Hostage(item, ragdoll, detector, animator);
         item.OnStartGrabbing.AddListener(() => Events.Add($"{name} start grabbing"));
         item.OnDisableGrabbing.AddListener(() => Events.Add($"{name} disabled at {item.Transform.Position.X:0}"));
