@@ -40,6 +40,9 @@ public sealed class GrabbableItem : Component, IGrabbable
     private PhysicsBody? _rigidBodyToAttach;
     private bool _isMovingTowardsGrabbingPoint;
     private float _distanceFromGrabbingPoint;
+    private Vec3 _lastAttachPoint;
+    private float _lastAttachTime;
+    private int _pullSteps;
 
     /// <summary>Raised at the end of every accepted <see cref="StartGrabbing"/>.</summary>
     [Authored] public EventList OnStartGrabbing = new();
@@ -84,6 +87,7 @@ public sealed class GrabbableItem : Component, IGrabbable
     private IEnumerator MoveRigidbodyToJoint()
     {
         _isMovingTowardsGrabbingPoint = true;
+        _pullSteps = 0;
         while (IsTargetGrabbableFarFromGrabbingPoint())
         {
             MoveRigidbodyTowardsGrabbingPoint();
@@ -101,8 +105,43 @@ public sealed class GrabbableItem : Component, IGrabbable
     }
 
     // A fixed distance per step of the pull, not scaled by time; the point is read again every step.
-    private void MoveRigidbodyTowardsGrabbingPoint() =>
-        _rigidBodyToAttach!.MovePosition(VectorMath.MoveTowards(_rigidBodyToAttach.Position, _targetGrabbingPoint!.GetAttachPoint(), _moveSpeedTowardsGrabbingPoint));
+    private void MoveRigidbodyTowardsGrabbingPoint()
+    {
+        Vec3 from = _rigidBodyToAttach!.Position;
+        Vec3 target = _targetGrabbingPoint!.GetAttachPoint();
+        Vec3 to = VectorMath.MoveTowards(from, target, _moveSpeedTowardsGrabbingPoint);
+        _rigidBodyToAttach.MovePosition(to);
+        CarryRestOfRagdoll(to - from, PointVelocity(target));
+    }
+
+    // How fast the point moved since the last step of the pull (its body may be kinematic and report none).
+    private Vec3 PointVelocity(Vec3 target)
+    {
+        float now = Time.Time;
+        Vec3 velocity = _pullSteps > 0 && now > _lastAttachTime ? (target - _lastAttachPoint) / (now - _lastAttachTime) : Vec3.Zero;
+        _lastAttachPoint = target;
+        _lastAttachTime = now;
+        _pullSteps++;
+        return velocity;
+    }
+
+    // The whole ragdoll takes the step and flies on with the point. Left behind, the other bodies'
+    // joints would drag the bone back; keeping the speed it had, the bone would leave the point again in
+    // the physics steps before the next frame. Either way, at 30 frames a second or fewer the pull
+    // would not end while the carrier flew.
+    private void CarryRestOfRagdoll(Vec3 step, Vec3 pointVelocity)
+    {
+        _rigidBodyToAttach!.Velocity = pointVelocity;
+        if (_ragdoll == null) return;
+        IReadOnlyList<PhysicsBody> bodies = _ragdoll.LimbBodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody body = bodies[i];
+            if (body == _rigidBodyToAttach || body.IsKinematic) continue;
+            body.MovePosition(body.Position + step);
+            body.Velocity = pointVelocity;
+        }
+    }
 
     public void EndGrabbing()
     {

@@ -63,6 +63,29 @@ public class RescueSceneTests
         Assert.True(high.IsGrabbable() && high.GetCurrentGrabbingPoint() == null);
     }
 
+    [Theory]
+    [InlineData(15)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheGrabbedHostage_IsHungWhileTheHeroStillFlies_AtAnyFrameRate(int fps)
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
+        float grabbed = -1f, hung = -1f;
+        low.OnStartGrabbing.AddListener(() => grabbed = host.Time.Time);
+        host.Drag(new Vec2(270, 600), new Vec2(20, 350), 10);
+        for (int i = 0; i < 3 * fps && hung < 0f; i++)
+        {
+            host.Frames(1, 1f / fps);
+            if (low.IsConnectedToGrabbingPoint()) hung = host.Time.Time;
+        }
+        Assert.True(grabbed > 0f && hung > 0f, $"grabbed at {grabbed}, hung at {hung}");
+        Assert.True(hung - grabbed < 0.5f, $"the pull took {hung - grabbed} s");
+        Assert.Equal(CharacterState.Moving, hero.CurrentState);
+    }
+
     [Fact]
     public void CarryingAHostage_AllocatesNothingPerFrame()
     {
