@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Physics;
 using Skyfling.Platform.Rendering;
 using Camera = Skyfling.Platform.Rendering.Camera;
 using Transform = Skyfling.Platform.Core.Transform;
@@ -19,9 +20,10 @@ internal sealed unsafe class SceneRenderer
 {
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly Mesh _cube, _sphere, _cylinder, _plane;
+    private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission;
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<BlobShadow> _shadows = new();
 
     /// <summary>Gives the matrix a transform should be drawn with (for bodies: between their last two physics poses).</summary>
     public Func<Transform, Matrix4x4>? WorldMatrixOf { get; set; }
@@ -44,6 +46,7 @@ internal sealed unsafe class SceneRenderer
         _sphere = Raylib.GenMeshSphere(0.5f, 8, 12);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10, 10, 1, 1);
+        _disc = Raylib.GenMeshCylinder(0.5f, 0.02f, 18);
     }
 
     /// <summary>The raylib camera for the scene's active camera (or a default one looking along +z).</summary>
@@ -89,6 +92,29 @@ internal sealed unsafe class SceneRenderer
             Matrix4x4 local = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center);
             SetMaterial(color, material?.Unlit ?? false, material?.Emission ?? 0f);
             DrawPrimitive(renderer.Mesh, local * world, renderer.Size);
+        }
+        DrawShadows(scene);
+    }
+
+    /// <summary>Blob shadows go last, over the opaque scene, each on the first surface under its object.</summary>
+    private void DrawShadows(Scene scene)
+    {
+        _shadows.Clear();
+        scene.FindAll(_shadows);
+        if (_shadows.Count == 0) return;
+        PhysicsWorld? physics = scene.FindSystem<PhysicsWorld>();
+        if (physics == null) return;
+        foreach (BlobShadow shadow in _shadows)
+        {
+            Vec3 origin = (WorldMatrixOf?.Invoke(shadow.Transform) ?? shadow.Transform.LocalToWorld).Translation + shadow.Offset;
+            if (!physics.Raycast(origin, -Vec3.UnitY, shadow.MaxDistance, shadow.SurfaceLayers, out RaycastHit hit, includeTriggers: false)) continue;
+            (float radius, float opacity) = shadow.AtDistance(hit.Distance);
+            if (opacity <= 0.01f || radius <= 0.01f) continue;
+            Quat onSurface = Rotations.FromToRotation(Vec3.UnitY, hit.Normal);
+            Matrix4x4 disc = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateFromQuaternion(onSurface) *
+                             Matrix4x4.CreateTranslation(hit.Point + hit.Normal * 0.015f);
+            SetMaterial(new ColorRGBA(0.05f, 0.07f, 0.12f, opacity), unlit: true, emission: 0f);
+            DrawMesh(_disc, disc);
         }
     }
 

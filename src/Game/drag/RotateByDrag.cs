@@ -52,12 +52,11 @@ public class RotateByDrag : Component, IRotatable, IReturnToOriginRotation
     private Vec3 _lastDirection;
     private Transform _transformRagdollToRotate = null!;
     private Quat _originRotation = Quat.Identity;
-    private Quat _targetRotation = Quat.Identity;
-    private bool _hasTarget;
+    private Quat? _targetRotation; // none before the first aim, enable or return
     private float _currentSpeed;
 
     /// <summary>The rotation the per-frame step moves towards, or null before the first aim, enable or return.</summary>
-    public Quat? TargetRotation => _hasTarget ? _targetRotation : null;
+    public Quat? TargetRotation => _targetRotation;
 
     /// <summary>The transform actually turned (the ragdoll's counterpart when there is one).</summary>
     public Transform TurnedTransform => _transformRagdollToRotate;
@@ -123,16 +122,12 @@ public class RotateByDrag : Component, IRotatable, IReturnToOriginRotation
 
     protected override void OnFrame()
     {
-        if (!_hasTarget) return;
+        if (_targetRotation is not Quat target) return;
         Quat current = _transformRagdollToRotate.Rotation;
         // q and −q are the same rotation: compare the dot product's size, not its sign.
-        if (MathF.Abs(Quat.Dot(current, _targetRotation)) > SameRotationDot) return;
-        _transformRagdollToRotate.Rotation = Rotations.Lerp(current, _targetRotation, _currentSpeed * Time.DeltaTime);
+        if (MathF.Abs(Quat.Dot(current, target)) > SameRotationDot) return;
+        _transformRagdollToRotate.Rotation = Rotations.Lerp(current, target, _currentSpeed * Time.DeltaTime);
     }
 
-    private void SetTarget(Quat target)
-    {
-        _targetRotation = target;
-        _hasTarget = true;
-    }
+    private void SetTarget(Quat target) => _targetRotation = target;
 }

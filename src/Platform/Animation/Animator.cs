@@ -10,7 +10,7 @@ namespace Skyfling.Platform.Animation;
 /// gets <c>OnAnimatorIK</c>, may set hand goals and a look-at here, and those are applied on top of
 /// the pose. Without a skeleton the state machine still runs (a cursor that only has states).
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     /// <summary>The state machine and its clips (shared content); none plays nothing.</summary>
     [Authored] private AnimatorController? _controller;
@@ -96,69 +96,13 @@ public sealed class Animator : Component
         }
     }
 
-    // ---- parameters ----------------------------------------------------------------------------
-
-    public void SetTrigger(string name) => SetTrigger(StringToHash(name), name);
-    public void SetTrigger(int hash) => SetTrigger(hash, null);
-    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name), name);
-    public void ResetTrigger(int hash) => ResetTrigger(hash, null);
-    public void SetBool(string name, bool value) => Write(StringToHash(name), name, AnimatorParameterType.Bool, value ? 1f : 0f);
-    public void SetBool(int hash, bool value) => Write(hash, null, AnimatorParameterType.Bool, value ? 1f : 0f);
-    public bool GetBool(string name) => Read(StringToHash(name), name, AnimatorParameterType.Bool) != 0f;
-    public bool GetBool(int hash) => Read(hash, null, AnimatorParameterType.Bool) != 0f;
-    public void SetFloat(string name, float value) => Write(StringToHash(name), name, AnimatorParameterType.Float, value);
-    public void SetFloat(int hash, float value) => Write(hash, null, AnimatorParameterType.Float, value);
-    public float GetFloat(string name) => Read(StringToHash(name), name, AnimatorParameterType.Float);
-    public float GetFloat(int hash) => Read(hash, null, AnimatorParameterType.Float);
-    public void SetInteger(string name, int value) => Write(StringToHash(name), name, AnimatorParameterType.Int, value);
-    public void SetInteger(int hash, int value) => Write(hash, null, AnimatorParameterType.Int, value);
-    public int GetInteger(string name) => (int)Read(StringToHash(name), name, AnimatorParameterType.Int);
-    public int GetInteger(int hash) => (int)Read(hash, null, AnimatorParameterType.Int);
-
-    /// <summary>Whether a trigger is set and waiting for a transition to consume it.</summary>
-    public bool IsTriggerSet(string name) => Read(StringToHash(name), name, AnimatorParameterType.Trigger) != 0f;
-
-    private void SetTrigger(int hash, string? name) => Write(hash, name, AnimatorParameterType.Trigger, 1f);
-    private void ResetTrigger(int hash, string? name) => Write(hash, name, AnimatorParameterType.Trigger, 0f);
-
-    private void Write(int hash, string? name, AnimatorParameterType type, float value)
-    {
-        int index = Find(hash, name, type);
-        if (index >= 0) _values[index] = value;
-    }
-
-    private float Read(int hash, string? name, AnimatorParameterType type)
-    {
-        int index = Find(hash, name, type);
-        return index >= 0 ? _values[index] : 0f;
-    }
-
-    private int Find(int hash, string? name, AnimatorParameterType type)
-    {
-        if (!EnsureBound() || !_parameterByHash.TryGetValue(hash, out int index))
-        {
-            WarnOnce(hash, $"Animator on '{SceneObject.Name}' has no parameter {Describe(hash, name)}; ignored.");
-            return -1;
-        }
-        if (_types[index] != type)
-        {
-            WarnOnce(hash, $"Animator on '{SceneObject.Name}': parameter {Describe(hash, name)} is a {_types[index]}, not a {type}; ignored.");
-            return -1;
-        }
-        return index;
-    }
-
-    private void WarnOnce(int hash, string message)
-    {
-        if (_warned.Add(hash)) Log.Warning(message);
-    }
-
-    private static string Describe(int hash, string? name) => name != null ? $"'{name}'" : $"with hash {hash}";
-
     // ---- states ----------------------------------------------------------------------------------
 
+    /// <summary>Jumps to a state at once, from its start (also callable from authored event lists with the state's name).</summary>
+    public void Play(string stateName) => Play(stateName, 0f);
+
     /// <summary>Jumps to a state at once (no cross-fade), at <paramref name="normalizedTime"/> of its length.</summary>
-    public void Play(string stateName, float normalizedTime = 0f)
+    public void Play(string stateName, float normalizedTime)
     {
         int index = StateIndex(stateName);
         if (index < 0) return;
@@ -190,21 +134,6 @@ public sealed class Animator : Component
         _fadeDuration = MathF.Max(0f, fadeDuration);
     }
 
-    // ---- IK goals --------------------------------------------------------------------------------
-
-    public void SetIKPosition(IKGoal goal, Vec3 position) => _goals[(int)goal].Position = position;
-    public void SetIKRotation(IKGoal goal, Quat rotation) => _goals[(int)goal].Rotation = rotation;
-    public void SetIKPositionWeight(IKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Math.Clamp(weight, 0f, 1f);
-    public void SetIKRotationWeight(IKGoal goal, float weight) => _goals[(int)goal].RotationWeight = Math.Clamp(weight, 0f, 1f);
-    public Vec3 GetIKPosition(IKGoal goal) => _goals[(int)goal].Position;
-    public Quat GetIKRotation(IKGoal goal) => _goals[(int)goal].Rotation;
-    public float GetIKPositionWeight(IKGoal goal) => _goals[(int)goal].PositionWeight;
-    public float GetIKRotationWeight(IKGoal goal) => _goals[(int)goal].RotationWeight;
-    public void SetLookAtPosition(Vec3 position) => _lookAtPosition = position;
-    public void SetLookAtWeight(float weight) => _lookAtWeight = Math.Clamp(weight, 0f, 1f);
-    public Vec3 LookAtPosition => _lookAtPosition;
-    public float LookAtWeight => _lookAtWeight;
-
     // ---- the update, driven by the animation system ----------------------------------------------
 
     protected override void OnCreate()
@@ -220,7 +149,12 @@ public sealed class Animator : Component
     /// <summary>Takes a transition if one is due, advances time and writes the pose. <paramref name="gameDelta"/> is the frame's game time step.</summary>
     internal void Evaluate(float gameDelta)
     {
-        if (!EnsureBound() || _current < 0) return;
+        if (!EnsureBound() || _current < 0)
+        {
+            // Without a controller the rig holds its rest pose, so IK lands on a fresh pose every frame.
+            WritePose();
+            return;
+        }
         float delta = (_updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : gameDelta) * _speed;
 
         TryTransition();
@@ -255,7 +189,7 @@ public sealed class Animator : Component
         if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f) return;
         Transform? a = skeleton[upper], b = skeleton[lower], c = skeleton[end];
         if (a == null || b == null || c == null) return;
-        if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, skeleton.Transform.Forward);
+        if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, -skeleton.Transform.Forward); // a straight arm bends its elbow backwards
         if (goal.RotationWeight > 0f) c.Rotation = Quat.Slerp(c.Rotation, goal.Rotation, goal.RotationWeight);
     }
 

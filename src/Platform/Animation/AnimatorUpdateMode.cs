@@ -2,6 +2,3 @@ namespace Skyfling.Platform.Animation;
 
 /// <summary>Which clock drives an animator: game time (slowed by the time scale) or real time.</summary>
 public enum AnimatorUpdateMode { Normal, UnscaledTime }
-
-/// <summary>The hand goals of the IK pass.</summary>
-public enum IKGoal { LeftHand, RightHand }

@@ -27,7 +27,7 @@ internal static class DummyBuilder
     ];
 
     public static void Build(RagdollAnimator owner, Skeleton skeleton, float totalMass, float[] massShares,
-        Transform?[] dummyBones, PhysicsBody?[] bodies, List<PhysicsBody> limbBodies, out SceneObject dummy)
+        Transform?[] dummyBones, PhysicsBody?[] bodies, List<PhysicsBody> limbBodies, List<MeshRenderer> hidden, out SceneObject dummy)
     {
         Scene scene = owner.Scene;
         dummy = scene.CreateObject(owner.SceneObject.Name + " (ragdoll)");
@@ -45,7 +45,8 @@ internal static class DummyBuilder
             SceneObject part = scene.CreateObject(animated.SceneObject.Name, dummy.Transform);
             part.Layer = animated.SceneObject.Layer;
             part.Transform.SetPositionAndRotation(restPositions[(int)bone], restRotations[(int)bone]);
-            TakeLooks(skeleton, animated, part);
+            TakeLooks(skeleton, animated, part, hidden);
+            Mark(part, owner, bone);
 
             var body = part.AddComponent<PhysicsBody>();
             body.Mass = MathF.Max(0.05f, totalMass * massShares[i]);
@@ -68,7 +69,8 @@ internal static class DummyBuilder
             SceneObject part = scene.CreateObject(animated.SceneObject.Name, carrierDummy);
             part.Layer = animated.SceneObject.Layer;
             part.Transform.SetPositionAndRotation(restPositions[(int)end], restRotations[(int)end]);
-            TakeLooks(skeleton, animated, part);
+            TakeLooks(skeleton, animated, part, hidden);
+            Mark(part, owner, end);
             AddCollider(animated, part);
             dummyBones[(int)end] = part.Transform;
             bodies[(int)end] = bodies[(int)carrier];
@@ -89,6 +91,13 @@ internal static class DummyBuilder
             joint.HighTwistLimit = limit.HighTwist;
             joint.ConnectedBody = parentBody;
         }
+    }
+
+    private static void Mark(SceneObject part, RagdollAnimator owner, HumanBone bone)
+    {
+        var mark = part.AddComponent<RagdollPart>();
+        mark.Ragdoll = owner;
+        mark.Bone = bone;
     }
 
     /// <summary>Puts the dummy's bodies into the rig's rest pose at the character's current place.</summary>
@@ -133,7 +142,7 @@ internal static class DummyBuilder
     }
 
     /// <summary>Copies the bone's renderers onto the dummy part (hiding the originals) and moves its decorations there.</summary>
-    private static void TakeLooks(Skeleton skeleton, Transform animated, SceneObject part)
+    private static void TakeLooks(Skeleton skeleton, Transform animated, SceneObject part, List<MeshRenderer> hidden)
     {
         var components = animated.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
@@ -145,6 +154,7 @@ internal static class DummyBuilder
             copy.Size = source.Size;
             copy.Material = source.Material;
             source.Enabled = false;
+            hidden.Add(source);
         }
         // Children that are not bones (a headband, a gun) ride on the dummy, keeping their place on the bone.
         for (int i = animated.ChildCount - 1; i >= 0; i--)

@@ -1,5 +1,4 @@
 using Skyfling.Platform.Core;
-using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Physics;
 using Skyfling.Platform.Rendering;
 
@@ -24,7 +23,7 @@ namespace Skyfling.Platform.Animation;
 /// (with the foot). A rig missing a bone has no body for it and a shorter list.
 /// </para>
 /// </summary>
-public sealed class RagdollAnimator : Component
+public sealed partial class RagdollAnimator : Component
 {
     /// <summary>The bones with a body of their own, in limb-list order.</summary>
     public static readonly HumanBone[] BodyBones =
@@ -79,6 +78,7 @@ public sealed class RagdollAnimator : Component
     private readonly Transform?[] _dummyBones = new Transform?[HumanBones.Count];
     private readonly PhysicsBody?[] _bodies = new PhysicsBody?[HumanBones.Count];
     private readonly List<PhysicsBody> _limbBodies = new();
+    private readonly List<MeshRenderer> _hiddenLooks = new();
     private Skeleton? _skeleton;
     private SceneObject? _dummy;
     private bool _freeFall;
@@ -88,7 +88,7 @@ public sealed class RagdollAnimator : Component
     private float _blendTo;
     private float _blendTime;
     private float _blendDuration;
-    private Vec3 _lastPinTarget;
+    private Vec3 _lastAnimatedPelvis;
     private Vec3 _lastPinVelocity;
     private bool _hasPinTarget;
     private bool _needsTeleport;
@@ -229,13 +229,14 @@ public sealed class RagdollAnimator : Component
             Log.Error($"{this}: the skeleton has no Pelvis bone; no dummy was built.");
             return;
         }
-        DummyBuilder.Build(this, _skeleton, _totalMass, MassShares, _dummyBones, _bodies, _limbBodies, out _dummy);
+        DummyBuilder.Build(this, _skeleton, _totalMass, MassShares, _dummyBones, _bodies, _limbBodies, _hiddenLooks, out _dummy);
     }
 
     protected override void OnEnable()
     {
         if (_dummy != null && !_dummy.ActiveSelf)
         {
+            ShowAnimatedBones(false);
             _dummy.SetActive(true);
             _needsTeleport = true;
         }
@@ -248,6 +249,7 @@ public sealed class RagdollAnimator : Component
             // Joints are rebuilt from the bodies' poses when they come back: leave them in the rest pose.
             DummyBuilder.PoseAtRest(_skeleton!, _dummyBones);
             _dummy.SetActive(false);
+            ShowAnimatedBones(true); // a switched-off ragdoll leaves the plain animation on view
         }
         _hasPinTarget = false;
     }
@@ -257,104 +259,10 @@ public sealed class RagdollAnimator : Component
         if (_dummy != null && !_dummy.IsDestroyed) Scene.Destroy(_dummy);
     }
 
-    protected override void OnPhysicsStep()
+    private void ShowAnimatedBones(bool show)
     {
-        if (_skeleton == null || _dummy == null) return;
-        float dt = Time.FixedDeltaTime;
-        if (_pendingFreeFallAt >= 0f && Time.Time >= _pendingFreeFallAt)
-        {
-            _pendingFreeFallAt = -1f;
-            ApplyFreeFall(_pendingFreeFallValue);
-        }
-        if (_blendDuration > 0f)
-        {
-            _blendTime += dt;
-            float t = Math.Clamp(_blendTime / _blendDuration, 0f, 1f);
-            _ragdollBlend = _blendFrom + (_blendTo - _blendFrom) * t;
-            if (t >= 1f) _blendDuration = 0f;
-        }
-
-        Vec3 pinTarget = PinnedPelvisPosition;
-        Vec3 targetVelocity = _hasPinTarget ? (pinTarget - _lastPinTarget) / dt : Vec3.Zero;
-        _lastPinTarget = pinTarget;
-        _lastPinVelocity = targetVelocity;
-        _hasPinTarget = true;
-
-        PhysicsBody pelvis = _bodies[(int)HumanBone.Pelvis]!;
-        if (!_freeFall && (_needsTeleport || Vec3.Distance(pelvis.Position, pinTarget) > _teleportDistance))
-        {
-            TeleportToAnimation(targetVelocity);
-            return;
-        }
-        if (!_freeFall) Pin(pelvis, pinTarget, targetVelocity, dt);
-        Muscles(dt);
-    }
-
-    // ---- the physics step ------------------------------------------------------------------------
-
-    /// <summary>The pinned pelvis is kinematic: it goes where the animation is (at a capped speed when far) and carries the rest on its joints.</summary>
-    private void Pin(PhysicsBody pelvis, Vec3 target, Vec3 targetVelocity, float dt)
-    {
-        if (!pelvis.IsKinematic) pelvis.IsKinematic = true;
-        Vec3 position = pelvis.Position;
-        float reach = (_maxPinSpeed + targetVelocity.Length()) * dt;
-        pelvis.MovePosition(VectorMath.MoveTowards(position, target, reach));
-        pelvis.MoveRotation(Rotations.RotateTowards(pelvis.Rotation, _skeleton![HumanBone.Pelvis]!.Rotation, _maxPinTurn * dt));
-    }
-
-    private void Muscles(float dt)
-    {
-        float share = 1f - _ragdollBlend;
-        if (share <= 0f) return;
-        Skeleton skeleton = _skeleton!;
-        for (int i = 1; i < BodyBones.Length; i++)
-        {
-            HumanBone bone = BodyBones[i];
-            PhysicsBody? body = _bodies[(int)bone];
-            HumanBone? parentBone = HumanBones.ParentOf(bone);
-            if (body == null || parentBone == null) continue;
-            PhysicsBody? parent = _bodies[(int)parentBone.Value];
-            Transform? animated = skeleton[bone], animatedParent = skeleton[parentBone.Value];
-            if (parent == null || animated == null || animatedParent == null) continue;
-
-            // Force 1 turns the body at the rate that closes the error in the response time; less blends
-            // towards that rate only partly (a saggy muscle), more shortens the response (never below
-            // two steps, or it overshoots).
-            float gain = GetMuscleForce(HumanBones.PartOf(bone)) * share;
-            if (gain <= 0f) continue;
-            float response = MathF.Max(_muscleResponse / MathF.Max(gain, 1f), 2f * dt);
-            // The animated bone's rotation relative to its parent, set on the dummy's parent.
-            Quat local = Quat.Inverse(animatedParent.Rotation) * animated.Rotation;
-            Quat target = Quat.Normalize(parent.Rotation * local);
-            Vec3 wanted = parent.AngularVelocity + RotationVector(target, body.Rotation) / response;
-            body.AngularVelocity = Vec3.Lerp(body.AngularVelocity, wanted, MathF.Min(gain, 1f));
-        }
-    }
-
-    /// <summary>The rotation from <paramref name="current"/> to <paramref name="target"/> as axis × angle (radians), the short way round.</summary>
-    private static Vec3 RotationVector(Quat target, Quat current)
-    {
-        Quat delta = Quat.Normalize(target * Quat.Inverse(current));
-        if (delta.W < 0f) delta = -delta;
-        float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-        if (sinHalf < 1e-6f) return Vec3.Zero;
-        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
-        return new Vec3(delta.X, delta.Y, delta.Z) / sinHalf * angle;
-    }
-
-    private void TeleportToAnimation(Vec3 velocity)
-    {
-        _needsTeleport = false;
-        Skeleton skeleton = _skeleton!;
-        foreach (HumanBone bone in BodyBones)
-        {
-            PhysicsBody? body = _bodies[(int)bone];
-            Transform? animated = skeleton[bone];
-            if (body == null || animated == null) continue;
-            body.Transform.SetPositionAndRotation(animated.Position + (bone == HumanBone.Pelvis ? new Vec3(0f, _pelvisVerticalOffset, 0f) : Vec3.Zero), animated.Rotation);
-            body.Velocity = velocity;
-            body.AngularVelocity = Vec3.Zero;
-        }
+        foreach (MeshRenderer look in _hiddenLooks)
+            if (!look.IsDestroyed) look.Enabled = show;
     }
 
     private void ApplyFreeFall(bool freeFall)

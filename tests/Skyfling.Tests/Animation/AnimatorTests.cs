@@ -233,6 +233,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AuthoredEventLists_CanSetTriggersAndPlayStatesByName()
+    {
+        var (host, animator) = Setup(Controller());
+        var onHit = new EventList();
+        onHit.AddAuthored(new AuthoredListener(animator, "SetTrigger", "Go", hasArgument: true));
+        onHit.Invoke();
+        host.Frames();
+        Assert.Equal("A", animator.CurrentStateName);
+
+        var onHang = new EventList();
+        onHang.AddAuthored(new AuthoredListener(animator, "Play", "Hang", hasArgument: true));
+        onHang.Invoke();
+        Assert.Equal("Hang", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void BrokenController_IsRefusedWithAMessageNamingTheProblem()
     {
         AnimatorController controller = Controller();

@@ -81,6 +81,25 @@ public class IKTests
     }
 
     [Fact]
+    public void HandGoal_AStraightArmBendsItsElbowBackwards()
+    {
+        var host = new TestHost();
+        SceneObject figure = TestRig.Build(host.Scene);
+        figure.AddComponent<Animator>(); // no controller: the rig holds its rest pose, arms straight down
+        var probe = figure.AddComponent<IKProbe>();
+        Vec3 shoulder = Bone(figure, HumanBone.UpperArmRight).Position;
+        probe.RightTarget = shoulder + new Vec3(0f, -0.1f, 0.35f);
+        probe.PositionWeight = 1f;
+        host.Frames(3);
+
+        Vec3 elbow = Bone(figure, HumanBone.LowerArmRight).Position;
+        Vec3 line = Vec3.Normalize(probe.RightTarget - shoulder);
+        Vec3 offset = (elbow - shoulder) - line * Vec3.Dot(elbow - shoulder, line);
+        Assert.True(offset.Z < -0.05f, $"the elbow sticks out {offset} from the shoulder-hand line");
+        Assert.True(Vec3.Distance(Bone(figure, HumanBone.HandRight).Position, probe.RightTarget) < 0.002f);
+    }
+
+    [Fact]
     public void LookAt_TurnsTheHeadTowardsTheTarget_WeightZeroLeavesTheAnimation()
     {
         var (host, figure, probe) = Setup();

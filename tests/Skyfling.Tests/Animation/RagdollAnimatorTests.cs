@@ -33,6 +33,8 @@ public class RagdollAnimatorTests
             Assert.Equal(HumanBones.NameOf(bone), dummy.SceneObject.Name);
             Assert.True(dummy.IsChildOf(ragdoll.Dummy!.Transform));
             Assert.Same(dummy.SceneObject.GetComponentInParent<PhysicsBody>(), ragdoll.GetBody(bone));
+            Assert.Equal(bone, dummy.SceneObject.GetComponent<RagdollPart>()!.Bone);
+            Assert.Same(figure, dummy.SceneObject.GetComponent<RagdollPart>()!.Character);
         }
         Assert.Null(ragdoll.GetDummyBone(figure.Transform));
         Assert.Null(ragdoll.GetDummyBone(host.Object("Stranger").Transform));
@@ -58,12 +60,13 @@ public class RagdollAnimatorTests
         PhysicsBody pelvis = ragdoll.LimbBodies[0];
         Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.05f, $"pelvis at {pelvis.Position}");
 
-        for (int i = 0; i < 60; i++)
-        {
-            figure.Transform.Position += new Vec3(0.1f, 0.05f, 0f); // 6 m/s to the right and 3 m/s up
-            host.Frames();
-        }
-        Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.25f, $"pelvis at {pelvis.Position}, pinned at {ragdoll.PinnedPelvisPosition}");
+        // The character's own body is flung, as the hero's is.
+        var root = figure.AddComponent<PhysicsBody>();
+        root.UseGravity = false;
+        root.Velocity = new Vec3(20f, 6f, 0f);
+        host.Seconds(0.5f);
+        Assert.True(figure.Transform.Position.X > 9f);
+        Assert.True(Vec3.Distance(pelvis.Position, ragdoll.PinnedPelvisPosition) < 0.1f, $"pelvis at {pelvis.Position}, pinned at {ragdoll.PinnedPelvisPosition}");
         Assert.True(Vec3.Distance(ragdoll.LimbBodies[2].Position, Animated(figure, HumanBone.Head).Position) < 0.3f, "the head keeps up too");
     }
 
@@ -103,6 +106,7 @@ public class RagdollAnimatorTests
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
+    [InlineData(20f)]
     public void MuscleForce_ZeroLetsTheArmHang_AStrongOneHoldsThePose(float force)
     {
         var (host, figure, ragdoll) = Setup(ArmOut);
@@ -140,6 +144,26 @@ public class RagdollAnimatorTests
         ragdoll.SetMuscleForce(BodyPart.Head, -2f);
         Assert.Equal(0.4f, ragdoll.GetMuscleForce(BodyPart.Spine));
         Assert.Equal(0f, ragdoll.HeadForce);
+    }
+
+    [Fact]
+    public void SwitchedOff_ShowsThePlainAnimation_AndBackOn_TheDummyRejoinsWhereTheCharacterIs()
+    {
+        var (host, figure, ragdoll) = Setup(ArmOut);
+        host.Seconds(0.5f);
+        ragdoll.Enabled = false;
+        Assert.False(ragdoll.Dummy!.ActiveSelf);
+        Assert.All(figure.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
+
+        figure.Transform.Position = new Vec3(4f, 0f, 0f);
+        host.Frames();
+        ragdoll.Enabled = true;
+        Assert.All(figure.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+        host.Seconds(1f);
+        Assert.True(Vec3.Distance(ragdoll.LimbBodies[0].Position, ragdoll.PinnedPelvisPosition) < 0.05f);
+        // The joints were rebuilt from the rest pose, so the arm still lifts into the animated pose.
+        PhysicsBody arm = ragdoll.GetBody(HumanBone.UpperArmLeft)!;
+        Assert.True(Rotations.Angle(arm.Rotation, Animated(figure, HumanBone.UpperArmLeft).Rotation) < 12f);
     }
 
     [Fact]

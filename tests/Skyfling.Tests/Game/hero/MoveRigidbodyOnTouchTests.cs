@@ -84,6 +84,68 @@ public class MoveRigidbodyOnTouchTests
     }
 
     [Fact]
+    public void BouncingTwice_LaunchesTwice_AndRestartsTheMovementTimerEachTime()
+    {
+        var f = new HeroFixture(velocityReturnToIdle: 0.1f);
+        var pad = new SceneObject("Trampoline");
+        pad.Transform.Position = new Vec3(0, -2, 0);
+        pad.AddComponent<BoxCollider>().Size = new Vec3(6, 0.5f, 2);
+        pad.Attach(new MoveRigidbodyOnTouch().With("_forceToAdd", new Vec3(0, 4, 0)).With("_collisionLayers", LayerSet.Of(HeroLayer)));
+        f.Host.Scene.Add(pad);
+        f.Hero.Layer = HeroLayer;
+        var launches = new List<float>();
+        f.Hero.GetComponent<MoveRigidbodyByDrag>()!.onNormalMove.AddListener(() => launches.Add(f.Host.Time.Time));
+        f.Events.Clear();
+
+        var starts = new List<float>();
+        for (int bounce = 0; bounce < 2; bounce++)
+        {
+            f.Body.Velocity = new Vec3(0, -8, 0);
+            f.Host.Seconds(0.4f); // down onto the pad and pushed up and away from it
+            Assert.True(f.Body.Velocity.Y > 0f, $"bounce {bounce}: velocity {f.Body.Velocity}");
+            starts.Add(f.States.Read<float>("_stateStartTime"));
+        }
+
+        Assert.Equal(2, launches.Count);
+        Assert.Equal(["Moving", "Moving"], f.Events);
+        Assert.True(starts[1] - starts[0] > 0.3f, $"the second touch restarts the timer: {starts[0]} then {starts[1]}");
+    }
+
+    [Fact]
+    public void ChildColliderEnteringATriggerPad_SearchesTheChild_SoNothingHappens()
+    {
+        var f = new HeroFixture(velocityReturnToIdle: 0.1f);
+        f.Hero.Layer = HeroLayer;
+        var foot = new SceneObject("Foot") { Layer = HeroLayer };
+        foot.Transform.SetParent(f.Hero.Transform, keepWorldPose: false);
+        foot.Transform.LocalPosition = new Vec3(0, -3, 0);
+        foot.AddComponent<SphereCollider>().Radius = 0.3f;
+        var pad = new SceneObject("Treadmill");
+        pad.Transform.Position = new Vec3(0, -3, 0);
+        var box = pad.AddComponent<BoxCollider>();
+        box.Size = new Vec3(2, 0.5f, 2);
+        box.IsTrigger = true;
+        var entered = new List<string>();
+        pad.Attach(new TriggerLog(entered));
+        pad.Attach(new MoveRigidbodyOnTouch().With("_forceToAdd", new Vec3(10, 0, 0)).With("_collisionLayers", LayerSet.Of(HeroLayer)));
+        f.Host.Scene.Add(pad);
+        f.Events.Clear();
+
+        f.Host.Seconds(0.3f);
+
+        Assert.Equal(["Foot"], entered); // only the child's collider is inside the pad
+        Assert.Equal(CharacterState.Idle, f.States.CurrentState);
+        Assert.Equal(Vec3.Zero, f.Body.Velocity);
+        Assert.Null(f.Rotator.TargetRotation);
+        Assert.Empty(f.Events);
+    }
+
+    private sealed class TriggerLog(List<string> entered) : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => entered.Add(other.SceneObject.Name);
+    }
+
+    [Fact]
     public void ObjectWithOnlyAMovablePart_IsLaunchedWithoutAnyStateChange()
     {
         var host = new TestHost();

@@ -61,6 +61,22 @@ public class PlaygroundTests
     }
 
     [Fact]
+    public void SteepNormalFling_LandsOnTheLowPlatformsSuperPad_WhichLaunchesTheHeroSuper()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var states = new List<CharacterState>();
+        hero.OnStateChange.AddListener(() => states.Add(hero.CurrentState));
+
+        Hold(host, new Vec2(270, 700), new Vec2(345, 330)); // 377 px: a normal fling, up and a little left
+        host.Release();
+        for (int i = 0; i < 300 && !states.Contains(CharacterState.MovingSuper); i++) host.Frames();
+
+        Assert.Equal([CharacterState.Dragging, CharacterState.Moving, CharacterState.MovingSuper], states);
+        Assert.InRange(hero.Transform.Position.Y, 3.5f, 4.5f); // standing height on the low platform
+    }
+
+    [Fact]
     public void AimingAndFlying_AllocateNothingPerFrame()
     {
         TestHost host = Load();

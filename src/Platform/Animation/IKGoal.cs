@@ -1,0 +1,4 @@
+namespace Skyfling.Platform.Animation;
+
+/// <summary>The hand goals of the IK pass.</summary>
+public enum IKGoal { LeftHand, RightHand }

@@ -1,0 +1,82 @@
+using Skyfling.Platform.Content;
+
+namespace Skyfling.Tests.Game.Combat;
+
+/// <summary>The arena as shipped, loaded from content: enemies watch, aim and shoot; flings knock them down or kill them.</summary>
+public class ArenaTests
+{
+    private static TestHost Load()
+    {
+        var host = new TestHost();
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("arena");
+        host.Seconds(1.2f);
+        return host;
+    }
+
+    [Fact]
+    public void TheLowEnemy_SeesTheHeroOnTheFloor_AimsItsLineAndShootsIt()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var heroHealth = hero.GetComponent<Health>()!;
+        ShootAtPlayer low = host.Scene.Find("Enemy 1")!.GetComponent<ShootAtPlayer>()!;
+        var line = low.SceneObject.GetComponentInChildren<LineRenderer>()!;
+
+        bool lineShown = false, shotsFlew = false;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Frames();
+            lineShown |= line.Enabled && Vec3.Distance(line.GetPosition(1), hero.Transform.Position) < 0.5f;
+            shotsFlew |= host.Scene.FindFirst<SimpleProjectileTowardsPosition>() != null;
+        }
+
+        Assert.True(low.SeesPlayer);
+        Assert.True(lineShown, "the line ran to the hero");
+        Assert.True(shotsFlew);
+        Assert.True(heroHealth.CurrentHealth < heroHealth.InitialHealth, $"the shots hit the hero, health {heroHealth.CurrentHealth}");
+    }
+
+    [Theory]
+    [InlineData(false)] // a normal flight knocks the enemy down; it stands up again
+    [InlineData(true)]  // a super flight kills it: limp ragdoll, zoom, kill text, then it is gone
+    public void FlyingIntoTheLowEnemy_KnocksItDownInNormalFlight_AndKillsItInSuperFlight(bool super)
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var body = hero.GetComponent<PhysicsBody>()!;
+        SceneObject enemy = host.Scene.Find("Enemy 1")!;
+        var controller = enemy.GetComponent<EnemyController>()!;
+        var health = enemy.GetComponent<Health>()!;
+        var announcer = host.Scene.FindFirst<AnnotionsManager>()!;
+
+        if (super)
+        {
+            // A long pull down and to the left flings the hero up and to the right, at super speed.
+            host.Drag(new Vec2(400, 600), new Vec2(400 - 330, 600 - 350), 10);
+        }
+        else
+        {
+            hero.OnCollisionWithTreadmill(false); // the launch state of a pad push, without the pad
+            body.Transform.Position = enemy.Transform.Position + new Vec3(-1.5f, 1f, 0);
+            body.Velocity = new Vec3(8, 1, 0);
+        }
+        host.Seconds(0.3f);
+
+        Assert.True(controller.IsDown, "the hit knocked the enemy down");
+        Assert.Equal(super, health.IsDead());
+        Assert.Equal(super ? 1 : 0, announcer.KillCount);
+        if (super)
+        {
+            Assert.True(enemy.GetComponentInChildren<RagdollAnimator>()!.IsFreeFall);
+            Assert.NotNull(host.Scene.Find("Kill text 1"));
+            host.Seconds(3f);
+            Assert.True(enemy.IsDestroyed);
+            return;
+        }
+        host.Seconds(4f);
+        Assert.False(controller.IsDown);
+        Assert.True(enemy.GetComponent<ShootAtPlayer>()!.Enabled);
+        Assert.True(enemy.GetComponent<PhysicsBody>()!.IsKinematic);
+    }
+}
