@@ -94,9 +94,12 @@ public class RescueSceneTests
         var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
         Fling(host, new Vec2(-250, -250), hero);
         Assert.True(low.IsConnectedToGrabbingPoint());
-        Fling(host, new Vec2(150, -150), hero); // a first carried flight warms every path
+        // Carried flights left and right warm every path; the measured one repeats the first of them.
+        Fling(host, new Vec2(150, -150), hero);
+        Fling(host, new Vec2(-150, -150), hero);
+        Assert.True(low.IsConnectedToGrabbingPoint());
 
-        host.Drag(new Vec2(270, 600), new Vec2(120, 450), 10);
+        host.Drag(new Vec2(270, 600), new Vec2(420, 450), 10);
         host.Frames(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Frames(30);
