@@ -96,6 +96,9 @@ public sealed class EmoteBubble : Component
 
     protected override void OnDisable()
     {
+        // A showing cut short must not light the meshes of the hidden bubble later (the next showing
+        // would then skip its delay).
+        CancelInvoke(nameof(EnableMesh));
         emoteParent?.SetActive(false);
         if (holdUpright != null) holdUpright.force = -100f;
         Transform.Rotation = Rotations.Euler(initalRotation);

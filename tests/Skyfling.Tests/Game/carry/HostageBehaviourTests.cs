@@ -123,7 +123,7 @@ public class HostageBehaviourTests
     {
         var host = new TestHost();
         Bubble b = MakeBubble(host, host.Object("Owner").Transform);
-        host.Frames(1, 0.02f);
+        host.Seconds(0.5f, 0.02f); // longer than the delay: hidden since its start, it lit nothing meanwhile
         Assert.False(b.Shown);
         Assert.False(b.Mesh.Enabled);
 
@@ -140,6 +140,9 @@ public class HostageBehaviourTests
         Assert.False(b.Shown || b.Emote.isActive || b.Mesh.Enabled || b.Parent.ActiveSelf);
         Assert.Empty(b.ActiveMoods);
         Assert.True(Quat.Dot(Rotations.Euler(0, 20, 0), b.Emote.Transform.Rotation) > 0.9999f, "faces its initial rotation again");
+
+        b.Emote.ShowEmote(EmoteMood.Happy, 1f); // the next showing waits for its delay again
+        Assert.False(b.Mesh.Enabled || b.Parent.ActiveSelf);
     }
 
     [Fact]
