@@ -1,7 +1,35 @@
+using Tidewater;
+
 /// <summary>
-/// The hero's detector of grabbable hostages. The hero's state machine enables it only in a normal
-/// flight; while disabled it finds nothing. Scanning and attaching come with the carrying work.
+/// The hero's scanner for grabbable items: every item it finds is attached to the hero's grabbing
+/// point. The hero's state machine enables it only in a normal flight; while disabled it does not
+/// scan. It relays the point's attach and detach announcements.
 /// </summary>
-public sealed class GrabbableDetector : Component
+public sealed class GrabbableDetector : TWDetector3D
 {
+    private GrabbingPoint? _grabbingPointToAttach;
+
+    /// <summary>Relays the grabbing point's <c>OnAttached</c>.</summary>
+    [Authored] public EventList OnAttach = new();
+
+    /// <summary>Relays the grabbing point's <c>OnDeattached</c>.</summary>
+    [Authored] public EventList OnDetach = new();
+
+    public GrabbingPoint? GrabbingPointToAttach => _grabbingPointToAttach;
+
+    /// <summary>Takes the hero's grabbing point (once; a second call would relay every event twice).</summary>
+    public void SetGrabbingPoint(GrabbingPoint point)
+    {
+        _grabbingPointToAttach = point;
+        point.OnAttached.AddListener(OnAttach.Invoke);
+        point.OnDeattached.AddListener(OnDetach.Invoke);
+    }
+
+    protected override void HandleCollision(Collider collider)
+    {
+        IGrabbable? grabbable = collider.SceneObject.GetComponent<IGrabbable>();
+        if (grabbable == null || !grabbable.IsGrabbable() || _grabbingPointToAttach == null) return;
+        if (grabbable.GetCurrentGrabbingPoint() == _grabbingPointToAttach) return; // already hangs from the hero
+        _grabbingPointToAttach.AttachItem(grabbable);
+    }
 }

@@ -1,0 +1,111 @@
+using Skyfling.Platform.Content;
+
+namespace Skyfling.Tests.Game.Carry;
+
+/// <summary>The rescue scene as shipped, played with scripted drags: grab a hanging hostage in flight, carry it, deliver it.</summary>
+public class RescueSceneTests
+{
+    private static TestHost Load()
+    {
+        var host = new TestHost();
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("rescue");
+        host.Seconds(1.2f);
+        return host;
+    }
+
+    /// <summary>A drag by <paramref name="finger"/> pixels (the hero flies the other way), then four seconds of flight and rest.</summary>
+    private static void Fling(TestHost host, Vec2 finger, CharacterStateController hero, Action? eachFrame = null)
+    {
+        host.Drag(new Vec2(270, 600), new Vec2(270, 600) + finger, 10);
+        for (int i = 0; i < 240; i++)
+        {
+            host.Frames();
+            eachFrame?.Invoke();
+        }
+        Assert.Equal(CharacterState.Idle, hero.CurrentState);
+    }
+
+    [Fact]
+    public void ANormalFlingPastAHostage_GrabsIt_AndItIsDeliveredWhenItTouchesTheDropPoint()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var init = hero.GetComponent<RagdollGrabbingPointInitializer>()!;
+        GrabbingPoint point = Assert.IsType<GrabbingPoint>(init.CreatedPoint);
+        var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
+        var high = host.Scene.Find("Hostage high")!.GetComponent<GrabbableItem>()!;
+        var bubble = host.Scene.Find("Hostage low")!.GetComponentInChildren<EmoteBubble>(includeInactive: true)!;
+        var drop = host.Scene.FindFirst<GrabbableDropPoint>()!;
+        int drops = 0;
+        drop.OnDrop.AddListener(() => drops++);
+        bool flewNormally = false, bubbleShown = false;
+
+        Fling(host, new Vec2(-250, -250), hero, () =>
+        {
+            flewNormally |= hero.CurrentState == CharacterState.Moving;
+            bubbleShown |= bubble.SceneObject.ActiveSelf;
+        });
+        Assert.True(flewNormally);
+        Assert.Same(point, low.GetCurrentGrabbingPoint());
+        Assert.True(low.IsConnectedToGrabbingPoint());
+        Assert.True(bubbleShown, "the carried hostage shows its scared bubble");
+        Assert.Equal(0, drops);
+        // Hanging from the hero: the hostage came along to where the hero landed.
+        Assert.True(Vec3.Distance(low.Transform.Position + new Vec3(0, 1, 0), hero.Transform.Position) < 2.5f,
+            $"hostage at {low.Transform.Position}, hero at {hero.Transform.Position}");
+
+        Fling(host, new Vec2(330, -250), hero); // back left, over the drop point
+        Assert.True(drops == 1, $"drops {drops}, hero at {hero.Transform.Position}, hostage at {low.Transform.Position}");
+        Assert.False(low.IsGrabbable());
+        Assert.False(point.IsConnected());
+        Assert.True(Vec3.Distance(low.Transform.Position, host.Scene.Find("Drop spot")!.Transform.Position) < 0.3f);
+        Assert.True(high.IsGrabbable() && high.GetCurrentGrabbingPoint() == null);
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheGrabbedHostage_IsHungWhileTheHeroStillFlies_AtAnyFrameRate(int fps)
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
+        float grabbed = -1f, hung = -1f;
+        low.OnStartGrabbing.AddListener(() => grabbed = host.Time.Time);
+        host.Drag(new Vec2(270, 600), new Vec2(20, 350), 10);
+        for (int i = 0; i < 3 * fps && hung < 0f; i++)
+        {
+            host.Frames(1, 1f / fps);
+            if (low.IsConnectedToGrabbingPoint()) hung = host.Time.Time;
+        }
+        Assert.True(grabbed > 0f && hung > 0f, $"grabbed at {grabbed}, hung at {hung}");
+        Assert.True(hung - grabbed < 0.5f, $"the pull took {hung - grabbed} s");
+        Assert.Equal(CharacterState.Moving, hero.CurrentState);
+    }
+
+    [Fact]
+    public void CarryingAHostage_AllocatesNothingPerFrame()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
+        Fling(host, new Vec2(-250, -250), hero);
+        Assert.True(low.IsConnectedToGrabbingPoint());
+        // Carried flights left and right warm every path; the measured one repeats the first of them.
+        Fling(host, new Vec2(150, -150), hero);
+        Fling(host, new Vec2(-150, -150), hero);
+        Assert.True(low.IsConnectedToGrabbingPoint());
+
+        host.Drag(new Vec2(270, 600), new Vec2(420, 450), 10);
+        host.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(30);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(low.IsConnectedToGrabbingPoint());
+        // Anything allocated per frame would reach 24 bytes × frames; below that is one-off contact bookkeeping.
+        Assert.True(flying < 30 * 24, $"{flying} bytes over 30 frames of a carried flight");
+    }
+}
