@@ -116,6 +116,28 @@ public class GameSceneTests
         Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
     }
 
+    [Fact]
+    public void RescueLevel_IsWonByCarryingBothHostagesToTheDropPoint()
+    {
+        TestHost host = Load(storedIndex: 3);
+        LevelManager manager = LevelManager.Instance!;
+        Assert.Equal(LevelGoal.RescueAllHostages, manager.CurrentLevel!.LevelGoal);
+        Assert.Equal(2, manager.HostagesCount);
+        var rescued = new List<int>();
+        manager.OnHostageRescued.AddListener(() => rescued.Add(manager.RescuedHostagesCount));
+
+        // Through the low hostage and back over the drop point, then up through the high one and back.
+        foreach (Vec2 finger in new[] { new Vec2(-250, -250), new Vec2(330, -250), new Vec2(-100, -400), new Vec2(200, -250) })
+        {
+            host.Drag(new Vec2(270, 600), new Vec2(270, 600) + finger, 10);
+            host.Frames(240);
+        }
+        Assert.Equal([1, 2], rescued);
+        host.Seconds(2.1f);
+        Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
+        Assert.Equal(4, host.Engine.Settings.GetInt("levelIndex")); // the last level: the next load plays level 1
+    }
+
     private static int CountActive(SceneObject parent)
     {
         int active = 0;
