@@ -3,7 +3,7 @@ using Skyfling.Platform.Storage;
 namespace Skyfling.Tests.Game.Level;
 
 /// <summary>What a level template built in code holds.</summary>
-internal sealed record LevelSpec(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0);
+internal sealed record LevelSpec(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0, bool Relay = false);
 
 /// <summary>
 /// A game scene built in code and registered in the engine's scene list, so reloads are real scene
@@ -135,6 +135,7 @@ internal sealed class LevelFixture
             hostage.Attach(new Health().With("_maxHealth", 1).With("_delayDeath", DeathDelay));
             hostage.AddComponent<HostageController>();
         }
+        if (spec.Relay) Child(root, "Relay").AddComponent<LevelFinishListener>();
         for (int i = 0; i < spec.BareHostages; i++) Child(root, $"Hostage without health {i + 1}").AddComponent<HostageController>();
         return root;
     }

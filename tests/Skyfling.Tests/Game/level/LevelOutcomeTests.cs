@@ -208,8 +208,9 @@ public class LevelOutcomeTests
     [Fact]
     public void LevelFinishListener_RelaysWinsWhileEnabled_AndNeverFailures()
     {
-        var won = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
-        var relay = won.Scene.CreateObject("Relay").AddComponent<LevelFinishListener>();
+        // Inside the level template: it is enabled while the manager's creation copies the level in.
+        var won = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1, Relay: true)]);
+        var relay = won.Find("Relay").GetComponent<LevelFinishListener>()!;
         int relayed = 0;
         relay.OnLevelFinished.AddListener(() => relayed++);
         won.Enemies()[0].Kill();
@@ -220,8 +221,8 @@ public class LevelOutcomeTests
         won.Manager.OnLevelSucceed.Invoke();
         Assert.Equal(1, relayed);
 
-        var lost = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
-        var quiet = lost.Scene.CreateObject("Relay").AddComponent<LevelFinishListener>();
+        var lost = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1, Relay: true)]);
+        var quiet = lost.Find("Relay").GetComponent<LevelFinishListener>()!;
         quiet.OnLevelFinished.AddListener(() => relayed++);
         lost.Hero.Kill();
         lost.Seconds(2f);
