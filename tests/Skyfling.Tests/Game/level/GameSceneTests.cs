@@ -116,10 +116,12 @@ public class GameSceneTests
         Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
     }
 
-    [Fact]
-    public void RescueLevel_IsWonByCarryingBothHostagesToTheDropPoint()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)] // the same with a guard on the right platform
+    public void RescueLevel_IsWonByCarryingBothHostagesToTheDropPoint(int levelIndex)
     {
-        TestHost host = Load(storedIndex: 3);
+        TestHost host = Load(levelIndex);
         LevelManager manager = LevelManager.Instance!;
         Assert.Equal(LevelGoal.RescueAllHostages, manager.CurrentLevel!.LevelGoal);
         Assert.Equal(2, manager.HostagesCount);
@@ -135,7 +137,7 @@ public class GameSceneTests
         Assert.Equal([1, 2], rescued);
         host.Seconds(2.1f);
         Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
-        Assert.Equal(4, host.Engine.Settings.GetInt("levelIndex")); // the last level: the next load plays level 1
+        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
     }
 
     private static int CountActive(SceneObject parent)
