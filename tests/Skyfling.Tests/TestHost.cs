@@ -60,3 +60,13 @@ public sealed class TestHost
         Release();
     }
 }
+
+/// <summary>
+/// Test classes that count allocated bytes run one at a time, after the parallel ones: other tests
+/// working on other threads at the same moment must not be able to disturb the count.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationChecks
+{
+    public const string Name = "Allocation checks";
+}

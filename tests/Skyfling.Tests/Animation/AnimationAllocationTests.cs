@@ -1,5 +1,6 @@
 namespace Skyfling.Tests.Animation;
 
+[Collection(AllocationChecks.Name)]
 public class AnimationAllocationTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 namespace Skyfling.Tests.Core;
 
+[Collection(AllocationChecks.Name)]
 public class AllocationTests
 {
     private sealed class Busy : Component

@@ -2,6 +2,7 @@ using Skyfling.Platform.Content;
 
 namespace Skyfling.Tests.Feedback;
 
+[Collection(AllocationChecks.Name)]
 public class PresentationAllocationTests
 {
     [Fact]

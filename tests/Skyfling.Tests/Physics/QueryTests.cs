@@ -1,5 +1,6 @@
 namespace Skyfling.Tests.Physics;
 
+[Collection(AllocationChecks.Name)]
 public class QueryTests
 {
     private static (TestHost host, PhysicsWorld world, BoxCollider near, BoxCollider far) ThreeInARow()

@@ -2,6 +2,7 @@ using Skyfling.Platform.Content;
 
 namespace Skyfling.Tests.Physics;
 
+[Collection(AllocationChecks.Name)]
 public class SandboxSceneTests
 {
     private static TestHost LoadSandbox()

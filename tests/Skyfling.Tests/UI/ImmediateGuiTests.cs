@@ -1,5 +1,6 @@
 namespace Skyfling.Tests.UI;
 
+[Collection(AllocationChecks.Name)]
 public class ImmediateGuiTests
 {
     private sealed class Overlay : Component

@@ -3,6 +3,7 @@ using Skyfling.Platform.Content;
 namespace Skyfling.Tests.Game.Carry;
 
 /// <summary>The rescue scene as shipped, played with scripted drags: grab a hanging hostage in flight, carry it, deliver it.</summary>
+[Collection(AllocationChecks.Name)]
 public class RescueSceneTests
 {
     private static TestHost Load()

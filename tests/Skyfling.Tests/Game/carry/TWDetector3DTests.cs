@@ -2,6 +2,7 @@ using Skyfling.Platform.Rendering;
 
 namespace Skyfling.Tests.Game.Carry;
 
+[Collection(AllocationChecks.Name)]
 public class TWDetector3DTests
 {
     private const int Wanted = 9, Other = 10;

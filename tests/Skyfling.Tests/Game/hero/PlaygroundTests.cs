@@ -3,6 +3,7 @@ using Skyfling.Platform.Content;
 namespace Skyfling.Tests.Game.Hero;
 
 /// <summary>The playground as shipped, loaded from content and played with scripted drags.</summary>
+[Collection(AllocationChecks.Name)]
 public class PlaygroundTests
 {
     private static TestHost Load()
