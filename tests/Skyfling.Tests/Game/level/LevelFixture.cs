@@ -3,7 +3,7 @@ using Skyfling.Platform.Storage;
 namespace Skyfling.Tests.Game.Level;
 
 /// <summary>What a level template built in code holds.</summary>
-internal sealed record LevelSpec(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0, bool Relay = false);
+internal sealed record LevelPlan(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0, bool Relay = false);
 
 /// <summary>
 /// A game scene built in code and registered in the engine's scene list, so reloads are real scene
@@ -20,7 +20,7 @@ internal sealed class LevelFixture
     public readonly List<SceneObject> Templates = new();
     public readonly List<string> Events = new();
 
-    public LevelFixture(IReadOnlyList<LevelSpec> levels, StoredSettings? settings = null, int? storedIndex = null,
+    public LevelFixture(IReadOnlyList<LevelPlan> levels, StoredSettings? settings = null, int? storedIndex = null,
         bool useDragCountGoal = true, bool showReward = false)
     {
         Log.ToStandardError = false;
@@ -110,33 +110,33 @@ internal sealed class LevelFixture
         return found;
     }
 
-    private static SceneObject BuildLevel(string name, LevelSpec spec)
+    private static SceneObject BuildLevel(string name, LevelPlan plan)
     {
         var root = new SceneObject(name);
         GrabbableDropPoint? drop = null;
-        if (spec.DropPoint)
+        if (plan.DropPoint)
         {
             var dropObject = Child(root, "Drop point");
             drop = dropObject.AddComponent<GrabbableDropPoint>();
         }
         root.Attach(new LevelData()
-            .With("_levelGoal", spec.Goal)
+            .With("_levelGoal", plan.Goal)
             .With("_dropPoint", drop)
-            .With("_dragCountGoal", new DragCountGoal(spec.Perfect, spec.Good)));
-        for (int i = 0; i < spec.Enemies; i++)
+            .With("_dragCountGoal", new DragCountGoal(plan.Perfect, plan.Good)));
+        for (int i = 0; i < plan.Enemies; i++)
         {
             var enemy = Child(root, $"Enemy {i + 1}");
             enemy.Attach(new Health().With("_maxHealth", 1).With("_delayDeath", DeathDelay));
             enemy.AddComponent<ShootAtPlayer>();
         }
-        for (int i = 0; i < spec.Hostages; i++)
+        for (int i = 0; i < plan.Hostages; i++)
         {
             var hostage = Child(root, $"Hostage {i + 1}");
             hostage.Attach(new Health().With("_maxHealth", 1).With("_delayDeath", DeathDelay));
             hostage.AddComponent<HostageController>();
         }
-        if (spec.Relay) Child(root, "Relay").AddComponent<LevelFinishListener>();
-        for (int i = 0; i < spec.BareHostages; i++) Child(root, $"Hostage without health {i + 1}").AddComponent<HostageController>();
+        if (plan.Relay) Child(root, "Relay").AddComponent<LevelFinishListener>();
+        for (int i = 0; i < plan.BareHostages; i++) Child(root, $"Hostage without health {i + 1}").AddComponent<HostageController>();
         return root;
     }
 

@@ -3,7 +3,7 @@ namespace Skyfling.Tests.Game.Level;
 /// <summary>Which level a scene load plays, what it shows, and how bad authoring is survived.</summary>
 public class LevelLoadingTests
 {
-    private static LevelSpec[] FiveLevels() =>
+    private static LevelPlan[] FiveLevels() =>
         [new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies, Enemies: 2), new(LevelGoal.KillAllEnemies, Enemies: 3),
          new(LevelGoal.KillAllEnemies, Enemies: 4), new(LevelGoal.KillAllEnemies, Enemies: 5)];
 
