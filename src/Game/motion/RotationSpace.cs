@@ -1,0 +1,6 @@
+/// <summary>Which axes a spin is measured about: the world's or the object's own.</summary>
+public enum RotationSpace
+{
+    World,
+    Local,
+}
