@@ -1,3 +1,4 @@
+using Skyfling.Platform.Content;
 using Tidewater;
 
 namespace Skyfling.Tests.Game.Toolkit;
@@ -37,5 +38,44 @@ public class TWKeyInputManagerTests
         host.Input.SetKey(Key.R, true);
         host.Frames();
         Assert.Equal(new[] { "jump up", "other jump up", "restart down", "restart held" }, calls);
+    }
+
+    [Fact]
+    public void AuthoredBinds_LoadFromContent_AndCallTheirListeners()
+    {
+        string root = Directory.CreateTempSubdirectory("skyfling-keys-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            File.WriteAllText(Path.Combine(root, "scenes", "keys.json"), """
+            {
+              "version": 1,
+              "objects": [
+                { "name": "Timer", "id": "timer", "components": [{ "type": "TWTimer", "time": 5 }] },
+                { "name": "Keys", "components": [{
+                  "type": "TWKeyInputManager",
+                  "keyboardBinds": [{
+                    "name": "restart timer", "keyCode": "R",
+                    "onKeyDown": [{ "target": "#timer", "component": "TWTimer", "operation": "ResetTimer" }]
+                  }]
+                }] }
+              ]
+            }
+            """);
+            var host = new TestHost();
+            Scene scene = host.Engine.NewEmptyScene();
+            new ContentLibrary(root, ComponentRegistry.Default()).BuildScene("keys", scene);
+            host.Frames(3, 0.02f);
+            TWTimer timer = scene.FindFirst<TWTimer>()!;
+            Assert.True(timer.RemainingTime < 0f);
+
+            host.Input.SetKey(Key.R, true);
+            host.Frames(1, 0.02f);
+            Assert.InRange(timer.RemainingTime, 4.9f, 5f);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
