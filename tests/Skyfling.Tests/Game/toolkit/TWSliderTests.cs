@@ -126,3 +126,39 @@ public class TWSliderTests
         Assert.Contains(lines, l => l.Contains("'Bare'") && l.Contains("Slider"));
     }
 }
+
+[Collection(AllocationChecks.Name)]
+public class TWSliderAllocationTests
+{
+    [Fact]
+    public void MovingBars_AndCoinsArrivingEveryFrame_AllocateNothing()
+    {
+        var host = new TestHost();
+        SceneObject glidingObject = host.Object("Gliding");
+        Slider gliding = glidingObject.AddComponent<Slider>();
+        TWSlider bar = glidingObject.Attach(new TWSlider().With("speed", 1f));
+        Slider smoothWidget = host.Object("Smooth widget").AddComponent<Slider>();
+        TWSmoothSlider smooth = host.Object("Smooth").Attach(new TWSmoothSlider()
+            .With("_speed", 0.5f).With("_slider", smoothWidget).With("_txtValue", host.Object("Percent").Attach(new TextLabel())));
+        TWGameCurrency coins = host.Object("Coins").Attach(new TWGameCurrency());
+        host.Frames();
+        bar.Init(1000f);
+        bar.UpdateValue(0f);
+        smooth.SetTargetValue(1f);
+
+        void Frame()
+        {
+            coins.AddToCurrency(1, true);
+            host.Frames();
+        }
+
+        for (int i = 0; i < 60; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(gliding.Value > 0f && smoothWidget.Value < 1f, "both bars were still moving");
+        Assert.True(coins.CurrentAmount > 100);
+        Assert.Equal(0, allocated);
+    }
+}
