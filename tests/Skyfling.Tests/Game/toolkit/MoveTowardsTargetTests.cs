@@ -103,4 +103,20 @@ public class MoveTowardsTargetTests
         Assert.Contains("animationCurve", error.Message);
         Assert.False(rig.Mover.IsInitialized);
     }
+
+    [Fact]
+    public void FacesTravel_OnlyWhenSomethingElseMovedIt()
+    {
+        var rig = new Rig(m => m.With("duration", 100f));
+        rig.Mover.Init(rig.Origin, rig.Target, rig.Origin);
+        rig.Host.Frames(3);
+        Quat steady = rig.Mover.Transform.Rotation;
+        rig.Host.Frames(3);
+        Assert.Equal(steady, rig.Mover.Transform.Rotation);
+
+        // A push along +z between two steps turns the mover along the push.
+        rig.Mover.Transform.Position += new Vec3(0, 0, 1);
+        rig.Host.Frames();
+        Assert.True(Vec3.Distance(Vec3.UnitZ, rig.Mover.Transform.Forward) < 1e-4f, $"forward {rig.Mover.Transform.Forward}");
+    }
 }

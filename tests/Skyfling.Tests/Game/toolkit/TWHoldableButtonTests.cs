@@ -115,4 +115,20 @@ public class TWHoldableButtonTests
         rig.Host.Frames(3);
         Assert.Equal(holds, rig.Holds);
     }
+
+    [Fact]
+    public void SecondPressBeforeRelease_HoldsOncePerCopy_ReleaseStopsBoth()
+    {
+        var rig = new Rig(threshold: 0f);
+        rig.Button.OnPointerDown();
+        rig.Button.OnPointerDown();
+        int holds = rig.Holds;
+        rig.Host.Frames();
+        Assert.Equal(holds + 2, rig.Holds);
+
+        rig.Button.OnPointerUp();
+        rig.Host.Frames(3);
+        Assert.Equal(holds + 2, rig.Holds);
+        Assert.Equal(1, rig.HoldReleases);
+    }
 }
