@@ -12,6 +12,7 @@ public sealed class TWKeyInputManager : Component
         for (int i = 0; i < keyboardBinds.Count; i++)
         {
             TWKeyBind bind = keyboardBinds[i];
+            if (bind == null) continue; // an empty slot in the authored list binds nothing
             if (input.GetKeyDown(bind.keyCode)) bind.onKeyDown.Invoke();
             if (input.GetKey(bind.keyCode)) bind.onKeyPressed.Invoke();
             if (input.GetKeyUp(bind.keyCode)) bind.onKeyUp.Invoke();
