@@ -58,7 +58,7 @@ public sealed class Engine
     public void LoadScene(string name)
     {
         int index = IndexOfScene(name);
-        if (index < 0) throw new ArgumentException($"No scene named '{name}' in the scene list ({string.Join(", ", SceneNames)}).", nameof(name));
+        if (index < 0) throw new ArgumentException($"No scene named '{name}' in the scene list ({string.Join(", ", SceneNames)}).");
         LoadScene(index);
     }
 

@@ -1,0 +1,91 @@
+namespace Tidewater;
+
+/// <summary>
+/// A coin balance. Additions wait in a first-in first-out queue and are applied one per delayed
+/// call, each after an optional delay; payments are checked against the balance as it stands
+/// (queued additions do not count). Every assignment of the balance raises <see cref="OnValueChanged"/>,
+/// and one that raised it also raises <see cref="OnValueIncreased"/>.
+/// </summary>
+public sealed class TWGameCurrency : Component
+{
+    /// <summary>The balance set on start and by <see cref="Load"/>. Default 0.</summary>
+    [Authored] private int initialAmount = 0;
+
+    /// <summary>Seconds of game time before a non-instant addition is applied. Default 0.</summary>
+    [Authored] private float delayAddition = 0f;
+
+    /// <summary>A key for storing the balance; kept for content, the balance is not stored. Default none.</summary>
+    [Authored] private string? savingKey = null;
+
+    /// <summary>Raised at every assignment of the balance, also when it does not change.</summary>
+    [Authored] public EventList OnValueChanged = new();
+
+    /// <summary>Raised after <see cref="OnValueChanged"/> when an assignment raised the balance.</summary>
+    [Authored] public EventList OnValueIncreased = new();
+
+    private int currentAmount;
+    private Queue<int>? queueAddition;
+    private int prevAmount;
+
+    /// <summary>The balance; additions still queued are not included.</summary>
+    public int CurrentAmount
+    {
+        get => currentAmount;
+        private set
+        {
+            prevAmount = currentAmount;
+            currentAmount = value;
+            OnValueChanged.Invoke();
+            // A listener may have assigned again: the fields it leaves behind decide.
+            if (currentAmount > prevAmount) OnValueIncreased.Invoke();
+        }
+    }
+
+    /// <summary>The authored storing key (unused by the currency itself).</summary>
+    public string? SavingKey => savingKey;
+
+    protected override void OnStart()
+    {
+        queueAddition ??= new Queue<int>();
+        CurrentAmount = initialAmount;
+    }
+
+    /// <summary>Sets the balance back to the initial amount; pending additions still arrive afterwards.</summary>
+    public void Load() => CurrentAmount = initialAmount;
+
+    /// <summary>Nothing to do: the balance is not stored.</summary>
+    public void Save() { }
+
+    /// <summary>Queues an addition, applied by a delayed call after 0 seconds (instant) or the authored delay.</summary>
+    public void AddToCurrency(int valueToAdd, bool isInstant)
+    {
+        // Before start there is no queue yet; making it here keeps an early addition instead of losing it.
+        queueAddition ??= new Queue<int>();
+        queueAddition.Enqueue(valueToAdd);
+        Invoke(nameof(PerformAddition), isInstant ? 0f : delayAddition);
+    }
+
+    // Each delayed call applies the oldest queued value, whichever call scheduled it.
+    private void PerformAddition()
+    {
+        if (queueAddition == null || queueAddition.Count == 0) return;
+        CurrentAmount = SaturatingAdd(currentAmount, queueAddition.Dequeue());
+    }
+
+    /// <summary>True when the balance covers <paramref name="amountToPay"/>.</summary>
+    public bool CanPay(int amountToPay) => CurrentAmount >= amountToPay;
+
+    /// <summary>Takes a payment when the balance covers it; otherwise changes nothing and returns false.</summary>
+    public bool Pay(int amountToPay)
+    {
+        if (CurrentAmount < amountToPay) return false;
+        CurrentAmount = SaturatingAdd(CurrentAmount, -(long)amountToPay);
+        return true;
+    }
+
+    /// <summary>The balance in short form ("1.5K").</summary>
+    public string GetSimplifyAmount() => TWUtilities.SimplifyNumbers(CurrentAmount);
+
+    // A balance at the edge of the integer range stays there instead of wrapping to the other sign.
+    private static int SaturatingAdd(int amount, long change) => (int)Math.Clamp(amount + change, int.MinValue, int.MaxValue);
+}
