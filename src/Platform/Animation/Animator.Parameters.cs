@@ -44,20 +44,16 @@ public sealed partial class Animator
     {
         if (!EnsureBound() || !_parameterByHash.TryGetValue(hash, out int index))
         {
-            WarnOnce(hash, $"Animator on '{SceneObject.Name}' has no parameter {Describe(hash, name)}; ignored.");
+            // The text is made only the first time: setting a missing parameter every frame must not allocate.
+            if (_warned.Add(hash)) Log.Warning($"Animator on '{SceneObject.Name}' has no parameter {Describe(hash, name)}; ignored.");
             return -1;
         }
         if (_types[index] != type)
         {
-            WarnOnce(hash, $"Animator on '{SceneObject.Name}': parameter {Describe(hash, name)} is a {_types[index]}, not a {type}; ignored.");
+            if (_warned.Add(hash)) Log.Warning($"Animator on '{SceneObject.Name}': parameter {Describe(hash, name)} is a {_types[index]}, not a {type}; ignored.");
             return -1;
         }
         return index;
-    }
-
-    private void WarnOnce(int hash, string message)
-    {
-        if (_warned.Add(hash)) Log.Warning(message);
     }
 
     private static string Describe(int hash, string? name) => name != null ? $"'{name}'" : $"with hash {hash}";

@@ -121,7 +121,7 @@ public sealed partial class Animator : Component
     {
         if (!EnsureBound()) return -1;
         int index = _bound!.IndexOfState(stateName);
-        if (index < 0) WarnOnce(StringToHash(stateName), $"Animator on '{SceneObject.Name}' has no state '{stateName}'; ignored.");
+        if (index < 0 && _warned.Add(StringToHash(stateName))) Log.Warning($"Animator on '{SceneObject.Name}' has no state '{stateName}'; ignored.");
         return index;
     }
 
