@@ -49,6 +49,7 @@ public class ArenaTests
         var controller = enemy.GetComponent<EnemyController>()!;
         var health = enemy.GetComponent<Health>()!;
         var announcer = host.Scene.FindFirst<AnnotionsManager>()!;
+        Vec3 heroStart = body.Transform.Position;
 
         if (super)
         {
@@ -74,7 +75,9 @@ public class ArenaTests
             Assert.True(enemy.IsDestroyed);
             return;
         }
-        // A touch while it is down knocks it again and restarts its time down, so give it a few tries.
+        // Back to where it started, so no further touch knocks the enemy again while it gets up.
+        body.Transform.Position = heroStart;
+        body.Velocity = Vec3.Zero;
         for (int i = 0; i < 8 * 60 && controller.IsDown; i++) host.Frames();
         host.Frames(2); // the stand-up itself is a delayed call of the next frame
         Assert.False(controller.IsDown);
