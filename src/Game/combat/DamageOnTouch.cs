@@ -134,8 +134,7 @@ public sealed class DamageOnTouch : Component
     private Vec3 GetDamageVector(Vec3 colliderPosition)
     {
         Vec3 d = colliderPosition - _rigidbody!.Transform.Position;
-        float length = d.Length();
-        Vec3 n = length > 0.00001f ? d / length : Vec3.Zero;
+        Vec3 n = d.Normalized;
         return new Vec3(n.X * _selfForceToAdd.X, _selfForceToAdd.Y, n.Z * _selfForceToAdd.Z);
     }
 }

@@ -129,9 +129,7 @@ public sealed class ShootAtPlayer : Component
 
     private Vec3 GetIkTargetPosition(Vec3 delta)
     {
-        float length = delta.Length();
-        Vec3 unit = length > 0.00001f ? delta / length : Vec3.Zero;
-        return _posCenter!.Position + unit * _distanceFromCenter;
+        return _posCenter!.Position + delta.Normalized * _distanceFromCenter;
     }
 
     private void UpdateIK()

@@ -69,8 +69,7 @@ public class SimpleProjectileTowardsPosition : Component
     {
         if (!_toRotateTowardsTarget) return;
         Vec3 delta = _targetPosition - _transform.Position;
-        float length = delta.Length();
-        _rotateDirection = length > 0.00001f ? delta / length : Vec3.Zero;
+        _rotateDirection = delta.Normalized;
         _lookRotation = Rotations.LookRotation(_rotateDirection, Vec3.UnitY);
         _transform.Rotation = Rotations.Slerp(_transform.Rotation, _lookRotation, _speedRotation);
     }

@@ -121,8 +121,7 @@ public sealed class CharacterMovement : Component
         _movementVector = Vec3.Zero;
         if (!IsMovementAllowed) return;
         _currentInput = new Vec2(_horizontalMovement, _verticalMovement);
-        float length = _currentInput.Length();
-        _normalizedInput = length > 0.00001f ? _currentInput / length : Vec2.Zero;
+        _normalizedInput = _currentInput.Normalized;
         if (accelerationSpeed == 0f) _lerpedInput = _currentInput;
         else
         {
@@ -147,11 +146,9 @@ public sealed class CharacterMovement : Component
     private void CalcRotation(float dt)
     {
         if (_movementVector.LengthSquared() < 1e-10f) return;
-        float length = _movementVector.Length();
-        Vec3 forward = length > 0.00001f ? _movementVector / length : Vec3.Zero;
-        tmpRotation = Rotations.LookRotation(forward, Vec3.UnitY);
+        tmpRotation = Rotations.LookRotation(_movementVector.Normalized, Vec3.UnitY);
         _lerpedTime = dt * rotationSpeed;
-        if (!isAnalogRotation) _lerpedTime *= length / 0.15f;
+        if (!isAnalogRotation) _lerpedTime *= _movementVector.Length() / 0.15f;
         newMovementQuaternion = Quat.Normalize(Quat.Lerp(_transform.Rotation, tmpRotation, Math.Clamp(_lerpedTime, 0f, 1f)));
     }
 

@@ -89,8 +89,7 @@ public sealed class TWSimpleCharacterController : Component
     {
         _movementVector = Vec3.Zero;
         _currentInput = new Vec2(_horizontalMovement, _verticalMovement);
-        float length = _currentInput.Length();
-        _normalizedInput = length > 0.00001f ? _currentInput / length : Vec2.Zero;
+        _normalizedInput = _currentInput.Normalized;
         if (accelerationSpeed == 0f) _lerpedInput = _normalizedInput;
         else
         {

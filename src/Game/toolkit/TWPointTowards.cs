@@ -88,8 +88,7 @@ public sealed class TWPointTowards : Component
         if (distance > minDistance)
         {
             if (!modelShown) Show();
-            Vec3 forward = distance > 0.00001f ? _direction / distance : Vec3.Zero;
-            _lookRotation = Rotations.LookRotation(forward, Vec3.UnitY);
+            _lookRotation = Rotations.LookRotation(_direction.Normalized, Vec3.UnitY);
             // Keeping the own x and z quaternion parts holds an upright pointer's aim about the vertical axis.
             Quat current = _transform.Rotation;
             _lookRotation.X = current.X;
