@@ -8,12 +8,12 @@ internal static class GameSetup
 {
     public const string LogFileName = "skyfling.log";
 
-    public static Engine Create(Options options)
+    public static Engine Create(Options options, RunSetup runs)
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
         var settings = StoredSettings.Open(dataDir);
-        var engine = new Engine(settings);
+        var engine = new Engine(runs.SettingsFor(settings));
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
@@ -23,7 +23,8 @@ internal static class GameSetup
         library.Install(engine);
         if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
 
-        if (options.Scene != null) engine.LoadScene(options.Scene);
+        if (runs.Level != null) runs.LoadLevel(engine);
+        else if (options.Scene != null) engine.LoadScene(options.Scene);
         else engine.LoadScene(0);
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");
         return engine;

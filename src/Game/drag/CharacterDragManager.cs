@@ -52,6 +52,9 @@ public sealed class CharacterDragManager : Component
 
     public bool IsDragging => _isDragging;
 
+    /// <summary>Whether a press on the coming frame would start a drag (the wait since the last release is over).</summary>
+    public bool AcceptsDrag => !_isDragging && IsNotTimeBetweenDrags();
+
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
 

@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Skyfling.Solver;
+
+/// <summary>What the search came to for one level.</summary>
+internal sealed record SolveResult(int Level, RunFile? Solution, bool BudgetReached, TimeSpan Time, long SimulatedFrames, string Note);
+
+/// <summary>
+/// Searches drag sequences for one level headless. From each rest state (the moment the game accepts
+/// the next drag) it tries a grid of directions and lengths, normal and super launches, refines the
+/// most promising, and keeps the best states by progress (kills, rescues, hostages carried, distance
+/// to what is left) for the next drag: a beam search, level by level of drag count, so the first win
+/// found has the fewest drags the search can find. A state is rebuilt by replaying its drags from the
+/// level start: the simulation repeats exactly, and a fresh load costs less than the drags it replays.
+/// </summary>
+internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
+{
+    private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
+    private long _frames;
+
+    private sealed record Node(RunDrag[] Drags, int NextFrame, double Score, string Key);
+
+    private readonly record struct Trial(Node Parent, RunDrag Drag);
+
+    private sealed record Outcome(Trial Trial, Node? Child, bool Won, int WonAt);
+
+    public SolveResult Solve(int level)
+    {
+        var clock = Stopwatch.StartNew();
+        _frames = 0;
+        Node root = Root(level);
+        var beam = new List<Node> { root };
+        for (int depth = 1; depth <= settings.MaxDrags; depth++)
+        {
+            var outcomes = new ConcurrentBag<Outcome>();
+            bool outOfTime = !Run(level, Grid(beam), outcomes, clock);
+            if (!outOfTime && FindWin(level, outcomes) is RunFile win1) return Done(level, win1, false, clock, $"solved with {depth} drag(s)");
+            if (!outOfTime)
+            {
+                outOfTime = !Run(level, Refined(outcomes), outcomes, clock);
+                if (!outOfTime && FindWin(level, outcomes) is RunFile win2) return Done(level, win2, false, clock, $"solved with {depth} drag(s)");
+            }
+            if (outOfTime) return Done(level, null, true, clock, $"time budget of {settings.BudgetSeconds:0} s reached while trying {depth} drag(s)");
+            beam = NextBeam(outcomes);
+            if (beam.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
+        }
+        return Done(level, null, false, clock, $"no win within {settings.MaxDrags} drags");
+    }
+
+    private SolveResult Done(int level, RunFile? run, bool budget, Stopwatch clock, string note) =>
+        new(level, run, budget, clock.Elapsed, Interlocked.Read(ref _frames), note);
+
+    private Node Root(int level)
+    {
+        var play = new LevelPlay(_library.Value!, level);
+        int frame = RunUntilDragAccepted(play, 600);
+        Interlocked.Add(ref _frames, play.Frame);
+        return new Node([], frame, 0, "");
+    }
+
+    /// <summary>Runs every trial on the threads; false when the time budget ran out first.</summary>
+    private bool Run(int level, List<Trial> trials, ConcurrentBag<Outcome> outcomes, Stopwatch clock)
+    {
+        using var cancel = new CancellationTokenSource();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = settings.Threads, CancellationToken = cancel.Token };
+        try
+        {
+            Parallel.ForEach(trials, options, trial =>
+            {
+                if (clock.Elapsed.TotalSeconds > settings.BudgetSeconds) cancel.Cancel();
+                outcomes.Add(Try(level, trial));
+            });
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        return clock.Elapsed.TotalSeconds <= settings.BudgetSeconds;
+    }
+
+    private Outcome Try(int level, Trial trial)
+    {
+        var play = new LevelPlay(_library.Value!, level, [.. trial.Parent.Drags, trial.Drag]);
+        try
+        {
+            play.Steps(trial.Drag.ReleaseFrame + 1);
+            int next = RunUntilDragAccepted(play, 400);
+            if (play.Outcome == RunOutcome.Failed || next < 0) return new Outcome(trial, null, false, -1);
+            if (play.Outcome == RunOutcome.Succeeded) return new Outcome(trial, null, true, play.Frame);
+            (double score, string key) = Progress.Of(play);
+            var child = new Node([.. trial.Parent.Drags, trial.Drag], next, score, key);
+            // Does it win without a further drag?
+            for (int i = 0; i < settings.TailFrames && play.Outcome == RunOutcome.Undecided; i++)
+            {
+                play.Step();
+                if (Progress.AllDone(play)) break;
+            }
+            bool won = play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
+            return new Outcome(trial, won ? null : child, won, play.Frame);
+        }
+        finally
+        {
+            Interlocked.Add(ref _frames, play.Frame);
+        }
+    }
+
+    /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>
+    private static int RunUntilDragAccepted(LevelPlay play, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (play.Outcome != RunOutcome.Undecided) return play.Outcome == RunOutcome.Succeeded ? play.Frame : -1;
+            if (CharacterDragManager.Instance is { AcceptsDrag: true } && play.Driver.ReplayDone) return play.Frame;
+            play.Step();
+        }
+        return -1;
+    }
+
+    /// <summary>The shortest confirmed win among the outcomes: replayed in full to the finish, earliest win first.</summary>
+    private RunFile? FindWin(int level, ConcurrentBag<Outcome> outcomes)
+    {
+        foreach (Outcome o in outcomes.Where(o => o.Won).OrderBy(o => o.WonAt).Take(8))
+        {
+            var run = new RunFile(level, [.. o.Trial.Parent.Drags, o.Trial.Drag]);
+            var (outcome, _, _, _) = LevelPlay.Play(_library.Value!, run);
+            if (outcome == RunOutcome.Succeeded) return run;
+        }
+        return null;
+    }
+
+    private List<Trial> Grid(List<Node> beam)
+    {
+        var trials = new List<Trial>();
+        foreach (Node node in beam)
+            for (int d = 0; d < settings.Directions; d++)
+                foreach (float length in settings.Lengths)
+                    trials.Add(new Trial(node, DragAt(node.NextFrame, d * 360f / settings.Directions, length)));
+        return trials;
+    }
+
+    /// <summary>Around the best grid drags of each state: directions a few degrees either side, lengths a little shorter and longer.</summary>
+    private List<Trial> Refined(ConcurrentBag<Outcome> outcomes)
+    {
+        var trials = new List<Trial>();
+        float step = 360f / settings.Directions;
+        foreach (var group in outcomes.Where(o => o.Child != null).GroupBy(o => o.Trial.Parent))
+            foreach (Outcome best in group.OrderByDescending(o => o.Child!.Score).Take(settings.Refine))
+            {
+                (float angle, float length) = AngleAndLength(best.Trial.Drag);
+                foreach (float da in new[] { -step / 3, step / 3 })
+                    foreach (float dl in new[] { -40f, 0f, 40f })
+                        trials.Add(new Trial(group.Key, DragAt(group.Key.NextFrame, angle + da, Math.Clamp(length + dl, 60f, 500f))));
+            }
+        return trials;
+    }
+
+    private List<Node> NextBeam(ConcurrentBag<Outcome> outcomes)
+    {
+        // One state per coarse situation, so the beam does not fill with near-copies of one flight.
+        var best = new Dictionary<string, Node>();
+        foreach (Outcome o in outcomes)
+        {
+            if (o.Child is not Node child) continue;
+            if (!best.TryGetValue(child.Key, out Node? kept) || kept.Score < child.Score) best[child.Key] = child;
+        }
+        return best.Values.OrderByDescending(n => n.Score).ThenBy(n => n.NextFrame).Take(settings.BeamWidth).ToList();
+    }
+
+    /// <summary>
+    /// A drag whose launch points at <paramref name="degrees"/> (0 = right, 90 = up on screen), centred on
+    /// the screen: the finger is pulled the other way, so the press lies ahead and the release behind.
+    /// </summary>
+    public RunDrag DragAt(int frame, float degrees, float length)
+    {
+        float radians = degrees * MathF.PI / 180f;
+        // Screen y grows downwards in run files.
+        var launch = new Vec2(MathF.Cos(radians), -MathF.Sin(radians));
+        Vec2 centre = RunFile.ReferenceScreen * 0.5f;
+        Vec2 press = Round(centre + launch * (length * 0.5f));
+        Vec2 release = Round(centre - launch * (length * 0.5f));
+        return new RunDrag(frame, press, release, settings.DragFrames);
+    }
+
+    private static (float Degrees, float Length) AngleAndLength(RunDrag drag)
+    {
+        Vec2 d = drag.Press - drag.Release;
+        return (MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI, d.Length());
+    }
+
+    private static Vec2 Round(Vec2 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1));
+}

@@ -1,0 +1,64 @@
+namespace Skyfling.Solver;
+
+/// <summary>How far a level has come, read from the scene: the solver's measure of a state.</summary>
+internal static class Progress
+{
+    public static (double Score, string Key) Of(LevelPlay play)
+    {
+        Scene scene = play.Engine.ActiveScene;
+        LevelManager manager = play.Manager;
+        Vec3 hero = manager.Player?.Position ?? Vec3.Zero;
+        int alive = 0, killed;
+        float nearestEnemy = float.MaxValue;
+        foreach (ShootAtPlayer enemy in scene.FindAll<ShootAtPlayer>())
+        {
+            if (enemy.GetComponent<Health>() is not { } health || !health.IsAlive()) continue;
+            alive++;
+            nearestEnemy = MathF.Min(nearestEnemy, Vec3.Distance(hero, enemy.Transform.Position));
+        }
+        killed = manager.EnemiesCount - alive;
+
+        int carried = 0;
+        float nearestHostage = float.MaxValue;
+        foreach (HostageController hostage in scene.FindAll<HostageController>())
+        {
+            GrabbableItem? item = hostage.GetComponent<GrabbableItem>();
+            if (item == null || !item.IsGrabbable()) continue; // delivered
+            if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carried++;
+            else nearestHostage = MathF.Min(nearestHostage, Vec3.Distance(hero, hostage.Transform.Position));
+        }
+        int rescued = manager.RescuedHostagesCount;
+        Health? heroHealth = manager.Player?.SceneObject.GetComponent<Health>();
+        float healthShare = heroHealth == null || heroHealth.InitialHealth <= 0 ? 1f : heroHealth.CurrentHealth / (float)heroHealth.InitialHealth;
+
+        float distance = manager.CurrentLevel?.LevelGoal switch
+        {
+            LevelGoal.RescueAllHostages when carried > 0 && manager.CurrentLevel.DropPoint is { } drop => Vec3.Distance(hero, drop.Transform.Position),
+            LevelGoal.RescueAllHostages => nearestHostage,
+            _ => nearestEnemy,
+        };
+        if (distance == float.MaxValue) distance = 0;
+
+        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
+        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}";
+        return (score, key);
+    }
+
+    /// <summary>The goal is met in the scene (the manager's decision may follow a death's course a moment later).</summary>
+    public static bool AllDone(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        if (manager.Player?.SceneObject.GetComponent<Health>() is { } hero && !hero.IsAlive()) return false;
+        switch (manager.CurrentLevel?.LevelGoal)
+        {
+            case LevelGoal.KillAllEnemies:
+                foreach (ShootAtPlayer enemy in play.Engine.ActiveScene.FindAll<ShootAtPlayer>())
+                    if (enemy.GetComponent<Health>() is { } health && health.IsAlive()) return false;
+                return true;
+            case LevelGoal.RescueAllHostages:
+                return manager.RescuedHostagesCount >= manager.HostagesCount;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Skyfling.Solver;
+
+/// <summary>How hard the solver looks. Each setting's default suits the shipped levels on a few cores.</summary>
+internal sealed record SolverSettings
+{
+    /// <summary>Seconds of wall time one level may take before it is given up as unsolved. Default 120.</summary>
+    public double BudgetSeconds { get; init; } = 120;
+
+    /// <summary>Threads, each with its own engine and scene. Default 8 (or fewer cores).</summary>
+    public int Threads { get; init; } = Math.Min(8, Environment.ProcessorCount);
+
+    /// <summary>Most drags a solution may have. Default 6.</summary>
+    public int MaxDrags { get; init; } = 6;
+
+    /// <summary>States kept after each drag. Raising it finds more but costs the same factor in time. Default 10.</summary>
+    public int BeamWidth { get; init; } = 10;
+
+    /// <summary>Directions of the coarse grid, evenly around the circle. Default 24 (every 15 degrees).</summary>
+    public int Directions { get; init; } = 24;
+
+    /// <summary>Drag lengths of the coarse grid in reference pixels: below 400 a normal launch, from 400 a super one.</summary>
+    public float[] Lengths { get; init; } = [140f, 240f, 340f, 430f, 500f];
+
+    /// <summary>Best grid drags of each state refined with nearby directions and lengths. Default 4.</summary>
+    public int Refine { get; init; } = 4;
+
+    /// <summary>Frames after a drag becomes possible again that are still watched for a win. Default 240.</summary>
+    public int TailFrames { get; init; } = 240;
+
+    /// <summary>Frames the finger takes from press to release. Default 8.</summary>
+    public int DragFrames { get; init; } = 8;
+}
