@@ -40,6 +40,7 @@ internal static class DesktopHost
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        var notice = new StorageNotice(engine.Settings.Folder);
         int frame = 0;
         bool showDebug = false;
         try
@@ -50,6 +51,7 @@ internal static class DesktopHost
                 FeedInput(engine.Input, width, height);
                 runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                engine.DebugDrawing = showDebug;
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 // Runs and fixed-length runs take fixed frames, so they repeat exactly.
@@ -62,6 +64,7 @@ internal static class DesktopHost
 
                 Raylib.BeginDrawing();
                 Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
+                notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -85,11 +88,11 @@ internal static class DesktopHost
 
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, view, background);
-        effects.Draw3D(scene, showDebug); // also runs the debug-drawing pass while shown
+        effects.Draw3D(scene);
         Raylib.EndMode3D();
         effects.DrawOverlay(scene, width, height);
 
-        ui.Draw(scene, width, height); // canvases, then the immediate-mode pass
+        ui.Draw(scene, height); // canvases, then the immediate-mode labels
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
 

@@ -20,7 +20,6 @@ internal static class HeadlessRun
         {
             driver?.BeforeFrame(RunFile.ReferenceScreen);
             engine.Frame(FrameTime);
-            engine.ActiveScene.GetSystem<Skyfling.Platform.UI.ImmediateGui>().RunPass();
             driver?.AfterFrame();
             runs.SaveRecording();
             frames++;

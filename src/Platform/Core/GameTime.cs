@@ -47,6 +47,9 @@ public sealed class GameTime
     /// <summary>Frames run since the engine started.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps begun since the engine started (the running one included).</summary>
+    public long FixedStepCount { get; private set; }
+
     /// <summary>Game time at the latest fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
@@ -81,6 +84,7 @@ public sealed class GameTime
     internal void BeginFixedStep()
     {
         _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
         _inFixedStep = true;
     }
 
