@@ -88,7 +88,7 @@ internal sealed class RunSetup : IDisposable
     public void Finish(Engine engine)
     {
         SaveRecording();
-        if (Driver?.Report is RunReport report && Driver.Level > 0) report.WriteEnd(Driver.Outcome, StateHash.Of(engine.ActiveScene));
+        if (Driver?.Report is RunReport report && Driver.Level > 0) report.WriteEnd(Driver.Outcome, engine.ActiveScene.GetSystem<Skyfling.Platform.Physics.PhysicsWorld>().StateHash());
     }
 
     public void Dispose()

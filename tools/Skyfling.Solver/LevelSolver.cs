@@ -18,8 +18,9 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
 {
     private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
     private long _frames;
+    private int _crashReported;
 
-    private sealed record Node(RunDrag[] Drags, int NextFrame, double Score, string Key);
+    private sealed record Node(RunDrag[] Drags, int NextFrame, double Score, string Key, float[] Aims);
 
     private readonly record struct Trial(Node Parent, RunDrag Drag);
 
@@ -41,8 +42,13 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 outOfTime = !Run(level, Refined(outcomes), outcomes, clock);
                 if (!outOfTime && FindWin(level, outcomes) is RunFile win2) return Done(level, win2, false, clock, $"solved with {depth} drag(s)");
             }
+            if (!outOfTime)
+            {
+                foreach (Outcome win in Tails(level, outcomes)) outcomes.Add(win);
+                if (FindWin(level, outcomes) is RunFile win3) return Done(level, win3, false, clock, $"solved with {depth} drag(s)");
+            }
             if (outOfTime) return Done(level, null, true, clock, $"time budget of {settings.BudgetSeconds:0} s reached while trying {depth} drag(s)");
-            beam = NextBeam(outcomes);
+            beam = NextBeam(outcomes, settings.BeamWidth);
             if (beam.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
         }
         return Done(level, null, false, clock, $"no win within {settings.MaxDrags} drags");
@@ -56,7 +62,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         var play = new LevelPlay(_library.Value!, level);
         int frame = RunUntilDragAccepted(play, 600);
         Interlocked.Add(ref _frames, play.Frame);
-        return new Node([], frame, 0, "");
+        return new Node([], frame, 0, "", Progress.Aims(play));
     }
 
     /// <summary>Runs every trial on the threads; false when the time budget ran out first.</summary>
@@ -87,22 +93,50 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             play.Steps(trial.Drag.ReleaseFrame + 1);
             int next = RunUntilDragAccepted(play, 400);
             if (play.Outcome == RunOutcome.Failed || next < 0) return new Outcome(trial, null, false, -1);
-            if (play.Outcome == RunOutcome.Succeeded) return new Outcome(trial, null, true, play.Frame);
+            if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, true, play.Frame);
             (double score, string key) = Progress.Of(play);
-            var child = new Node([.. trial.Parent.Drags, trial.Drag], next, score, key);
-            // Does it win without a further drag?
-            for (int i = 0; i < settings.TailFrames && play.Outcome == RunOutcome.Undecided; i++)
-            {
-                play.Step();
-                if (Progress.AllDone(play)) break;
-            }
-            bool won = play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
-            return new Outcome(trial, won ? null : child, won, play.Frame);
+            return new Outcome(trial, new Node([.. trial.Parent.Drags, trial.Drag], next, score, key, Progress.Aims(play)), false, -1);
+        }
+        catch (ArithmeticException e)
+        {
+            // A run the engine cannot simulate is a dead end for the search, and worth a bug report.
+            if (Interlocked.Exchange(ref _crashReported, 1) == 0)
+                Console.Error.WriteLine($"level {level}: the simulation failed ({e.Message}) on the run {new RunFile(level, [.. trial.Parent.Drags, trial.Drag]).ToJson()}");
+            return new Outcome(trial, null, false, -1);
         }
         finally
         {
             Interlocked.Add(ref _frames, play.Frame);
         }
+    }
+
+    /// <summary>Whether a state wins without a further drag: its flight watched a while longer.</summary>
+    private bool WinsWithoutDrag(int level, Node node)
+    {
+        var play = new LevelPlay(_library.Value!, level, node.Drags);
+        try
+        {
+            int end = node.NextFrame + settings.TailFrames;
+            while (play.Frame < end && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play)) play.Step();
+            return play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
+        }
+        finally
+        {
+            Interlocked.Add(ref _frames, play.Frame);
+        }
+    }
+
+    /// <summary>The most promising states watched on past the next drag's moment; the ones that win count as wins.</summary>
+    private List<Outcome> Tails(int level, ConcurrentBag<Outcome> outcomes)
+    {
+        var best = NextBeam(outcomes, settings.BeamWidth * 2);
+        var wins = new ConcurrentBag<Outcome>();
+        Parallel.ForEach(best, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, node =>
+        {
+            if (WinsWithoutDrag(level, node))
+                wins.Add(new Outcome(new Trial(new Node(node.Drags[..^1], node.Drags[^1].Frame, 0, "", []), node.Drags[^1]), null, true, node.NextFrame + settings.TailFrames));
+        });
+        return [.. wins];
     }
 
     /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>
@@ -133,9 +167,16 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         var trials = new List<Trial>();
         foreach (Node node in beam)
+        {
             for (int d = 0; d < settings.Directions; d++)
                 foreach (float length in settings.Lengths)
                     trials.Add(new Trial(node, DragAt(node.NextFrame, d * 360f / settings.Directions, length)));
+            // Straight at what is left, and a little above it for the fall on the way.
+            foreach (float aim in node.Aims)
+                foreach (float offset in settings.AimOffsets)
+                    foreach (float length in settings.AimLengths)
+                        trials.Add(new Trial(node, DragAt(node.NextFrame, aim + offset * MathF.Sign(MathF.Cos(aim * MathF.PI / 180f)), length)));
+        }
         return trials;
     }
 
@@ -155,7 +196,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         return trials;
     }
 
-    private List<Node> NextBeam(ConcurrentBag<Outcome> outcomes)
+    private static List<Node> NextBeam(ConcurrentBag<Outcome> outcomes, int width)
     {
         // One state per coarse situation, so the beam does not fill with near-copies of one flight.
         var best = new Dictionary<string, Node>();
@@ -164,7 +205,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             if (o.Child is not Node child) continue;
             if (!best.TryGetValue(child.Key, out Node? kept) || kept.Score < child.Score) best[child.Key] = child;
         }
-        return best.Values.OrderByDescending(n => n.Score).ThenBy(n => n.NextFrame).Take(settings.BeamWidth).ToList();
+        return best.Values.OrderByDescending(n => n.Score).ThenBy(n => n.NextFrame).Take(width).ToList();
     }
 
     /// <summary>

@@ -22,6 +22,7 @@ public static class Program
           --beam N         states kept after each drag (default 10)
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
+          --speed N        measure one thread's simulation speed on level N (replaying its solution)
           --help           show this text
         """;
 
@@ -32,6 +33,7 @@ public static class Program
         bool all = false;
         var settings = new SolverSettings();
         string? content = null, output = null;
+        int speedLevel = 0;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -51,11 +53,12 @@ public static class Program
                     case "--beam": settings = settings with { BeamWidth = Whole() }; break;
                     case "--content": content = Value(); break;
                     case "--out": output = Value(); break;
+                    case "--speed": speedLevel = Whole(); break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"Unknown option {arg}.");
                 }
             }
-            if (!all && levels.Count == 0) throw new ArgumentException("Say which levels: --level N or --all.");
+            if (!all && levels.Count == 0 && speedLevel == 0) throw new ArgumentException("Say which levels: --level N or --all.");
         }
         catch (ArgumentException e)
         {
@@ -71,6 +74,11 @@ public static class Program
             return 1;
         }
         output ??= Path.Combine(root, "solutions");
+        if (speedLevel > 0)
+        {
+            SpeedCheck.Run(root, speedLevel, output);
+            return 0;
+        }
         if (all) levels = Enumerable.Range(1, CountLevels(root)).ToList();
 
         var solver = new LevelSolver(root, settings);

@@ -35,6 +35,7 @@ internal static class Progress
         {
             LevelGoal.RescueAllHostages when carried > 0 && manager.CurrentLevel.DropPoint is { } drop => Vec3.Distance(hero, drop.Transform.Position),
             LevelGoal.RescueAllHostages => nearestHostage,
+            LevelGoal.ReachPoint when manager.CurrentLevel.ReachPoint is { } flag => Vec3.Distance(hero, flag.Transform.Position),
             _ => nearestEnemy,
         };
         if (distance == float.MaxValue) distance = 0;
@@ -42,6 +43,29 @@ internal static class Progress
         double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
         string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}";
         return (score, key);
+    }
+
+    /// <summary>Directions in degrees (0 = right, 90 = up) from the hero to what is left to do: live enemies, hostages to fetch, the drop point while carrying, the flag.</summary>
+    public static float[] Aims(LevelPlay play)
+    {
+        Scene scene = play.Engine.ActiveScene;
+        LevelManager manager = play.Manager;
+        if (manager.Player is not { } heroTransform) return [];
+        Vec3 hero = heroTransform.Position;
+        var aims = new List<float>();
+        void Aim(Vec3 target) => aims.Add(MathF.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
+        bool carrying = false;
+        foreach (ShootAtPlayer enemy in scene.FindAll<ShootAtPlayer>())
+            if (enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
+        foreach (HostageController hostage in scene.FindAll<HostageController>())
+        {
+            if (hostage.GetComponent<GrabbableItem>() is not { } item || !item.IsGrabbable()) continue;
+            if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carrying = true;
+            else Aim(hostage.Transform.Position);
+        }
+        if (carrying && manager.CurrentLevel?.DropPoint is { } drop) Aim(drop.Transform.Position);
+        if (manager.CurrentLevel?.ReachPoint is { } flag) Aim(flag.Transform.Position);
+        return [.. aims];
     }
 
     /// <summary>The goal is met in the scene (the manager's decision may follow a death's course a moment later).</summary>
@@ -57,6 +81,8 @@ internal static class Progress
                 return true;
             case LevelGoal.RescueAllHostages:
                 return manager.RescuedHostagesCount >= manager.HostagesCount;
+            case LevelGoal.ReachPoint:
+                return manager.CurrentLevel.ReachPoint is { IsReached: true };
             default:
                 return false;
         }

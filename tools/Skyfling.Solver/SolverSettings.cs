@@ -15,11 +15,17 @@ internal sealed record SolverSettings
     /// <summary>States kept after each drag. Raising it finds more but costs the same factor in time. Default 10.</summary>
     public int BeamWidth { get; init; } = 10;
 
-    /// <summary>Directions of the coarse grid, evenly around the circle. Default 24 (every 15 degrees).</summary>
-    public int Directions { get; init; } = 24;
+    /// <summary>Directions of the coarse grid, evenly around the circle. Default 12 (every 30 degrees).</summary>
+    public int Directions { get; init; } = 12;
 
     /// <summary>Drag lengths of the coarse grid in reference pixels: below 400 a normal launch, from 400 a super one.</summary>
-    public float[] Lengths { get; init; } = [140f, 240f, 340f, 430f, 500f];
+    public float[] Lengths { get; init; } = [200f, 330f, 440f, 500f];
+
+    /// <summary>Degrees above the straight line to a target tried for aimed drags (towards up, whichever side the target is).</summary>
+    public float[] AimOffsets { get; init; } = [-8f, 0f, 8f, 16f, 26f];
+
+    /// <summary>Lengths of the aimed drags.</summary>
+    public float[] AimLengths { get; init; } = [280f, 380f, 450f, 500f];
 
     /// <summary>Best grid drags of each state refined with nearby directions and lengths. Default 4.</summary>
     public int Refine { get; init; } = 4;

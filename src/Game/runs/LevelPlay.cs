@@ -59,7 +59,7 @@ public sealed class LevelPlay
         return Outcome;
     }
 
-    public ulong Hash() => StateHash.Of(Engine.ActiveScene);
+    public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();
 
     /// <summary>Plays a run to its end and returns what it came to.</summary>
     public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null)
