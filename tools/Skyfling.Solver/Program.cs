@@ -79,7 +79,7 @@ public static class Program
             SpeedCheck.Run(root, speedLevel, output);
             return 0;
         }
-        if (all) levels = Enumerable.Range(1, CountLevels(root)).ToList();
+        if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
 
         var solver = new LevelSolver(root, settings);
         Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), {settings.BudgetSeconds:0} s each at most.");
@@ -103,18 +103,5 @@ public static class Program
         }
         Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s.");
         return unsolved == 0 ? 0 : 3;
-    }
-
-    /// <summary>Levels in the game: loads the game scene once and asks its manager.</summary>
-    private static int CountLevels(string root)
-    {
-        var library = new ContentLibrary(root);
-        int count = 0;
-        while (true)
-        {
-            try { _ = new LevelPlay(library, count + 1); }
-            catch (InvalidDataException) { return count; }
-            count++;
-        }
     }
 }

@@ -20,7 +20,8 @@ public sealed class LevelPlay
         library.Install(Engine);
         Engine.Settings.SetInt("levelIndex", level - 1);
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
-        Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = _drags };
+        // Without drags to play the input is left to the caller (a test playing the finger itself).
+        Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
         Engine.LoadScene(GameScene);
         if (Driver.Manager == null || Driver.Level != level)
             throw new InvalidDataException($"The game has no level {level}.");
@@ -35,7 +36,11 @@ public sealed class LevelPlay
     /// <summary>The drags fed so far and to come; <see cref="AddDrag"/> appends one.</summary>
     public IReadOnlyList<RunDrag> Drags => _drags;
 
-    public void AddDrag(RunDrag drag) => _drags.Add(drag);
+    public void AddDrag(RunDrag drag)
+    {
+        _drags.Add(drag);
+        Driver.Replay ??= _drags;
+    }
 
     /// <summary>Stars the drags made so far would earn.</summary>
     public int Stars => LevelManager.StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, Manager.CurrentLevel?.DragCountGoal ?? default);
@@ -60,6 +65,18 @@ public sealed class LevelPlay
     }
 
     public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();
+
+    /// <summary>How many levels the game scene plays: loads them one after another until one is missing.</summary>
+    public static int CountLevels(ContentLibrary library)
+    {
+        int count = 0;
+        while (true)
+        {
+            try { _ = new LevelPlay(library, count + 1); }
+            catch (InvalidDataException) { return count; }
+            count++;
+        }
+    }
 
     /// <summary>Plays a run to its end and returns what it came to.</summary>
     public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null)
