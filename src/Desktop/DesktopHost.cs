@@ -33,6 +33,7 @@ internal static class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, "Skyfling");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
 
         var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         var effects = new EffectsDrawer();
@@ -44,7 +45,7 @@ internal static class DesktopHost
         bool showDebug = false;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
@@ -52,7 +53,7 @@ internal static class DesktopHost
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
-                audio.Update(engine.ActiveScene);
+                audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
@@ -105,6 +106,7 @@ internal static class DesktopHost
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
         input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        input.WindowFocused = Raylib.IsWindowFocused();
         foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
     }
 

@@ -65,26 +65,9 @@ public sealed class StoredSettings
     public bool Save()
     {
         if (FilePath == null) return true;
-        string temp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save settings to {FilePath}: {e.Message}");
-            TryDelete(temp);
-            return false;
-        }
+        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+        return SafeFile.Write(FilePath, json, "settings");
     }
 
     private void Load()
@@ -105,29 +88,8 @@ public sealed class StoredSettings
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            DamagedBackupPath = MoveAside(FilePath);
+            DamagedBackupPath = SafeFile.MoveAside(FilePath);
             Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); it was kept as {DamagedBackupPath ?? "(could not be moved)"} and play starts from defaults.");
         }
-    }
-
-    private static string? MoveAside(string path)
-    {
-        string backup = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int i = 1; File.Exists(backup); i++) backup = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
-        try
-        {
-            File.Move(path, backup);
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
