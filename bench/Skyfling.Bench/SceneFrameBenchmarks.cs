@@ -30,11 +30,7 @@ public class SceneFrameBenchmarks
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        _engine.Frame(1f / 60f);
-        _engine.ActiveScene.RunGuiPass();
-    }
+    public void Frame() => _engine.Frame(1f / 60f);
 
     private static string Root() => ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("content folder not found");
 

@@ -41,6 +41,7 @@ internal static class DesktopHost
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        var notice = new StorageNotice(engine.Settings.Folder);
         int frame = 0;
         bool showDebug = false;
         try
@@ -50,6 +51,7 @@ internal static class DesktopHost
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                engine.DebugDrawing = showDebug;
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
@@ -59,6 +61,7 @@ internal static class DesktopHost
 
                 Raylib.BeginDrawing();
                 Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
+                notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -81,11 +84,11 @@ internal static class DesktopHost
 
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, view, background);
-        effects.Draw3D(scene, showDebug); // also runs the debug-drawing pass while shown
+        effects.Draw3D(scene);
         Raylib.EndMode3D();
         effects.DrawOverlay(scene, width, height);
 
-        ui.Draw(scene, width, height); // canvases, then the immediate-mode pass
+        ui.Draw(scene, height); // canvases, then the immediate-mode labels
         if (showDebug) Raylib.DrawFPS(8, 8);
     }
 

@@ -20,7 +20,6 @@ internal sealed unsafe class EffectsDrawer
 
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TextLabel3D> _labels = new();
-    private readonly DebugDrawList _debug = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Particle[] _particles = new Particle[256];
     private Font? _font;
@@ -32,8 +31,8 @@ internal sealed unsafe class EffectsDrawer
         set => _font = value;
     }
 
-    /// <summary>Lines, particles and (when <paramref name="showDebug"/>) the debug-drawing pass; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw3D(Scene scene, bool showDebug)
+    /// <summary>Lines, particles and the frame's debug shapes; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw3D(Scene scene)
     {
         Camera? camera = Camera.Main(scene);
         Vec3 eye = camera?.Transform.Position ?? new Vec3(0, 3, -12);
@@ -48,7 +47,7 @@ internal sealed unsafe class EffectsDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (showDebug) DrawDebug(scene);
+        DrawDebug(scene.DebugShapes);
     }
 
     /// <summary>3D text labels and the screen flash, in screen space; call after EndMode3D on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
@@ -111,10 +110,9 @@ internal sealed unsafe class EffectsDrawer
         }
     }
 
-    private void DrawDebug(Scene scene)
+    private static void DrawDebug(DebugDrawList debug)
     {
-        DebugDraw.Collect(scene, _debug);
-        IReadOnlyList<DebugShape> shapes = _debug.Shapes;
+        IReadOnlyList<DebugShape> shapes = debug.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             DebugShape d = shapes[i];

@@ -12,8 +12,9 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        var settings = StoredSettings.Open(dataDir);
-        var engine = new Engine(settings, ProgressStore.Open(dataDir));
+        var folder = DataFolder.Open(dataDir);
+        var settings = StoredSettings.Open(folder);
+        var engine = new Engine(settings, ProgressStore.Open(folder));
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null

@@ -8,11 +8,7 @@ internal static class HeadlessRun
     public static int Run(Engine engine, Options options)
     {
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames; i++)
-        {
-            engine.Frame(FrameTime);
-            engine.ActiveScene.GetSystem<Skyfling.Platform.UI.ImmediateGui>().RunPass();
-        }
+        for (int i = 0; i < frames; i++) engine.Frame(FrameTime);
         Log.Info($"Ran {frames} frames headless in scene '{engine.ActiveScene.Name}'.");
         return 0;
     }

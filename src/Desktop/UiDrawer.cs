@@ -100,15 +100,14 @@ internal sealed unsafe class UiDrawer : IDisposable
         _small = _large = default;
     }
 
-    /// <summary>Draws the UI of <paramref name="scene"/> on a screen of <paramref name="width"/>×<paramref name="height"/> pixels (the size the input reports).</summary>
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>Draws the UI of <paramref name="scene"/> as the frame laid it out, on a screen <paramref name="height"/> pixels high.</summary>
+    public void Draw(Scene scene, int height)
     {
         if (_small.Texture.Id == 0) LoadFont(null);
 
         UiSystem? ui = scene.FindSystem<UiSystem>();
         if (ui != null)
         {
-            ui.Layout(new Vec2(width, height));
             var graphics = ui.Graphics;
             for (int i = 0; i < graphics.Count; i++)
             {
@@ -120,8 +119,8 @@ internal sealed unsafe class UiDrawer : IDisposable
             }
         }
 
-        ImmediateGui gui = scene.GetSystem<ImmediateGui>();
-        gui.RunPass();
+        ImmediateGui? gui = scene.FindSystem<ImmediateGui>();
+        if (gui == null) return;
         for (int i = 0; i < gui.Count; i++)
         {
             GuiLabel label = gui[i];

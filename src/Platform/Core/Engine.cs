@@ -35,6 +35,9 @@ public sealed class Engine
     public LayerTable Layers { get; } = new();
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Whether each frame also gathers the components' debug shapes (into <see cref="Scene.DebugShapes"/>). Default off.</summary>
+    public bool DebugDrawing { get; set; }
+
     /// <summary>Raised after a scene has been loaded and its components created (before their start).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -79,7 +82,11 @@ public sealed class Engine
         return ActiveScene;
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds with the input the host has set.</summary>
+    /// <summary>
+    /// Runs one whole frame of <paramref name="unscaledDelta"/> real seconds with the input the host
+    /// has set (see <see cref="Scene.RunFrame"/> for its order). This is the only frame loop: a host
+    /// feeds input, calls this, then draws what the scene holds without running game code.
+    /// </summary>
     public void Frame(float unscaledDelta)
     {
         _inFrame = true;

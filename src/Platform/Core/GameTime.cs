@@ -53,6 +53,9 @@ public sealed class GameTime
     /// <summary>Frames run since the engine started.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps begun since the engine started (the running one included).</summary>
+    public long FixedStepCount { get; private set; }
+
     /// <summary>Game time at the latest fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
@@ -87,6 +90,7 @@ public sealed class GameTime
     internal void BeginFixedStep()
     {
         _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
         _inFixedStep = true;
     }
 

@@ -46,6 +46,7 @@ public sealed class Routine
     internal WaitKind Waiting;
     internal double ResumeAt;
     internal int ResumeAfterFrame;
+    internal long ResumeAfterStep;
 
     internal enum WaitKind { Frame, PhysicsStep, GameSeconds, RealSeconds }
 }
@@ -113,7 +114,7 @@ public sealed class Routines
             Routine r = _running[i];
             bool ready = r.Waiting switch
             {
-                Routine.WaitKind.PhysicsStep => only == Routine.WaitKind.PhysicsStep,
+                Routine.WaitKind.PhysicsStep => only == Routine.WaitKind.PhysicsStep && time.FixedStepCount > r.ResumeAfterStep,
                 Routine.WaitKind.Frame => only == null && time.FrameCount > r.ResumeAfterFrame,
                 Routine.WaitKind.GameSeconds => only == null && time.TimeAsDouble + 1e-9 >= r.ResumeAt,
                 _ => only == null && time.UnscaledTime + 1e-9 >= r.ResumeAt,
@@ -158,7 +159,10 @@ public sealed class Routines
         switch (r.Steps.Current)
         {
             case Wait.PhysicsStepWait:
+                // The step that is running (or the last one) does not count: a wait begun inside a
+                // step resumes after the next one.
                 r.Waiting = Routine.WaitKind.PhysicsStep;
+                r.ResumeAfterStep = time.FixedStepCount;
                 break;
             case Wait.SecondsWait s when s.Unscaled:
                 r.Waiting = Routine.WaitKind.RealSeconds;

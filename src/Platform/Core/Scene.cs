@@ -1,4 +1,6 @@
 using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
+using Skyfling.Platform.UI;
 
 namespace Skyfling.Platform.Core;
 
@@ -172,9 +174,11 @@ public sealed class Scene
     // ---- the frame -----------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame after input is sampled: fixed physics steps (physics-step moments, the systems'
-    /// step, their callbacks, routines waiting for a step), frame moments, due delayed calls and
-    /// routines, after-frame moments, animation, camera; destroyed objects leave last.
+    /// The frame, the same for every host (window, headless run, tests, benchmarks), after input is
+    /// sampled: fixed physics steps (physics-step moments, the systems' step, their callbacks,
+    /// routines waiting for a step), frame moments, due delayed calls and routines, after-frame
+    /// moments, animation, camera, then what the drawer shows (the UI laid out, the immediate-mode
+    /// pass, debug shapes while shown); destroyed objects leave last. Drawing only reads the result.
     /// </summary>
     internal void RunFrame(int fixedSteps)
     {
@@ -199,8 +203,16 @@ public sealed class Scene
         Lifecycle.Run(Lifecycle.Pass.AfterFrame);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnAnimate(time.DeltaTime);
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(time.DeltaTime);
+
+        if (Lifecycle.Gui.Count > 0) GetSystem<ImmediateGui>(); // the pass runs as that system's frame end
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        if (Engine.DebugDrawing) DebugDraw.Collect(this, DebugShapes);
+        else DebugShapes.Clear();
         FlushDestroyed();
     }
+
+    /// <summary>The debug shapes of the last frame (filled while <see cref="Engine.DebugDrawing"/> is on).</summary>
+    public DebugDrawList DebugShapes { get; } = new();
 
     /// <summary>
     /// Builds the scene with <paramref name="build"/> and only then creates the components of every
@@ -220,11 +232,8 @@ public sealed class Scene
         for (int i = 0; i < _roots.Count; i++) _roots[i].RefreshActive();
     }
 
-    /// <summary>The immediate-mode GUI pass, run by the host while it draws.</summary>
-    public void RunGuiPass() => Lifecycle.Run(Lifecycle.Pass.Gui);
-
-    /// <summary>The debug-drawing pass, run by the host while debug drawing is shown.</summary>
-    public void RunDebugDrawPass() => Lifecycle.Run(Lifecycle.Pass.DrawSelected);
+    /// <summary>The debug-drawing pass (see <see cref="DebugDraw.Collect"/>).</summary>
+    internal void RunDebugDrawPass() => Lifecycle.Run(Lifecycle.Pass.DrawSelected);
 
     internal void FlushDestroyed()
     {

@@ -32,6 +32,9 @@ public abstract class SceneSystem
     /// <summary>Once per frame after animation: the camera brain.</summary>
     public virtual void OnLateFrame(float deltaTime) { }
 
+    /// <summary>Once per frame after the camera, before destroyed objects leave: what the drawer will show is settled here (the UI's layout, the immediate-mode labels).</summary>
+    public virtual void OnFrameEnd() { }
+
     /// <summary>A component is leaving the scene (its object or itself was destroyed).</summary>
     public virtual void OnComponentDestroyed(Component component) { }
 

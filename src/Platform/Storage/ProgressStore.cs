@@ -8,10 +8,10 @@ namespace Skyfling.Platform.Storage;
 /// The player's progress beside settings.json, in progress.json: the best stars of every level won,
 /// the furthest level reached, and the sound settings. Other parts of the game keep their own
 /// values here too, by name (<see cref="GetInt"/>, <see cref="GetText"/>); keys this version does
-/// not know are kept and written back unchanged. Saving goes through <see cref="SafeFile"/> like the
-/// settings. A file that was read and is not valid is set aside and play starts fresh; a file that
-/// cannot be read at all is left in place, reported, and never overwritten. Nothing here throws at
-/// the game.
+/// not know are kept and written back unchanged. Saving goes through the data folder's safe writer,
+/// like the settings. A file that was read and is not valid is set aside and play starts fresh; a
+/// file that cannot be read at all is left in place, reported, and never written over. Nothing here
+/// throws at the game.
 /// </summary>
 public sealed class ProgressStore
 {
@@ -20,12 +20,13 @@ public sealed class ProgressStore
 
     private readonly List<int> _bestStars = new();
     private JsonObject _others = new();
-    private bool _writable = true;
+    private ProgressStore(DataFolder? folder) => Folder = folder;
 
-    private ProgressStore(string? path) => FilePath = path;
+    /// <summary>The folder the file lives in; null for an in-memory store.</summary>
+    public DataFolder? Folder { get; }
 
     /// <summary>The file behind the store; null for an in-memory store.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => Folder?.PathOf(FileName);
 
     /// <summary>The backup a damaged file was moved to on load, if that happened.</summary>
     public string? DamagedBackupPath { get; private set; }
@@ -56,10 +57,10 @@ public sealed class ProgressStore
 
     public static ProgressStore InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="directory"/>, reading its file if there is one.</summary>
-    public static ProgressStore Open(string directory)
+    /// <summary>Opens the store in <paramref name="folder"/>, reading its file if there is one.</summary>
+    public static ProgressStore Open(DataFolder folder)
     {
-        var store = new ProgressStore(Path.Combine(directory, FileName));
+        var store = new ProgressStore(folder);
         store.Load();
         return store;
     }
@@ -101,17 +102,8 @@ public sealed class ProgressStore
 
     public void SetText(string key, string value) => _others[Checked(key)] = value;
 
-    /// <summary>Writes the progress to its file. Returns false (and logs why) when it could not; the progress stays in memory.</summary>
-    public bool Save()
-    {
-        if (FilePath == null) return true;
-        if (!_writable)
-        {
-            Log.Warning($"Progress is not saved: {FilePath} could not be read at start and is left as it is.");
-            return false;
-        }
-        return SafeFile.Write(FilePath, ToJson(), "progress");
-    }
+    /// <summary>Writes the progress to its file. Returns false (reported once by the folder) when it could not; the progress stays in memory.</summary>
+    public bool Save() => Folder == null || Folder.Write(FileName, ToJson());
 
     private byte[] ToJson()
     {
@@ -129,19 +121,16 @@ public sealed class ProgressStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        byte[] bytes;
-        try
+        if (Folder == null) return;
+        switch (Folder.TryRead(FileName, out byte[] bytes, out string? error))
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable is not damaged: the file may be fine once the fault is gone, so it is kept.
-            _writable = false;
-            Notice = $"The progress file {FilePath} could not be read ({e.Message}); play goes on without saving progress.";
-            Log.Warning(Notice);
-            return;
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.Unreadable:
+                // Unreadable is not damaged: the file may be fine once the fault is gone, so it is kept.
+                Folder.Protect(FileName, error ?? "unknown error");
+                Notice = "Your progress file could not be read; it is left as it is and this game does not save over it.";
+                return;
         }
         try
         {
@@ -150,9 +139,13 @@ public sealed class ProgressStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Reset();
-            DamagedBackupPath = SafeFile.MoveAside(FilePath);
-            Notice = $"The progress file was damaged ({e.Message}); it was kept as {DamagedBackupPath ?? "(could not be moved)"} and progress starts over.";
-            Log.Warning($"{FilePath}: {Notice}");
+            DamagedBackupPath = Folder.MoveAside(FileName);
+            if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
+            Notice = DamagedBackupPath != null
+                ? $"Your progress file was damaged; it was kept as {Path.GetFileName(DamagedBackupPath)} and progress starts over."
+                : "Your progress file was damaged; progress starts over.";
+            Log.Warning($"The progress file {FilePath} is damaged ({e.Message}); " +
+                (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath}." : "it could not be moved aside."));
         }
     }
 

@@ -97,7 +97,7 @@ public sealed class ImmediateGui : SceneSystem
 
     public void Label(GuiRect rect, string text) => Label(rect, text, GuiStyle.Default);
 
-    /// <summary>Clears last frame's labels and runs every component's GUI moment; the drawer calls it once per drawn frame.</summary>
+    /// <summary>Clears last frame's labels and runs every component's GUI moment; the frame driver calls it once per frame.</summary>
     public void RunPass()
     {
         _count = 0;
@@ -124,6 +124,9 @@ public sealed class ImmediateGui : SceneSystem
         SortByDepth();
     }
 
+    /// <summary>The frame's pass, run once by the frame driver after the camera.</summary>
+    public override void OnFrameEnd() => RunPass();
+
     public override void OnComponentDestroyed(Component component) => _depths.Remove(component);
 
     private void SortByDepth()
@@ -147,7 +150,7 @@ public sealed class ImmediateGui : SceneSystem
 /// <summary>
 /// The immediate-mode calls for components' GUI moments: <c>Gui.Label(new GuiRect(40, 40, 100, 25), text, style)</c>.
 /// They record into the pass that <see cref="ImmediateGui.RunPass"/> is running; outside such a pass
-/// (a frame moment, or a host that ran the GUI moment by itself) they are dropped with one warning,
+/// (a frame moment, say) they are dropped with one warning,
 /// since nothing would draw them. Outside the pass, use <c>scene.GetSystem&lt;ImmediateGui&gt;()</c>.
 /// </summary>
 public static class Gui
@@ -172,7 +175,7 @@ public static class Gui
     {
         ImmediateGui? pass = ImmediateGui.Current;
         if (pass == null && Interlocked.Exchange(ref _warned, 1) == 0)
-            Log.Warning("A Gui call came outside the immediate-mode pass and was dropped; draw labels in a GUI moment run by ImmediateGui.RunPass, or use scene.GetSystem<ImmediateGui>().");
+            Log.Warning("A Gui call came outside the immediate-mode pass and was dropped; draw labels in a GUI moment, or use scene.GetSystem<ImmediateGui>().");
         return pass;
     }
 }

@@ -26,6 +26,7 @@ public sealed class UiSystem : SceneSystem
     private readonly List<UiGraphic> _graphics = new();
     private readonly PointerEvent _pointer = new();
     private SceneObject? _downTarget, _upTarget, _clickTarget, _dragTarget;
+    private bool _layoutCurrent;
 
     /// <summary>Runs before other systems at the start of the frame.</summary>
     public override int Order => -1000;
@@ -54,9 +55,14 @@ public sealed class UiSystem : SceneSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _layoutCurrent = false;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _layoutCurrent = false;
+    }
 
     // ---- queries for game code -----------------------------------------------------------------
 
@@ -182,10 +188,21 @@ public sealed class UiSystem : SceneSystem
 
     // ---- the pointer ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// The layout is made at the end of every frame, for the drawer. The pointer lays out again at
+    /// the start of a frame only while a finger is down (so a press meets the UI as it stands, even
+    /// after changes made between frames) or when there is no layout for this window size yet.
+    /// </summary>
+    public override void OnFrameEnd()
+    {
+        Layout(Scene.Engine.Input.ScreenSize);
+        _layoutCurrent = true;
+    }
+
     public override void OnFrameStart(float deltaTime)
     {
         InputState input = Scene.Engine.Input;
-        Layout(input.ScreenSize);
+        if (input.TouchCount > 0 || !_layoutCurrent || LayoutScreenSize != input.ScreenSize) Layout(input.ScreenSize);
 
         if (input.TouchCount == 0)
         {

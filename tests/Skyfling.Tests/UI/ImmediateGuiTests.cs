@@ -57,6 +57,11 @@ public class ImmediateGuiTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    private sealed class FrameMomentLabel : Component
+    {
+        protected override void OnFrame() => Gui.Label(new GuiRect(0, 0, 10, 10), "lost");
+    }
+
     [Fact]
     public void GuiCallOutsideThePass_IsDroppedWithAWarning()
     {
@@ -69,9 +74,8 @@ public class ImmediateGuiTests
         try
         {
             var host = new TestHost();
-            host.Object("Overlay").AddComponent<Overlay>().Text = "x";
-            host.Frames();
-            host.Scene.RunGuiPass(); // a host that runs the moment itself: nothing records, nothing throws
+            host.Object("Overlay").AddComponent<FrameMomentLabel>();
+            host.Frames(2); // a label from a frame moment: nothing records, nothing throws
             Assert.Equal(0, host.Scene.GetSystem<ImmediateGui>().Count);
         }
         finally

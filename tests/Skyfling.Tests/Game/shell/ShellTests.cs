@@ -8,7 +8,27 @@ public class ShellTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyfling-shell-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private readonly List<DataFolder> _opened = new();
+
+    public void Dispose()
+    {
+        foreach (DataFolder folder in _opened) folder.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The data folder as a game opens it; <see cref="Quit"/> lets it go, as a game that closes.</summary>
+    private DataFolder Folder()
+    {
+        var folder = DataFolder.Open(_dir);
+        _opened.Add(folder);
+        return folder;
+    }
+
+    private void Quit()
+    {
+        foreach (DataFolder folder in _opened) folder.Dispose();
+        _opened.Clear();
+    }
 
     private static TestHost Load(int? storedIndex = null, string? open = null, ProgressStore? progress = null,
         StoredSettings? settings = null, Vec2? screen = null)
@@ -207,13 +227,16 @@ public class ShellTests : IDisposable
     [Fact]
     public void ProgressAndSettings_SurviveARestart()
     {
-        TestHost first = Load(settings: StoredSettings.Open(_dir), progress: ProgressStore.Open(_dir));
+        DataFolder folder = Folder();
+        TestHost first = Load(settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Win(first);
         first.Seconds(2f);
         int stars = LevelManager.Instance!.EarnedStars;
         Shell(first).VolumeDown();
 
-        TestHost second = Load(open: "title", settings: StoredSettings.Open(_dir), progress: ProgressStore.Open(_dir));
+        Quit();
+        folder = Folder();
+        TestHost second = Load(open: "title", settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Assert.Equal(1, LevelManager.Instance!.LevelIndex);
         Assert.Equal(stars, second.Engine.Progress.BestStars(0));
         Assert.Equal(ProgressStore.DefaultVolume - 0.1f, second.Engine.Progress.Volume, 3);
@@ -226,7 +249,8 @@ public class ShellTests : IDisposable
     public void ADamagedProgressFile_IsSetAside_Reported_AndPlayStarts()
     {
         File.WriteAllText(Path.Combine(_dir, ProgressStore.FileName), "{ \"bestStars\": [3,");
-        TestHost host = Load(open: "title", settings: StoredSettings.Open(_dir), progress: ProgressStore.Open(_dir));
+        DataFolder folder = Folder();
+        TestHost host = Load(open: "title", settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Assert.NotEmpty(host.Scene.Find("Notice")!.GetComponent<TextLabel>()!.Text);
         Assert.Single(Directory.GetFiles(_dir, "progress.json.damaged-*"));
 
