@@ -50,6 +50,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void FailedSave_ReportsFalse_AndKeepsTheOldFileAndTheValuesInMemory()
     {
+        LoggedErrors.Expect("Could not save settings");
         var store = StoredSettings.Open(_dir);
         store.SetInt("levelIndex", 4);
         store.Save();
