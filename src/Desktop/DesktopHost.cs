@@ -40,6 +40,7 @@ internal static class DesktopHost
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        var notice = new StorageNotice(engine.Settings.Folder);
         int frame = 0;
         bool showDebug = false;
         try
@@ -59,6 +60,7 @@ internal static class DesktopHost
 
                 Raylib.BeginDrawing();
                 Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
+                notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;

@@ -12,7 +12,7 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        var settings = StoredSettings.Open(dataDir);
+        var settings = StoredSettings.Open(DataFolder.Open(dataDir));
         var engine = new Engine(settings);
 
         string root = ContentLibrary.FindRoot(options.ContentDir)

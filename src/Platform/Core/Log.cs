@@ -9,7 +9,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static FileStream? _file;
 
     /// <summary>Lines below this level are dropped. Default <see cref="LogLevel.Info"/>.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -32,8 +32,19 @@ public static class Log
         string line = $"[{level.ToString().ToLowerInvariant()}] {message}";
         lock (Gate)
         {
-            if (ToStandardError) Console.Error.WriteLine(line);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            // A line that cannot be written (a full disk, a closed stream) is dropped: the log never stops the game.
+            try
+            {
+                if (ToStandardError) Console.Error.WriteLine(line);
+            }
+            catch (IOException) { }
+            if (_file == null) return;
+            try
+            {
+                // Unbuffered, so a line that fails is gone and not retried in front of the next one.
+                _file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+            }
+            catch (IOException) { }
         }
     }
 
@@ -46,12 +57,13 @@ public static class Log
             {
                 _file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}");
+                try { Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}"); }
+                catch (IOException) { }
             }
         }
     }

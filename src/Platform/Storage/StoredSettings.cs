@@ -5,9 +5,9 @@ namespace Skyfling.Platform.Storage;
 
 /// <summary>
 /// The persistent key-to-integer store (has, get, set, save). Values live in memory until
-/// <see cref="Save"/> writes them to a JSON file atomically (temporary file, flush, rename). A file
-/// that cannot be read is moved aside as a backup, reported in the log, and play starts from
-/// defaults; nothing here ever throws at the game.
+/// <see cref="Save"/> writes them through the data folder's safe writer. A file that was read and is
+/// not valid is moved aside as a backup and play starts from defaults; a file that is there but cannot
+/// be read is left in place and never written over in this run. Nothing here ever throws at the game.
 /// </summary>
 public sealed class StoredSettings
 {
@@ -15,20 +15,23 @@ public sealed class StoredSettings
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
-    private StoredSettings(string? path) => FilePath = path;
+    private StoredSettings(DataFolder? folder) => Folder = folder;
 
-    /// <summary>The file behind the store; null for an in-memory store (tests, headless runs that keep nothing).</summary>
-    public string? FilePath { get; }
+    /// <summary>The folder the file lives in; null for an in-memory store (tests, runs that keep nothing).</summary>
+    public DataFolder? Folder { get; }
+
+    /// <summary>The file behind the store; null for an in-memory store.</summary>
+    public string? FilePath => Folder?.PathOf(FileName);
 
     /// <summary>The backup a damaged file was moved to on load, if that happened.</summary>
     public string? DamagedBackupPath { get; private set; }
 
     public static StoredSettings InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="directory"/>, reading its file if there is one.</summary>
-    public static StoredSettings Open(string directory)
+    /// <summary>Opens the store in <paramref name="folder"/>, reading its file if there is one.</summary>
+    public static StoredSettings Open(DataFolder folder)
     {
-        var store = new StoredSettings(Path.Combine(directory, FileName));
+        var store = new StoredSettings(folder);
         store.Load();
         return store;
     }
@@ -61,39 +64,29 @@ public sealed class StoredSettings
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    /// <summary>Writes every value to the file. Returns false (and logs why) when it could not; the values stay in memory.</summary>
+    /// <summary>Writes every value to the file. Returns false (reported once by the folder) when it could not; the values stay in memory.</summary>
     public bool Save()
     {
-        if (FilePath == null) return true;
-        string temp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save settings to {FilePath}: {e.Message}");
-            TryDelete(temp);
-            return false;
-        }
+        if (Folder == null) return true;
+        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        byte[] json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+        return Folder.Write(FileName, json);
     }
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (Folder == null) return;
+        switch (Folder.TryRead(FileName, out byte[] content, out string? error))
+        {
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.Unreadable:
+                Folder.Protect(FileName, error ?? "unknown error");
+                return;
+        }
         try
         {
-            using FileStream stream = File.OpenRead(FilePath);
-            using JsonDocument doc = JsonDocument.Parse(stream);
+            using JsonDocument doc = JsonDocument.Parse(content);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
@@ -102,32 +95,13 @@ public sealed class StoredSettings
                 _values[p.Name] = value;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             _values.Clear();
-            DamagedBackupPath = MoveAside(FilePath);
-            Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); it was kept as {DamagedBackupPath ?? "(could not be moved)"} and play starts from defaults.");
+            DamagedBackupPath = Folder.MoveAside(FileName);
+            if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
+            Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); " +
+                (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath} and play starts from defaults." : "play starts from defaults."));
         }
-    }
-
-    private static string? MoveAside(string path)
-    {
-        string backup = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int i = 1; File.Exists(backup); i++) backup = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{i}";
-        try
-        {
-            File.Move(path, backup);
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

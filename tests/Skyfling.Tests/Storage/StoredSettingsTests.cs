@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Skyfling.Platform.Storage;
 
 namespace Skyfling.Tests.Storage;
@@ -5,27 +6,49 @@ namespace Skyfling.Tests.Storage;
 public class StoredSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyfling-settings-").FullName;
+    private readonly List<DataFolder> _opened = new();
 
     public StoredSettingsTests() => Log.ToStandardError = false;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        foreach (DataFolder folder in _opened) folder.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private string FilePath => Path.Combine(_dir, StoredSettings.FileName);
+
+    private DataFolder Folder()
+    {
+        var folder = DataFolder.Open(_dir);
+        _opened.Add(folder);
+        return folder;
+    }
+
+    /// <summary>Opens the store the way the game does, then lets the folder go (as a game that quits).</summary>
+    private StoredSettings Reopen()
+    {
+        using var folder = DataFolder.Open(_dir);
+        return StoredSettings.Open(folder);
+    }
+
+    private string[] Temporaries() => Directory.GetFiles(_dir, "*.tmp");
 
     [Fact]
     public void SavedValues_ComeBack_AndNothingIsWrittenUntilSave()
     {
-        var store = StoredSettings.Open(_dir);
+        var store = StoredSettings.Open(Folder());
         Assert.False(store.HasKey("levelIndex"));
         Assert.Equal(0, store.GetInt("levelIndex"));
         store.SetInt("levelIndex", 3);
         Assert.False(File.Exists(FilePath));
         Assert.True(store.Save());
+        _opened[0].Dispose();
 
-        var again = StoredSettings.Open(_dir);
+        var again = Reopen();
         Assert.True(again.HasKey("levelIndex"));
         Assert.Equal(3, again.GetInt("levelIndex"));
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Temporaries());
     }
 
     [Theory]
@@ -37,30 +60,157 @@ public class StoredSettingsTests : IDisposable
     public void DamagedFile_IsKeptAside_AndPlayStartsFromDefaults(string content)
     {
         File.WriteAllText(FilePath, content);
-        var store = StoredSettings.Open(_dir);
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
 
         Assert.False(store.HasKey("levelIndex"));
         Assert.NotNull(store.DamagedBackupPath);
         Assert.Equal(content, File.ReadAllText(store.DamagedBackupPath!)); // nothing lost
         store.SetInt("levelIndex", 1);
         Assert.True(store.Save());
-        Assert.Equal(1, StoredSettings.Open(_dir).GetInt("levelIndex"));
+        folder.Dispose();
+        Assert.Equal(1, Reopen().GetInt("levelIndex"));
     }
 
     [Fact]
-    public void FailedSave_ReportsFalse_AndKeepsTheOldFileAndTheValuesInMemory()
+    public void FileThatCannotBeRead_IsLeftInPlace_ReportedAtStart_AndNeverWrittenOver()
     {
-        LoggedErrors.Expect("Could not save settings");
-        var store = StoredSettings.Open(_dir);
-        store.SetInt("levelIndex", 4);
-        store.Save();
-        // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(FilePath + ".tmp");
-        store.SetInt("levelIndex", 5);
+        // A folder where the file should be: it exists, yet it cannot be read (as with no permission or an I/O error).
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "keep"), "whatever is in there");
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
 
+        Assert.Null(store.DamagedBackupPath);
+        Assert.Contains("could not be read", folder.LastReport);
+        Assert.Contains(StoredSettings.FileName, folder.LastReport);
+        store.SetInt("levelIndex", 2);
         Assert.False(store.Save());
-        Assert.Equal(5, store.GetInt("levelIndex"));
-        Assert.Equal(4, StoredSettings.Open(_dir).GetInt("levelIndex"));
+        Assert.Equal(2, store.GetInt("levelIndex")); // play goes on with progress in memory
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal("whatever is in there", File.ReadAllText(Path.Combine(FilePath, "keep")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void FullDisk_KeepsTheOldFile_RemovesTheTemporary_AndReportsOnce()
+    {
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
+        store.SetInt("levelIndex", 4);
+        Assert.True(store.Save());
+        string before = File.ReadAllText(FilePath);
+
+        // The real temporary file, on a disk that fills up after a few bytes.
+        folder.OpenTemporary = path => new FullDiskStream(new FileStream(path, FileMode.CreateNew, FileAccess.Write), room: 5);
+        var reports = new List<string>();
+        Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error && line.Contains(_dir)) reports.Add(line); };
+        Log.LineWritten += listen;
+        try
+        {
+            store.SetInt("levelIndex", 5);
+            Assert.False(store.Save());
+            store.SetInt("levelIndex", 6);
+            Assert.False(store.Save());
+        }
+        finally
+        {
+            Log.LineWritten -= listen;
+        }
+
+        Assert.Single(reports);
+        Assert.Contains("No space left on device", folder.LastReport);
+        Assert.Equal(1, folder.ReportCount);
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Empty(Temporaries());
+        Assert.Equal(6, store.GetInt("levelIndex"));
+
+        // Once there is room again the next save goes through, and a later failure is news again.
+        folder.OpenTemporary = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        Assert.True(store.Save());
+        Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32());
+    }
+
+    [Fact]
+    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving()
+    {
+        var first = StoredSettings.Open(Folder());
+        first.SetInt("levelIndex", 2);
+        Assert.True(first.Save());
+
+        using DataFolder secondFolder = DataFolder.Open(_dir);
+        var second = StoredSettings.Open(secondFolder);
+        Assert.True(secondFolder.IsReadOnly);
+        Assert.Contains("Another Skyfling is running", secondFolder.LastReport);
+        Assert.Equal(2, second.GetInt("levelIndex")); // it still plays from the stored progress
+        second.SetInt("levelIndex", 1);
+        Assert.False(second.Save());
+        Assert.Equal(2, Reopen().GetInt("levelIndex"));
+
+        // When the first game quits, the folder is free again.
+        _opened[0].Dispose();
+        using DataFolder third = DataFolder.Open(_dir);
+        Assert.False(third.IsReadOnly);
+    }
+
+    [Fact]
+    public async Task ConcurrentWrites_NeverShowAReaderAnEmptyOrHalfFile()
+    {
+        DataFolder folder = Folder();
+        Assert.True(folder.Write(StoredSettings.FileName, "{\"levelIndex\":0}"u8));
+        using var stop = new CancellationTokenSource();
+        int badReads = 0, reads = 0;
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+                    doc.RootElement.GetProperty("levelIndex").GetInt32();
+                }
+                catch (JsonException) { Interlocked.Increment(ref badReads); }
+                Interlocked.Increment(ref reads);
+            }
+        });
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 4 },
+            i => Assert.True(folder.Write(StoredSettings.FileName, System.Text.Encoding.UTF8.GetBytes($"{{\"levelIndex\":{i}}}"))));
+        stop.Cancel();
+        await reader;
+
+        Assert.Equal(0, badReads);
+        Assert.True(reads > 0);
+        Assert.Empty(Temporaries());
+    }
+
+    [Fact]
+    public void FolderThatCannotBeMade_IsReported_AndNothingThrows()
+    {
+        string blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        using DataFolder folder = DataFolder.Open(Path.Combine(blocker, "data"));
+        var store = StoredSettings.Open(folder);
+
+        Assert.True(folder.IsReadOnly);
+        Assert.Contains("cannot be made", folder.LastReport);
+        store.SetInt("levelIndex", 1);
+        Assert.False(store.Save());
+    }
+
+    [Fact]
+    public void LogLineThatCannotBeWritten_IsDropped()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that answers every write with "no space left"
+        Log.OpenFile("/dev/full");
+        try
+        {
+            Log.Error("a line for a full disk");
+            Log.Info("and another");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 
     [Fact]
@@ -68,5 +218,37 @@ public class StoredSettingsTests : IDisposable
     {
         Assert.Equal(Path.GetFullPath("/tmp/x"), StoredSettings.DefaultDirectory("/tmp/x"));
         Assert.EndsWith("skyfling", StoredSettings.DefaultDirectory());
+    }
+
+    /// <summary>Writes through to a real file until <c>room</c> bytes are used, then fails as a full disk does.</summary>
+    private sealed class FullDiskStream(FileStream inner, int room) : Stream
+    {
+        private int _room = room;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = System.Math.Min(_room, buffer.Length);
+            inner.Write(buffer[..fits]);
+            _room -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -190,7 +190,7 @@ public class LevelOutcomeTests
         File.WriteAllText(blocker, "a file where the settings folder should be");
         try
         {
-            StoredSettings settings = StoredSettings.Open(Path.Combine(blocker, "data"));
+            StoredSettings settings = StoredSettings.Open(DataFolder.Open(Path.Combine(blocker, "data")));
             var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies)], settings);
             game.Frames();
             game.Enemies()[0].Kill();

@@ -1,0 +1,276 @@
+using System.Runtime.InteropServices;
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Storage;
+
+/// <summary>What reading a stored file found.</summary>
+public enum StoredFileState
+{
+    /// <summary>There is no such file yet: start from defaults.</summary>
+    Missing,
+    /// <summary>The bytes were read; whether they make sense is the reader's business.</summary>
+    Read,
+    /// <summary>Something is there but could not be read (a folder, no permission, an I/O error): leave it alone.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The folder the game keeps its files in (settings, progress, the log), and the one way those files
+/// are written: a temporary file of its own per write, flushed to disk, renamed over the old file, and
+/// the folder synced so the rename survives a power cut. A write that fails keeps the old file, removes
+/// its temporary file and reports once; the caller's values stay in memory and play goes on.
+///
+/// One game at a time owns the folder: <see cref="Open"/> takes a lock on it, and a second game on the
+/// same folder gets a read-only folder (it says so once and never writes). A file that exists but
+/// could not be read is never written over in this run.
+/// </summary>
+public sealed class DataFolder : IDisposable
+{
+    public const string LockFileName = "skyfling.lock";
+
+    private readonly FileStream? _lock;
+    private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
+    private string? _lastReport;
+
+    private DataFolder(string path, FileStream? lockStream, string? readOnlyReason)
+    {
+        Path = path;
+        _lock = lockStream;
+        ReadOnlyReason = readOnlyReason;
+    }
+
+    /// <summary>The folder's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>Why nothing is written in this run (another game holds the folder, it cannot be made); null when writes are allowed.</summary>
+    public string? ReadOnlyReason { get; }
+
+    public bool IsReadOnly => ReadOnlyReason != null;
+
+    /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
+    public string? LastReport { get; private set; }
+
+    /// <summary>Goes up by one with every new report, so a host can tell a fresh one from the one it is showing.</summary>
+    public int ReportCount { get; private set; }
+
+    /// <summary>
+    /// Opens the temporary file of a write. Tests replace it with a stream that fails the way a full
+    /// disk does; the rest of the write path is the real one.
+    /// </summary>
+    internal Func<string, Stream> OpenTemporary { get; set; } =
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>
+    /// Makes the folder if needed and takes its lock. Never throws: a folder that cannot be made, or
+    /// one another game holds, gives a read-only folder that has reported why.
+    /// </summary>
+    public static DataFolder Open(string path)
+    {
+        path = System.IO.Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ReadOnly(path, "Progress cannot be saved: the data folder cannot be made.",
+                $"The data folder {path} cannot be made ({e.Message}); progress will not be saved.");
+        }
+
+        string lockPath = System.IO.Path.Combine(path, LockFileName);
+        try
+        {
+            // On Unix an exclusive share mode is an advisory lock on the file; it goes with the process.
+            var lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var folder = new DataFolder(path, lockStream, null);
+            folder.RemoveLeftoverTemporaries();
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (IsHeldByAnother(e, lockPath))
+                return ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
+                    $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
+            // No lock can be taken (a read-only or full disk): play on, and let each write find out.
+            Log.Warning($"Cannot lock the data folder {path} ({e.Message}); a second game on it would not be noticed.");
+            return new DataFolder(path, null, null);
+        }
+    }
+
+    /// <summary>A folder that is never written to; <paramref name="reason"/> is shown to the player, <paramref name="detail"/> logged.</summary>
+    public static DataFolder ReadOnly(string path, string reason, string? detail = null)
+    {
+        var folder = new DataFolder(System.IO.Path.GetFullPath(path), null, reason);
+        folder.Report(reason, detail ?? reason);
+        return folder;
+    }
+
+    public string PathOf(string fileName) => System.IO.Path.Combine(Path, fileName);
+
+    /// <summary>Reads a whole file. <paramref name="error"/> says why when the file is there but unreadable.</summary>
+    public StoredFileState TryRead(string fileName, out byte[] content, out string? error)
+    {
+        string file = PathOf(fileName);
+        content = [];
+        error = null;
+        if (Directory.Exists(file))
+        {
+            error = "it is a folder, not a file";
+            return StoredFileState.Unreadable;
+        }
+        if (!File.Exists(file)) return StoredFileState.Missing;
+        try
+        {
+            content = File.ReadAllBytes(file);
+            return StoredFileState.Read;
+        }
+        catch (FileNotFoundException)
+        {
+            return StoredFileState.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return StoredFileState.Unreadable;
+        }
+    }
+
+    /// <summary>Marks a file this run must not write over (it is there but could not be read) and reports it.</summary>
+    public void Protect(string fileName, string reason)
+    {
+        _protected.Add(fileName);
+        Report(UnreadableLine(fileName), $"{PathOf(fileName)} could not be read ({reason}); it is left as it is, and progress will not be saved over it.");
+    }
+
+    public bool IsProtected(string fileName) => _protected.Contains(fileName);
+
+    /// <summary>
+    /// Moves a file that was read and found damaged aside as <c>NAME.damaged-DATE</c>, so nothing is
+    /// lost. Returns the backup's path, or null when it could not be moved (or the folder is read-only,
+    /// when the file belongs to the other game).
+    /// </summary>
+    public string? MoveAside(string fileName)
+    {
+        if (IsReadOnly) return null;
+        string file = PathOf(fileName);
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string backup = $"{file}.damaged-{stamp}";
+        for (int i = 1; File.Exists(backup); i++) backup = $"{file}.damaged-{stamp}-{i}";
+        try
+        {
+            File.Move(file, backup);
+            SyncFolder();
+            return backup;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="fileName"/> with <paramref name="content"/> safely. Returns false when
+    /// nothing was written (the folder is read-only, the file is protected, or the write failed); the
+    /// old file is then as it was and the problem has been reported once.
+    /// </summary>
+    public bool Write(string fileName, ReadOnlySpan<byte> content)
+    {
+        if (ReadOnlyReason != null)
+        {
+            Report(ReadOnlyReason, ReadOnlyReason);
+            return false;
+        }
+        if (_protected.Contains(fileName))
+        {
+            Report(UnreadableLine(fileName), $"{PathOf(fileName)} could not be read at start, so it is not written over; progress is kept until the game closes.");
+            return false;
+        }
+
+        string file = PathOf(fileName);
+        // A name of its own per write: two writers never truncate each other's temporary file.
+        string temp = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (Stream stream = OpenTemporary(temp))
+            {
+                stream.Write(content);
+                if (stream is FileStream fileStream) fileStream.Flush(flushToDisk: true);
+                else stream.Flush();
+            }
+            File.Move(temp, file, overwrite: true);
+            SyncFolder();
+            _lastReport = null; // a later failure is news again
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            // The reason without the temporary file's name, so the same trouble reads the same every time.
+            string reason = e.Message.Replace($" : '{temp}'", "", StringComparison.Ordinal).Replace(temp, file, StringComparison.Ordinal);
+            Report($"Progress could not be saved ({reason}). Play goes on.",
+                $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
+            return false;
+        }
+    }
+
+    private static string UnreadableLine(string fileName) => $"{fileName} could not be read: it is left as it is, and this run does not save over it.";
+
+    /// <summary>
+    /// Offers <paramref name="screenLine"/> (short, for the player) to the screen and logs
+    /// <paramref name="logLine"/>, once: the same trouble again says nothing.
+    /// </summary>
+    private void Report(string screenLine, string logLine)
+    {
+        if (screenLine == _lastReport) return;
+        _lastReport = screenLine;
+        LastReport = screenLine;
+        ReportCount++;
+        Log.Error(logLine);
+    }
+
+    public void Dispose() => _lock?.Dispose();
+
+    // .NET takes a shared lock on every file it opens, so a probe cannot tell a held lock from other
+    // trouble; a plain IOException (no subtype) on a lock file that is there is the refused lock.
+    private static bool IsHeldByAnother(Exception e, string lockPath) => e.GetType() == typeof(IOException) && File.Exists(lockPath);
+
+    /// <summary>Temporary files left by a game that stopped mid-write; only the lock holder may remove them.</summary>
+    private void RemoveLeftoverTemporaries()
+    {
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(Path, "*.tmp")) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Flushes the folder's entry list, so a rename is on disk before we carry on.</summary>
+    private void SyncFolder()
+    {
+        if (OperatingSystem.IsWindows()) return; // a rename there is made durable by the file system
+        int fd = Native.open(Path, Native.ReadOnly);
+        if (fd < 0) return;
+        Native.fsync(fd);
+        Native.close(fd);
+    }
+
+    private static class Native
+    {
+        public const int ReadOnly = 0; // a folder opens read-only without further flags
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
+    }
+}
