@@ -1,5 +1,6 @@
 /// <summary>
-/// On the root of each level template: the level's goal, its drop point for hostages and its star
+/// On the root of each level template: the level's goal, its drop point for hostages, its flag for
+/// a reach-the-point goal and its star
 /// thresholds. The level manager reads them from the copy it puts in the scene.
 /// </summary>
 public sealed class LevelData : Component
@@ -10,10 +11,14 @@ public sealed class LevelData : Component
     /// <summary>Where carried hostages are delivered; none: no rescue is ever counted. Default none.</summary>
     [Authored] private GrabbableDropPoint? _dropPoint = null;
 
+    /// <summary>The flag a ReachPoint level is won at; none: nothing wins such a level. Default none.</summary>
+    [Authored] private ReachPointGoal? _reachPoint = null;
+
     /// <summary>Drags that still earn three and two stars. Default 0 and 0 (only a level won without a drag earns three).</summary>
     [Authored] private DragCountGoal _dragCountGoal = default;
 
     public LevelGoal LevelGoal => _levelGoal;
     public GrabbableDropPoint? DropPoint => _dropPoint;
+    public ReachPointGoal? ReachPoint => _reachPoint;
     public DragCountGoal DragCountGoal => _dragCountGoal;
 }

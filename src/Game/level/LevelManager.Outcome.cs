@@ -10,6 +10,7 @@ public sealed partial class LevelManager
     private Action? _onHostageDeath;
     private Action? _onPlayerDeath;
     private Action? _onHostageRescue;
+    private Action? _onPointReached;
 
     public int EnemiesCount => _enemiesCount;
     public int HostagesCount => _hostagesCount;
@@ -23,12 +24,15 @@ public sealed partial class LevelManager
         _onHostageDeath ??= OnHostageDeath;
         _onPlayerDeath ??= OnPlayerDeath;
         _onHostageRescue ??= OnHostageRescue;
+        _onPointReached ??= OnPointReached;
 
         InitHostages();
         InitEnemies();
         _player?.OnKillEnd.AddListener(_onPlayerDeath);
         GrabbableDropPoint? dropPoint = _currentLevel?.DropPoint;
         if (dropPoint != null) dropPoint.OnDrop.AddListener(_onHostageRescue);
+        ReachPointGoal? reachPoint = _currentLevel?.ReachPoint;
+        if (reachPoint != null) reachPoint.OnReached.AddListener(_onPointReached);
         _isEnded = false;
     }
 
@@ -75,6 +79,7 @@ public sealed partial class LevelManager
         _killedHostagesCount++;
         OnHostageKilled.Invoke();
         if (_killedHostagesCount >= _hostagesCount) FailLevel(); // whatever the goal
+        else if (_failWhenUnwinnable && Goal == LevelGoal.RescueAllHostages) FailLevel(); // the rest can no longer add up to all
     }
 
     private void OnHostageRescue()
@@ -82,6 +87,11 @@ public sealed partial class LevelManager
         _rescuedHostagesCount++;
         OnHostageRescued.Invoke();
         if (_rescuedHostagesCount >= _hostagesCount && Goal == LevelGoal.RescueAllHostages) LevelSucceed();
+    }
+
+    private void OnPointReached()
+    {
+        if (Goal == LevelGoal.ReachPoint) LevelSucceed();
     }
 
     private void OnPlayerDeath() => FailLevel();

@@ -78,6 +78,28 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Bodies currently in the world, in the order their transforms are written (parents first).</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>
+    /// A fingerprint of the simulated state: the exact bits of every body's position, orientation and
+    /// velocities, in body order. Two runs with the same inputs give the same value.
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong hash = 14695981039346656037ul;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rigid = _bodies[i].Rigid!;
+            hash = Mix3(hash, rigid.Position);
+            JQuaternion q = rigid.Orientation;
+            hash = Mix(Mix(Mix(Mix(hash, q.X), q.Y), q.Z), q.W);
+            hash = Mix3(hash, rigid.Velocity);
+            hash = Mix3(hash, rigid.AngularVelocity);
+        }
+        return hash;
+
+        static ulong Mix(ulong h, float value) => (h ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211ul;
+        static ulong Mix3(ulong h, in JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+    }
+
     protected override void OnAttach()
     {
         _world = new World
@@ -86,6 +108,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             SubstepCount = DefaultSubsteps,
             SolverIterations = (DefaultSolverIterations, DefaultRelaxationIterations),
             AllowDeactivation = true,
+            // The same inputs must give the same run, bit for bit: recorded runs and the solver replay them.
+            SolveMode = SolveMode.Deterministic,
         };
         _filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;

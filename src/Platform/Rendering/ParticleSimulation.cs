@@ -6,11 +6,15 @@ namespace Skyfling.Platform.Rendering;
 public sealed class ParticleSimulation : SceneSystem
 {
     private readonly List<ParticleSystem> _systems = new();
+    private uint _seeds = 0x2545F491u;
 
     public IReadOnlyList<ParticleSystem> Systems => _systems;
 
     internal void Join(ParticleSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
     internal void Leave(ParticleSystem system) => _systems.Remove(system);
+
+    /// <summary>Seeds for systems without their own, handed out in the order they first emit: the same run gives the same spread.</summary>
+    internal uint NextSeed() => (_seeds = _seeds * 1664525u + 1013904223u) | 1u;
 
     public override void OnAnimate(float deltaTime)
     {

@@ -66,10 +66,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Simulate on real time, untouched by slow motion. Default false.</summary>
     [Authored] private bool _useUnscaledTime = false;
 
-    /// <summary>Seed of the random spread; 0 picks one per system. Default 0.</summary>
+    /// <summary>Seed of the random spread; 0 takes the scene's next one, so a run repeats exactly. Default 0.</summary>
     [Authored] private int _seed = 0;
 
-    private static uint _nextSeed = 0x2545F491u;
     private Particle[] _particles = [];
     private int _count;
     private bool _playing;
@@ -288,7 +287,7 @@ public sealed class ParticleSystem : Component
 
     private float Random01()
     {
-        if (_random == 0) _random = _seed != 0 ? (uint)_seed : (_nextSeed = _nextSeed * 1664525u + 1013904223u) | 1u;
+        if (_random == 0) _random = _seed != 0 ? (uint)_seed : SceneObject.Scene?.GetSystem<ParticleSimulation>().NextSeed() ?? 0x2545F491u;
         _random ^= _random << 13; _random ^= _random >> 17; _random ^= _random << 5;
         return (_random >> 8) / 16777216f;
     }

@@ -75,6 +75,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void FileThatCannotBeRead_IsLeftInPlace_ReportedAtStart_AndNeverWrittenOver()
     {
+        LoggedErrors.Expect("could not be read");
         // A folder where the file should be: it exists, yet it cannot be read (as with no permission or an I/O error).
         Directory.CreateDirectory(FilePath);
         File.WriteAllText(Path.Combine(FilePath, "keep"), "whatever is in there");
@@ -95,6 +96,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void FullDisk_KeepsTheOldFile_RemovesTheTemporary_AndReportsOnce()
     {
+        LoggedErrors.Expect("could not be saved");
         DataFolder folder = Folder();
         var store = StoredSettings.Open(folder);
         store.SetInt("levelIndex", 4);
@@ -134,6 +136,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving()
     {
+        LoggedErrors.Expect("Another Skyfling is running");
         var first = StoredSettings.Open(Folder());
         first.SetInt("levelIndex", 2);
         Assert.True(first.Save());
@@ -186,6 +189,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void FolderThatCannotBeMade_IsReported_AndNothingThrows()
     {
+        LoggedErrors.Expect("cannot be made");
         string blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "a file where the data folder should be");
         using DataFolder folder = DataFolder.Open(Path.Combine(blocker, "data"));
@@ -200,6 +204,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void LogLineThatCannotBeWritten_IsDropped()
     {
+        LoggedErrors.Expect("a line for a full disk");
         if (!File.Exists("/dev/full")) return; // a device that answers every write with "no space left"
         Log.OpenFile("/dev/full");
         try

@@ -3,13 +3,15 @@ using Skyfling.Platform.Storage;
 namespace Skyfling.Tests.Game.Level;
 
 /// <summary>What a level template built in code holds.</summary>
-internal sealed record LevelPlan(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0, bool Relay = false);
+internal sealed record LevelPlan(LevelGoal Goal, int Enemies = 0, int Hostages = 0, bool DropPoint = false, int Perfect = 0, int Good = 0, int BareHostages = 0, bool Relay = false, bool Flags = false);
 
 /// <summary>
 /// A game scene built in code and registered in the engine's scene list, so reloads are real scene
 /// loads: a drag manager, a hero with health, the level manager with its level templates, the label,
 /// the finish screen (with stars and level number) and the failure screen, and the tutorial hints.
-/// Enemies and hostages die half a second after their kill starts.
+/// Enemies and hostages die half a second after their kill starts. A level with flags holds two goal
+/// triggers, "Flag" (the level's own, at x = 5) and "Other flag" (at x = -5); the hero then has a
+/// weightless body to carry into them.
 /// </summary>
 internal sealed class LevelFixture
 {
@@ -27,7 +29,8 @@ internal sealed class LevelFixture
         Engine = new Engine(settings);
         if (storedIndex is int stored) Engine.Settings.SetInt("levelIndex", stored);
         for (int i = 0; i < levels.Count; i++) Templates.Add(BuildLevel($"Level {i + 1}", levels[i]));
-        Engine.AddScene("game", scene => BuildGame(scene, useDragCountGoal, showReward));
+        bool heroBody = levels.Any(l => l.Flags);
+        Engine.AddScene("game", scene => BuildGame(scene, useDragCountGoal, showReward, heroBody));
         Engine.LoadScene("game");
         Subscribe();
     }
@@ -119,8 +122,15 @@ internal sealed class LevelFixture
             var dropObject = Child(root, "Drop point");
             drop = dropObject.AddComponent<GrabbableDropPoint>();
         }
+        ReachPointGoal? flag = null;
+        if (plan.Flags)
+        {
+            flag = Flag(root, "Flag", 5f);
+            Flag(root, "Other flag", -5f);
+        }
         root.Attach(new LevelData()
             .With("_levelGoal", plan.Goal)
+            .With("_reachPoint", flag)
             .With("_dropPoint", drop)
             .With("_dragCountGoal", new DragCountGoal(plan.Perfect, plan.Good)));
         for (int i = 0; i < plan.Enemies; i++)
@@ -140,10 +150,34 @@ internal sealed class LevelFixture
         return root;
     }
 
-    private void BuildGame(Scene scene, bool useDragCountGoal, bool showReward)
+    private static ReachPointGoal Flag(SceneObject root, string name, float x)
+    {
+        var flag = Child(root, name);
+        flag.Transform.LocalPosition = new Vec3(x, 0f, 0f);
+        flag.Attach(new BoxCollider().With("_isTrigger", true));
+        return flag.AddComponent<ReachPointGoal>();
+    }
+
+    /// <summary>Flies the hero's weightless body at <paramref name="velocity"/> for <paramref name="seconds"/>, then stops it (levels with flags only).</summary>
+    public void FlyHero(Vec3 velocity, float seconds)
+    {
+        var body = Scene.Find("Hero")!.GetComponent<PhysicsBody>()!;
+        body.WakeUp();
+        body.Velocity = velocity;
+        Seconds(seconds);
+        body.Velocity = Vec3.Zero;
+        Frames();
+    }
+
+    private void BuildGame(Scene scene, bool useDragCountGoal, bool showReward, bool heroBody)
     {
         scene.CreateObject("Drag manager").Attach(new CharacterDragManager().With("_timeBetweensDrags", 0f));
         var hero = scene.CreateObject("Hero");
+        if (heroBody)
+        {
+            hero.Attach(new SphereCollider().With("_radius", 0.3f));
+            hero.Attach(new PhysicsBody().With("_useGravity", false));
+        }
         Health heroHealth = hero.Attach(new Health().With("_maxHealth", 3).With("_delayDeath", DeathDelay));
 
         var ui = scene.CreateObject("UI");

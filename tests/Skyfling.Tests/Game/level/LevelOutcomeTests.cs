@@ -185,6 +185,7 @@ public class LevelOutcomeTests
     [Fact]
     public void ASaveThatFails_DoesNotStopTheWin_AndTheNextLoadStillMovesOn()
     {
+        LoggedErrors.Expect("progress will not be saved");
         string blocker = Path.Combine(Path.GetTempPath(), $"skyfling-level-{Guid.NewGuid():N}");
         File.WriteAllText(blocker, "a file where the settings folder should be");
         try
