@@ -18,21 +18,8 @@ internal static class DesktopHost
 
     public static int Run(Engine engine, Options options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Opening a window without a display kills the process outright, so say so first.
-            Log.Error("No display found (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
-            return 1;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Skyfling");
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
+        if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
+        if (!GameWindow.Open(options)) return 1;
 
         var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         var effects = new EffectsDrawer();
@@ -42,7 +29,7 @@ internal static class DesktopHost
         AudioDevice audio = AudioDevice.Open(enabled: true);
         var notice = new StorageNotice(engine.Settings.Folder);
         int frame = 0;
-        bool showDebug = false;
+        bool showDebug = false, screenshotSaved = true;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -61,7 +48,7 @@ internal static class DesktopHost
                 Raylib.BeginDrawing();
                 Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
                 notice.Draw(ui.Font, width, height);
-                if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+                if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -72,7 +59,7 @@ internal static class DesktopHost
             ui.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return screenshotSaved ? 0 : 1;
     }
 
     private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
@@ -114,18 +101,5 @@ internal static class DesktopHost
             input.ReportKeyPressed((Key)pressed);
         // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
         // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
-    }
-
-    /// <summary>Writes what has been drawn so far this frame as a PNG (raylib's own screenshot call drops folders from the name).</summary>
-    private static void SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {full}");
-        else Log.Error($"Could not save the screenshot to {full}");
     }
 }
