@@ -153,6 +153,10 @@ public class ContentLoadingTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [{ "type": "AuthoringProbe", "_material": "../../etc/passwd" }] } ] }""", "$.objects[0].components[0]._material", "is not a content path" },
         { """{ "objects": [ { "name": "A", "components": [{ "type": "AuthoringProbe", "_template": "templates/../../secret" }] } ] }""", "$.objects[0].components[0]._template", "is not a content path" },
         { """{ "objects": [ { "template": "templates/missing", "name": "A" } ] }""", "templates/missing.json", "expected this file to exist" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "BoxCollider", "_size": [0.001, 0.001, 5] }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]._size", "too small to make a moving body" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "CapsuleCollider", "_radius": 0.0001 }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]._radius", "too small to make a moving body" },
+        { """{ "objects": [ { "name": "A", "scale": [1, 0.001, 1], "components": [{ "type": "BoxCollider" }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]", "scale included" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "PhysicsBody" }], "children": [{ "name": "B", "components": [{ "type": "BoxCollider", "_size": [1, -0.0001, 1] }] }] } ] }""", "$.objects[0].children[0].components[0]._size", "too small to make a moving body" },
         { """{ "objects": [ { "name": "A", "id": "a", "components": [{ "type": "AuthoringProbe", "OnPing": [{ "target": "#a", "component": "AuthoringProbe", "operation": "Explode" }] }] } ] }""", "$.objects[0].components[0].OnPing", "no public operation 'Explode'" },
     };
 
