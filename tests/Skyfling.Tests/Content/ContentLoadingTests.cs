@@ -178,6 +178,70 @@ public class ContentLoadingTests : IDisposable
         Assert.Contains("contain itself", error.Message);
     }
 
+    [Fact]
+    public void TemplatesNestedFarTooDeep_AreRefusedWithAClearError_NotAStackOverflow()
+    {
+        // The loader stops at the limit, so a chain of a hundred behaves as one of thousands would.
+        const int depth = 100;
+        for (int i = 0; i < depth; i++)
+        {
+            string inner = i + 1 < depth ? $"{{ \"template\": \"templates/n{i + 1}\", \"name\": \"N{i + 1}\" }}" : "{ \"name\": \"Leaf\" }";
+            Write($"templates/n{i}.json", $"{{ \"object\": {{ \"name\": \"N{i}\", \"children\": [{inner}] }} }}");
+        }
+        var error = Assert.Throws<ContentException>(() => Load("""{ "objects": [ { "template": "templates/n0", "name": "Top" } ] }"""));
+        Assert.Contains($"nested at most {ContentLibrary.MaxTemplateDepth} deep", error.Message);
+
+        // A chain within the limit still loads.
+        Scene scene = Load($$"""{ "objects": [ { "template": "templates/n{{depth - ContentLibrary.MaxTemplateDepth + 1}}", "name": "Top" } ] }""");
+        Assert.NotNull(scene.Find("Top"));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void SymbolicLinkLeadingOutOfTheContentFolder_IsRefused(string kind)
+    {
+        string outside = Directory.CreateTempSubdirectory("skyfling-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.json"), """{ "object": { "name": "Secret" } }""");
+            Directory.CreateDirectory(Path.Combine(_root, "templates"));
+            string reference;
+            if (kind == "file")
+            {
+                File.CreateSymbolicLink(Path.Combine(_root, "templates", "secret.json"), Path.Combine(outside, "secret.json"));
+                reference = "templates/secret";
+            }
+            else
+            {
+                Directory.CreateSymbolicLink(Path.Combine(_root, "templates", "elsewhere"), outside);
+                reference = "templates/elsewhere/secret";
+            }
+            var error = Assert.Throws<ContentException>(() => Load($$"""{ "objects": [ { "template": "{{reference}}", "name": "A" } ] }"""));
+            Assert.Contains("leads outside", error.Message);
+
+            // A link that stays inside the folder is fine.
+            Write("templates/real.json", """{ "object": { "name": "Real" } }""");
+            File.CreateSymbolicLink(Path.Combine(_root, "templates", "alias.json"), Path.Combine(_root, "templates", "real.json"));
+            Assert.NotNull(Load("""{ "objects": [ { "template": "templates/alias", "name": "B" } ] }""").Find("B"));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void SceneListedTwice_IsRefused()
+    {
+        Write("scenes/a.json", """{ "objects": [] }""");
+        Write("scenes/b.json", """{ "objects": [] }""");
+        Write(ContentLibrary.SceneListFile, """{ "scenes": ["a", "b", "a"] }""");
+        var error = Assert.Throws<ContentException>(() => Library().ReadSceneList());
+        Assert.Contains("$.scenes[2]", error.Message);
+        Assert.Contains("already listed at $.scenes[0]", error.Message);
+    }
+
     private sealed class Vec3Comparer : IEqualityComparer<Vec3>
     {
         public bool Equals(Vec3 x, Vec3 y) => Vec3.Distance(x, y) < 1e-3f;
