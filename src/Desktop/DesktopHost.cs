@@ -96,5 +96,10 @@ internal static class DesktopHost
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
         input.SetMouseWheel(Raylib.GetMouseWheelMove());
         foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
+        // Held state is sampled once a frame; the queue keeps taps that were already let go.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            input.ReportKeyPressed((Key)pressed);
+        // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
+        // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class LevelManager
         _killedHostagesCount++;
         OnHostageKilled.Invoke();
         if (_killedHostagesCount >= _hostagesCount) FailLevel(); // whatever the goal
+        else if (_failWhenUnwinnable && Goal == LevelGoal.RescueAllHostages) FailLevel(); // the rest can no longer add up to all
     }
 
     private void OnHostageRescue()

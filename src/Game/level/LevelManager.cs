@@ -43,6 +43,9 @@ public sealed partial class LevelManager : Component
     /// <summary>Seconds of game time from the failure decision to showing the failure screen. Default 1.</summary>
     [Authored] private float _delayLevelFailed = 1f;
 
+    /// <summary>Fail a level as soon as it can no longer be won (a rescue level that lost a hostage), not only when every hostage is dead. Default off.</summary>
+    [Authored] private bool _failWhenUnwinnable = false;
+
     private HostageController[] _hostages = [];
     private ShootAtPlayer[] _enemies = [];
     private LevelData? _currentLevel;

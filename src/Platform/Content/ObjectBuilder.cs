@@ -205,20 +205,18 @@ internal sealed class ObjectBuilder
     private void AssignFields(object target, JsonElement e, string place, string skip)
     {
         Type type = target.GetType();
-        FieldInfo[] fields = AuthoredFields.Of(type);
+        AuthoredType authored = AuthoredFields.For(type);
         foreach (JsonProperty p in e.EnumerateObject())
         {
             if (p.Name == skip) continue;
-            FieldInfo? field = null;
-            foreach (FieldInfo f in fields)
-                if (AuthoredFields.NameOf(f) == p.Name) { field = f; break; }
+            AuthoredField? field = authored.Find(p.Name);
             string fieldPlace = $"{place}.{p.Name}";
             if (field == null)
             {
-                string known = fields.Length == 0 ? "it has none" : "known: " + string.Join(", ", fields.Select(AuthoredFields.NameOf));
+                string known = authored.Fields.Length == 0 ? "it has none" : "known: " + string.Join(", ", authored.Fields.Select(f => f.Name));
                 throw Error(fieldPlace, $"expected an authored field of {type.Name} ({known})");
             }
-            field.SetValue(target, ReadValue(p.Value, field.FieldType, fieldPlace));
+            field.Set(target, ReadValue(p.Value, field.FieldType, fieldPlace));
         }
     }
 
