@@ -70,6 +70,7 @@ public sealed class Engine
     {
         ActiveScene.Unload();
         ActiveScene = new Scene(this, name, -1);
+        ActiveScene.MarkRunning();
         return ActiveScene;
     }
 
@@ -85,6 +86,7 @@ public sealed class Engine
         {
             Input.BeginFrame();
             int steps = Time.BeginFrame(unscaledDelta);
+            ActiveScene.MarkRunning();
             ActiveScene.RunFrame(steps);
         }
         finally
@@ -105,6 +107,7 @@ public sealed class Engine
         ActiveScene.Unload();
         var scene = new Scene(this, entry.Name, buildIndex);
         ActiveScene = scene;
+        scene.MarkRunning();
         scene.Load(entry.Build);
         SceneLoaded?.Invoke(scene);
     }
