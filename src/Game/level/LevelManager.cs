@@ -85,6 +85,12 @@ public sealed partial class LevelManager : Component
 
     public bool IsEnded => _isEnded;
 
+    /// <summary>How many levels the game has, in play order.</summary>
+    public int LevelCount => _prefabsLevel.Length;
+
+    /// <summary>Whether the level being played is the last one.</summary>
+    public bool IsLastLevel => _levelIndex >= _prefabsLevel.Length - 1;
+
     /// <summary>The level number shown to the player: the index plus one.</summary>
     public int GetCurrentLevel() => _levelIndex + 1;
 
