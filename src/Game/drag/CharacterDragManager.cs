@@ -10,7 +10,6 @@ public sealed class CharacterDragManager : Component
 {
     // Tests run in parallel, one test per thread, each with its own engine: a plain static would let
     // one test's scene see another's manager.
-    [ThreadStatic] private static CharacterDragManager? _instance;
 
     /// <summary>Longest drag vector in screen pixels, before scaling. Default 500.</summary>
     [Authored] private float _maxDragDistance = 500f;
@@ -68,13 +67,16 @@ public sealed class CharacterDragManager : Component
     /// <summary>Raised after the release has been handed to the movables.</summary>
     [Authored] public EventList OnDragEnd = new();
 
-    /// <summary>The most recently created manager.</summary>
-    public static CharacterDragManager? Instance => _instance;
+    /// <summary>The most recently created manager of the running scene.</summary>
+    public static CharacterDragManager? Instance => Scene.RunningService<CharacterDragManager>();
 
     public bool IsDragging => _isDragging;
 
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
+
+    /// <summary>Whether releasing the drag now would give a super-speed launch.</summary>
+    public bool IsSuperDrag => IsSuperSpeed();
 
     /// <summary>Raw length in pixels of the latest drag difference.</summary>
     public float DeltaMagnitude => _deltaMagnitude;
@@ -88,7 +90,7 @@ public sealed class CharacterDragManager : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Scene.SetService(this);
         _movables = new List<IMovable>();
         _rotatables = new List<IRotatable>();
         _dragCount = 0;
@@ -96,7 +98,7 @@ public sealed class CharacterDragManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SceneObject.Scene?.ClearService(this);
     }
 
     protected override void OnFrame()

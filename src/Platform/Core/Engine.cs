@@ -79,6 +79,7 @@ public sealed class Engine
     {
         ActiveScene.Unload();
         ActiveScene = new Scene(this, name, -1);
+        ActiveScene.MarkRunning();
         return ActiveScene;
     }
 
@@ -94,6 +95,7 @@ public sealed class Engine
         {
             Input.BeginFrame();
             int steps = Time.BeginFrame(unscaledDelta);
+            ActiveScene.MarkRunning();
             ActiveScene.RunFrame(steps);
         }
         finally
@@ -114,6 +116,7 @@ public sealed class Engine
         ActiveScene.Unload();
         var scene = new Scene(this, entry.Name, buildIndex);
         ActiveScene = scene;
+        scene.MarkRunning();
         scene.Load(entry.Build);
         SceneLoaded?.Invoke(scene);
     }
