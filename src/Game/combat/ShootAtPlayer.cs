@@ -142,7 +142,7 @@ public sealed class ShootAtPlayer : Component
         if (!_canShoot || !_isPlayerInSightInLastScan) return;
         if (IsShootDelay() || IsTimeBetweenShoots()) return;
         if (_projectile == null || _projectileSpawnPos == null) return;
-        SceneObject shot = Instantiate(_projectile, _projectileSpawnPos.Position, Quat.Identity);
+        SceneObject shot = Spawn(_projectile, _projectileSpawnPos.Position, Quat.Identity);
         shot.GetComponent<SimpleProjectileTowardsPosition>()?.Init(_player!.Position);
         _lastShootTime = Time.Time;
     }
