@@ -18,21 +18,9 @@ internal static class DesktopHost
 
     public static int Run(Engine engine, Options options, RunSetup runs)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Opening a window without a display kills the process outright, so say so first.
-            Log.Error("No display found (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
-            return 1;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Skyfling");
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
+        if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
+        if (!GameWindow.Open(options)) return 1;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
 
         var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         var effects = new EffectsDrawer();
@@ -42,10 +30,10 @@ internal static class DesktopHost
         AudioDevice audio = AudioDevice.Open(enabled: true);
         var notice = new StorageNotice(engine.Settings.Folder);
         int frame = 0;
-        bool showDebug = false;
+        bool showDebug = false, screenshotSaved = true;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
@@ -58,14 +46,14 @@ internal static class DesktopHost
                 engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
                 runs.Driver?.AfterFrame();
                 runs.SaveRecording();
-                audio.Update(engine.ActiveScene);
+                audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
                 Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
                 notice.Draw(ui.Font, width, height);
-                if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+                if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -77,7 +65,7 @@ internal static class DesktopHost
             ui.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return screenshotSaved ? 0 : 1;
     }
 
     private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
@@ -113,19 +101,12 @@ internal static class DesktopHost
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
         input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        input.WindowFocused = Raylib.IsWindowFocused();
         foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
-    }
-
-    /// <summary>Writes what has been drawn so far this frame as a PNG (raylib's own screenshot call drops folders from the name).</summary>
-    private static void SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {full}");
-        else Log.Error($"Could not save the screenshot to {full}");
+        // Held state is sampled once a frame; the queue keeps taps that were already let go.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            input.ReportKeyPressed((Key)pressed);
+        // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
+        // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
     }
 }

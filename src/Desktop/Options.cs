@@ -61,9 +61,9 @@ internal sealed record Options
                 "--scene" => options with { Scene = Value() },
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
-                "--screenshot" => options with { Screenshot = Value() },
-                "--data-dir" => options with { DataDir = Value() },
-                "--content" => options with { ContentDir = Value() },
+                "--screenshot" => options with { Screenshot = PathValue(arg, Value()) },
+                "--data-dir" => options with { DataDir = PathValue(arg, Value()) },
+                "--content" => options with { ContentDir = PathValue(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--level" => options with { Level = PositiveInt(arg, Value()) },
                 "--replay" => options with { Replay = Value() },
@@ -96,6 +96,10 @@ internal sealed record Options
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out int n) && n > 0 ? n : throw new ArgumentException($"{option} needs a whole number above 0, not \"{text}\".");
+
+    // An empty name would quietly mean the working folder (or the default one): say so instead.
+    private static string PathValue(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new ArgumentException($"{option} needs a path, not an empty name.") : text;
 
     private static Options WithSize(Options options, string text)
     {

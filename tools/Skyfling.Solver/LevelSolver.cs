@@ -145,7 +145,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         for (int i = 0; i < maxFrames; i++)
         {
             if (play.Outcome != RunOutcome.Undecided) return play.Outcome == RunOutcome.Succeeded ? play.Frame : -1;
-            if (CharacterDragManager.Instance is { AcceptsDrag: true } && play.Driver.ReplayDone) return play.Frame;
+            if (play.DragManager is { AcceptsDrag: true } && play.Driver.ReplayDone) return play.Frame;
             play.Step();
         }
         return -1;

@@ -43,7 +43,12 @@ public sealed class LevelPlay
     }
 
     /// <summary>Stars the drags made so far would earn.</summary>
-    public int Stars => LevelManager.StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, Manager.CurrentLevel?.DragCountGoal ?? default);
+    public CharacterDragManager? DragManager => Engine.ActiveScene.GetService<CharacterDragManager>();
+
+    /// <summary>Drags the game has counted so far.</summary>
+    public int DragCount => DragManager?.GetDragCount() ?? 0;
+
+    public int Stars => LevelManager.StarsForDrags(DragCount, Manager.CurrentLevel?.DragCountGoal ?? default);
 
     public void Step()
     {
@@ -83,7 +88,7 @@ public sealed class LevelPlay
     {
         var play = new LevelPlay(library, run.Level, run.Drags, report);
         RunOutcome outcome = play.PlayOut();
-        int drags = CharacterDragManager.Instance?.GetDragCount() ?? 0;
+        int drags = play.DragCount;
         ulong hash = play.Hash();
         play.Driver.Report?.WriteEnd(outcome, hash);
         return (outcome, drags, play.Stars, hash);

@@ -16,6 +16,7 @@ public sealed class RunDriver
     private bool _failed;
     private int _replayIndex;
     private int _decidedAt = -1;
+    private bool _pausedFrame;
 
     /// <summary>Frames after a win's decision until its finish screen is certainly up (the manager's delay is one second).</summary>
     public const int FramesToApplyWin = 90;
@@ -25,7 +26,7 @@ public sealed class RunDriver
         _engine = engine;
         Report = report;
         engine.SceneLoaded += OnSceneLoaded;
-        if (LevelManager.Instance is { IsDestroyed: false } manager && manager.Scene == engine.ActiveScene) BeginLevel(manager);
+        if (engine.ActiveScene.GetService<LevelManager>() is { IsDestroyed: false } manager) BeginLevel(manager);
     }
 
     /// <summary>Drags to play as touches, read live (a search may append to it between frames); null leaves the input alone.</summary>
@@ -76,8 +77,11 @@ public sealed class RunDriver
     /// <summary>Sets the finger for the coming frame from <see cref="Replay"/>, scaled to <paramref name="screenSize"/>.</summary>
     public void BeforeFrame(Vec2 screenSize)
     {
-        if (Replay == null || Frame < 0) return;
+        // A paused frame moves nothing, so it is not counted, and the player's own input reaches the pause menu.
+        _pausedFrame = _engine.Time.Paused;
+        if (Replay == null || Frame < 0 || _pausedFrame) return;
         InputState input = _engine.Input;
+        input.WindowFocused = true; // a replay in a window that loses focus goes on rather than pausing
         while (_replayIndex < Replay.Count && Frame > Replay[_replayIndex].ReleaseFrame) _replayIndex++;
         if (_replayIndex >= Replay.Count || Frame < Replay[_replayIndex].Frame)
         {
@@ -96,34 +100,41 @@ public sealed class RunDriver
     /// <summary>Counts the frame just run and records the player's drag from this frame's touch.</summary>
     public void AfterFrame()
     {
-        if (Frame < 0 || _manager == null) return;
+        if (Frame < 0 || _manager == null || _pausedFrame) return;
         RecordTouch();
         if (_decidedAt < 0 && Outcome != RunOutcome.Undecided) _decidedAt = Frame;
         Frame++;
     }
 
+    // A drag is recorded from the frame its finger went down (a drag may start a few frames later,
+    // once the finger has moved past the tap distance) to the frame it lifted.
     private void RecordTouch()
     {
         InputState input = _engine.Input;
-        CharacterDragManager? drags = CharacterDragManager.Instance;
+        CharacterDragManager? drags = _manager?.Scene.GetService<CharacterDragManager>();
         if (input.TouchCount == 0 || drags == null)
         {
             _recordingDrag = false;
+            _pressFrame = -1;
             return;
         }
         Touch touch = input.GetTouch(0);
         Vec2 point = ToReference(touch.Position, input.ScreenSize);
-        if (!_recordingDrag && drags.IsDragging && touch.Phase == TouchPhase.Began)
+        if (touch.Phase == TouchPhase.Began)
         {
-            _recordingDrag = true;
             _pressFrame = Frame;
             _pressPoint = point;
         }
-        else if (_recordingDrag && touch.Phase == TouchPhase.Ended)
+        if (!_recordingDrag && drags.IsDragging && _pressFrame >= 0) _recordingDrag = true;
+        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
+            if (_recordingDrag)
+            {
+                _recorded.Add(new RunDrag(_pressFrame, _pressPoint, point, Frame - _pressFrame - 1));
+                RecordVersion++;
+            }
             _recordingDrag = false;
-            _recorded.Add(new RunDrag(_pressFrame, _pressPoint, point, Frame - _pressFrame - 1));
-            RecordVersion++;
+            _pressFrame = -1;
         }
     }
 
@@ -131,7 +142,7 @@ public sealed class RunDriver
     {
         _manager = null;
         Frame = -1;
-        if (LevelManager.Instance is { IsDestroyed: false } manager && manager.Scene == scene) BeginLevel(manager);
+        if (scene.GetService<LevelManager>() is { IsDestroyed: false } manager) BeginLevel(manager);
     }
 
     private void BeginLevel(LevelManager manager)

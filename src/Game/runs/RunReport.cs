@@ -9,13 +9,15 @@ public sealed class RunReport(TextWriter output)
 {
     private RunDriver? _driver;
     private LevelManager? _manager;
+    private CharacterDragManager? _drags;
 
     public void Attach(RunDriver driver, LevelManager manager)
     {
         _driver = driver;
         _manager = manager;
         Write("levelStart", $"\"level\": {driver.Level}, \"goal\": \"{manager.CurrentLevel?.LevelGoal}\"");
-        CharacterDragManager? drags = CharacterDragManager.Instance;
+        CharacterDragManager? drags = manager.Scene.GetService<CharacterDragManager>();
+        _drags = drags;
         drags?.OnDragStart.AddListener(start =>
         {
             if (Current(manager)) Write("drag", $"\"drag\": {drags.GetDragCount()}");
@@ -34,7 +36,7 @@ public sealed class RunReport(TextWriter output)
     public void WriteEnd(RunOutcome outcome, ulong stateHash) =>
         Write("runEnded", $"\"outcome\": \"{outcome.ToString().ToLowerInvariant()}\", \"drags\": {Drags()}, \"hash\": \"{stateHash:x16}\"");
 
-    private static int Drags() => CharacterDragManager.Instance?.GetDragCount() ?? 0;
+    private int Drags() => _drags?.GetDragCount() ?? 0;
 
     private bool Current(LevelManager manager) => manager == _manager && !manager.IsDestroyed;
 

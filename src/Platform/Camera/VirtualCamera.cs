@@ -41,6 +41,11 @@ public sealed class VirtualCamera : Component
     [Authored] private float _groupMinDistance = 4f;
     [Authored] private float _groupMaxDistance = 60f;
 
+    /// <summary>Keep the view inside the box from <c>_confineMin</c> to <c>_confineMax</c> on the plane through its middle. Default off.</summary>
+    [Authored] private bool _confine;
+    [Authored] private Vec3 _confineMin;
+    [Authored] private Vec3 _confineMax;
+
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
     private bool _hasState;
@@ -78,6 +83,18 @@ public sealed class VirtualCamera : Component
     /// <summary>Whether the brain would show this camera now (active, enabled and highest in priority).</summary>
     public bool IsLive => IsActiveAndEnabled && Scene.GetSystem<CameraDirector>().FindLiveCamera() == this;
 
+    /// <summary>
+    /// From now on the camera stands where its view (looking along +z) stays inside the box on the
+    /// plane through the box's middle: no farther back than where the view outgrows the box both
+    /// ways, and centred on the box the way the view is wider or taller than it.
+    /// </summary>
+    public void ConfineTo(Vec3 min, Vec3 max)
+    {
+        _confine = true;
+        _confineMin = Vec3.Min(min, max);
+        _confineMax = Vec3.Max(min, max);
+    }
+
     /// <summary>What this camera shows this frame, noise included.</summary>
     public CameraState State { get; private set; }
 
@@ -102,6 +119,7 @@ public sealed class VirtualCamera : Component
             CameraTargetGroup? group = _follow.SceneObject.GetComponent<CameraTargetGroup>();
             wantedPosition = group != null ? FramingPosition(group) : _follow.Position + _followOffset;
         }
+        if (_confine) wantedPosition = Confined(wantedPosition);
         _position = snap ? wantedPosition : Vec3.Lerp(_position, wantedPosition, DampingFactor(_followDamping, dt));
 
         Quat wantedRotation = Transform.Rotation;
@@ -143,6 +161,29 @@ public sealed class VirtualCamera : Component
         distance = Math.Clamp(distance, _groupMinDistance, MathF.Max(_groupMinDistance, _groupMaxDistance));
         return center + back * distance;
     }
+
+    // Closer than the distance at which the view grows past the box both ways, then inside it.
+    private Vec3 Confined(Vec3 position)
+    {
+        float plane = (_confineMin.Z + _confineMax.Z) * 0.5f;
+        float depth = plane - position.Z;
+        if (depth <= 0f) return position; // the plane is behind the camera: nothing to keep in view
+        float tan = MathF.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
+        Vec2 screen = Input.ScreenSize;
+        float aspect = screen.Y <= 0 ? 9f / 16f : screen.X / screen.Y;
+        Vec3 size = _confineMax - _confineMin;
+        float farthest = MathF.Max(size.Y * 0.5f / tan, size.X * 0.5f / (tan * aspect));
+        if (depth > farthest) depth = farthest;
+        float halfHeight = depth * tan;
+        float halfWidth = halfHeight * aspect;
+        return new Vec3(
+            Keep(position.X, halfWidth, _confineMin.X, _confineMax.X),
+            Keep(position.Y, halfHeight, _confineMin.Y, _confineMax.Y),
+            plane - depth);
+    }
+
+    private static float Keep(float center, float half, float min, float max) =>
+        max - min <= 2f * half ? (min + max) * 0.5f : Math.Clamp(center, min + half, max - half);
 
     /// <summary>Debug drawing: where the camera looks, and the line to what it follows.</summary>
     protected override void OnDrawSelected()

@@ -1,20 +1,27 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Skyfling.Platform.Core;
 
-/// <summary>The authored fields of a type (marked <see cref="AuthoredAttribute"/>, base classes included), found once per type.</summary>
+/// <summary>
+/// The authored fields of a type (marked <see cref="AuthoredAttribute"/>, base classes included),
+/// found once per type, with accessors compiled once: the loader writes through them and the
+/// template copier reads and writes through them, with no reflection per value.
+/// </summary>
 public static class AuthoredFields
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, AuthoredType> Types = new();
 
-    public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, Find);
+    /// <summary>The authored fields of <paramref name="type"/> with their compiled accessors.</summary>
+    public static AuthoredType For(Type type) => Types.GetOrAdd(type, static t => new AuthoredType(t));
+
+    public static FieldInfo[] Of(Type type) => For(type).FieldInfos;
 
     /// <summary>The content name of an authored field.</summary>
     public static string NameOf(FieldInfo field) => field.GetCustomAttribute<AuthoredAttribute>()?.Name ?? field.Name;
 
-    private static FieldInfo[] Find(Type type)
+    internal static FieldInfo[] Find(Type type)
     {
         var fields = new List<FieldInfo>();
         var chain = new List<Type>();
@@ -32,94 +39,117 @@ public static class AuthoredFields
         }
         return fields.ToArray();
     }
-}
 
-/// <summary>
-/// Copies an object tree with its components. Authored fields are copied; references that point
-/// inside the copied tree are redirected to the copies, references outside it are kept; event lists,
-/// lists and authored data are copied, not shared. Run-time fields start as the constructor leaves them.
-/// </summary>
-public static class ObjectCloner
-{
-    public static SceneObject Clone(SceneObject source)
+    /// <summary>
+    /// Whether a value of <paramref name="type"/> is copied by plain assignment: numbers, texts,
+    /// enums, curves, value types, shared assets and sealed classes that hold no scene references.
+    /// Everything else goes through the copier, which redirects references and copies lists.
+    /// </summary>
+    internal static bool IsPlain(Type type)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CopyTree(source, null, map);
-        CopyComponents(source, map);
-        return copy;
-    }
-
-    private static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
-    {
-        var copy = new SceneObject(source.Name) { Id = source.Id, Layer = source.Layer };
-        if (!source.ActiveSelf) copy.SetActive(false);
-        copy.Transform.SetLocalPositionAndRotation(source.Transform.LocalPosition, source.Transform.LocalRotation);
-        copy.Transform.LocalScale = source.Transform.LocalScale;
-        if (parent != null) parent.AddChildRaw(copy.Transform);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        foreach (Component c in source.Components)
-        {
-            if (c.IsDestroyed) continue;
-            var made = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-            made.Enabled = c.Enabled;
-            map[c] = made;
-        }
-        foreach (Transform child in source.Transform.Children)
-            if (!child.SceneObject.IsDestroyed) CopyTree(child.SceneObject, copy.Transform, map);
-        return copy;
-    }
-
-    private static void CopyComponents(SceneObject source, Dictionary<object, object> map)
-    {
-        var target = (SceneObject)map[source];
-        foreach (Component c in source.Components)
-        {
-            if (!map.TryGetValue(c, out object? made)) continue;
-            var copy = (Component)made;
-            foreach (FieldInfo f in AuthoredFields.Of(c.GetType()))
-                f.SetValue(copy, CopyValue(f.GetValue(c), map));
-            target.AddComponent(copy);
-        }
-        foreach (Transform child in source.Transform.Children)
-            if (!child.SceneObject.IsDestroyed) CopyComponents(child.SceneObject, map);
-    }
-
-    internal static object? CopyValue(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string or Mathematics.Curve:
-                return value;
-            case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out object? mapped) ? mapped : value;
-            case EventListBase list:
-                return list.CloneRemapped(o => map.TryGetValue(o, out object? m) ? m : o);
-        }
-
-        Type type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return value;
-        if (value is Array array)
-        {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
-            return copy;
-        }
-        if (value is IList list2 && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(type)!;
-            foreach (object? item in list2) copy.Add(CopyValue(item, map));
-            return copy;
-        }
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(Mathematics.Curve)) return true;
         if (type.GetCustomAttribute<AuthoredDataAttribute>() is { } data)
         {
-            if (data.Shared) return value;
-            object copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (FieldInfo f in AuthoredFields.Of(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-            return copy;
+            if (data.Shared) return true;
+            return type.IsValueType && For(type).Fields.All(f => IsPlain(f.FieldType));
         }
-        return value; // value types and shared assets (meshes, materials, clips)
+        if (type.IsValueType) return true;
+        if (type.IsArray || type.IsInterface || !type.IsSealed) return false;
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return false;
+        if (typeof(EventListBase).IsAssignableFrom(type) || typeof(System.Collections.IList).IsAssignableFrom(type)) return false;
+        return true;
+    }
+}
+
+/// <summary>One authored field: its content name, its type, and compiled get and set.</summary>
+public sealed class AuthoredField
+{
+    internal AuthoredField(FieldInfo field)
+    {
+        Info = field;
+        Name = AuthoredFields.NameOf(field);
+        FieldType = field.FieldType;
+        Get = CompileGet(field);
+        Set = CompileSet(field);
+    }
+
+    public FieldInfo Info { get; }
+    public string Name { get; }
+    public Type FieldType { get; }
+    public Func<object, object?> Get { get; }
+    public Action<object, object?> Set { get; }
+
+    private static Func<object, object?> CompileGet(FieldInfo field)
+    {
+        ParameterExpression target = Expression.Parameter(typeof(object));
+        Expression read = Expression.Field(Expression.Convert(target, field.DeclaringType!), field);
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
+    }
+
+    private static Action<object, object?> CompileSet(FieldInfo field)
+    {
+        // A field of a boxed struct must be written in the box, and a read-only field cannot be
+        // assigned by an expression: both are rare (load time only) and keep the reflection setter.
+        if (field.DeclaringType!.IsValueType || field.IsInitOnly) return field.SetValue;
+        ParameterExpression target = Expression.Parameter(typeof(object)), value = Expression.Parameter(typeof(object));
+        Expression write = Expression.Assign(
+            Expression.Field(Expression.Convert(target, field.DeclaringType), field),
+            Expression.Convert(value, field.FieldType));
+        return Expression.Lambda<Action<object, object?>>(write, target, value).Compile();
+    }
+}
+
+/// <summary>A type's authored fields, looked up by content name, and what copying an instance takes.</summary>
+public sealed class AuthoredType
+{
+    private readonly Dictionary<string, AuthoredField> _byName = new(StringComparer.Ordinal);
+    private Action<object, object>? _copyPlain;
+    private AuthoredField[]? _deep;
+    private Func<object>? _create;
+
+    internal AuthoredType(Type type)
+    {
+        Type = type;
+        FieldInfos = AuthoredFields.Find(type);
+        Fields = FieldInfos.Select(f => new AuthoredField(f)).ToArray();
+        foreach (AuthoredField f in Fields) _byName.TryAdd(f.Name, f);
+    }
+
+    public Type Type { get; }
+    public AuthoredField[] Fields { get; }
+    internal FieldInfo[] FieldInfos { get; }
+
+    public AuthoredField? Find(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>Copies every field that needs no redirection in one compiled call.</summary>
+    internal Action<object, object> CopyPlain => _copyPlain ??= CompileCopyPlain();
+
+    /// <summary>The fields the copier must look into (references, event lists, lists, authored data).</summary>
+    internal AuthoredField[] Deep => _deep ??= Fields.Where(f => !AuthoredFields.IsPlain(f.FieldType) || f.Info.IsInitOnly).ToArray();
+
+    /// <summary>A new instance made by the type's parameterless constructor (public or not).</summary>
+    internal object Create() => (_create ??= CompileCreate())();
+
+    private Action<object, object> CompileCopyPlain()
+    {
+        ParameterExpression from = Expression.Parameter(typeof(object)), to = Expression.Parameter(typeof(object));
+        if (Type.IsValueType) return static (_, _) => { }; // a struct's plain fields travel with the box
+        ParameterExpression source = Expression.Variable(Type), target = Expression.Variable(Type);
+        var body = new List<Expression> { Expression.Assign(source, Expression.Convert(from, Type)), Expression.Assign(target, Expression.Convert(to, Type)) };
+        foreach (AuthoredField f in Fields)
+        {
+            if (!AuthoredFields.IsPlain(f.FieldType) || f.Info.IsInitOnly) continue;
+            body.Add(Expression.Assign(Expression.Field(target, f.Info), Expression.Field(source, f.Info)));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object>>(Expression.Block([source, target], body), from, to).Compile();
+    }
+
+    private Func<object> CompileCreate()
+    {
+        if (Type.IsValueType) return Expression.Lambda<Func<object>>(Expression.Convert(Expression.Default(Type), typeof(object))).Compile();
+        ConstructorInfo? ctor = Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return () => Activator.CreateInstance(Type, nonPublic: true)!; // reports the missing constructor
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
     }
 }

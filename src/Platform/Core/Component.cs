@@ -20,6 +20,10 @@ namespace Skyfling.Platform.Core;
 /// <item><see cref="OnDestroy"/>: at the end of the frame in which the object or component was destroyed.</item>
 /// </list>
 /// Only enabled components of active objects receive moments; a component pays only for the moments it overrides.
+/// A moment the frame runs (start, physics step, contacts, frame, after-frame, IK, GUI, debug drawing,
+/// destruction, disabling) that throws is logged once with its stack and its component is disabled;
+/// the game goes on. Creation and enabling run inside the call that caused them, so their errors
+/// reach that caller.
 ///
 /// Fields marked <see cref="AuthoredAttribute"/> are the settings a content file may write and a
 /// template copy carries over; everything else starts as the constructor leaves it.
@@ -103,18 +107,102 @@ public abstract class Component
     // ---- how the engine calls the moments (they stay protected for the game) ------------------
 
     internal void RunOnCreate() => OnCreate();
-    internal void RunOnEnable() => OnEnable();
-    internal void RunOnStart() => OnStart();
-    internal void RunOnFrame() => OnFrame();
-    internal void RunOnAfterFrame() => OnAfterFrame();
-    internal void RunOnPhysicsStep() => OnPhysicsStep();
-    internal void RunOnContactBegin(Contact contact) => OnContactBegin(contact);
-    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void RunOnDisable() => OnDisable();
-    internal void RunOnDestroy() => OnDestroy();
-    internal void RunOnAnimatorIK() => OnAnimatorIK();
-    internal void RunOnGui() => OnGui();
-    internal void RunOnDrawSelected() => OnDrawSelected();
+    internal void RunOnEnable()
+    {
+        _failureLogged = false;
+        OnEnable();
+    }
+
+    internal void RunOnDisable()
+    {
+        try { OnDisable(); }
+        catch (Exception e) { Fail(nameof(OnDisable), e); }
+    }
+
+    internal void RunOnStart()
+    {
+        try { OnStart(); }
+        catch (Exception e) { Fail(nameof(OnStart), e); }
+    }
+
+    internal void RunOnFrame()
+    {
+        try { OnFrame(); }
+        catch (Exception e) { Fail(nameof(OnFrame), e); }
+    }
+
+    internal void RunOnAfterFrame()
+    {
+        try { OnAfterFrame(); }
+        catch (Exception e) { Fail(nameof(OnAfterFrame), e); }
+    }
+
+    internal void RunOnPhysicsStep()
+    {
+        try { OnPhysicsStep(); }
+        catch (Exception e) { Fail(nameof(OnPhysicsStep), e); }
+    }
+
+    internal void RunOnContactBegin(Contact contact)
+    {
+        try { OnContactBegin(contact); }
+        catch (Exception e) { Fail(nameof(OnContactBegin), e); }
+    }
+
+    internal void RunOnTriggerEnter(Collider other)
+    {
+        try { OnTriggerEnter(other); }
+        catch (Exception e) { Fail(nameof(OnTriggerEnter), e); }
+    }
+
+    internal void RunOnDestroy()
+    {
+        try { OnDestroy(); }
+        catch (Exception e) { Fail(nameof(OnDestroy), e); }
+    }
+
+    internal void RunOnAnimatorIK()
+    {
+        try { OnAnimatorIK(); }
+        catch (Exception e) { Fail(nameof(OnAnimatorIK), e); }
+    }
+
+    internal void RunOnGui()
+    {
+        try { OnGui(); }
+        catch (Exception e) { Fail(nameof(OnGui), e); }
+    }
+
+    internal void RunOnDrawSelected()
+    {
+        try { OnDrawSelected(); }
+        catch (Exception e) { Fail(nameof(OnDrawSelected), e); }
+    }
+
+    private bool _failureLogged;
+
+    /// <summary>
+    /// Something this component runs (<paramref name="where"/>: a moment, a routine, a delayed call,
+    /// a listener) threw: log it with its stack, once until the component is enabled again, and
+    /// disable the component so the rest of the game goes on.
+    /// </summary>
+    internal void Fail(string where, Exception error)
+    {
+        if (!_failureLogged)
+        {
+            _failureLogged = true;
+            Log.Error($"{this} threw in {where} and was disabled: {error}");
+        }
+        if (!_enabled || IsDestroyed) return;
+        try
+        {
+            Enabled = false;
+        }
+        catch (Exception inDisable)
+        {
+            Log.Error($"{this} also threw while being disabled: {inDisable}");
+        }
+    }
 
     // ---- lookups -------------------------------------------------------------------------------
 
@@ -129,6 +217,12 @@ public abstract class Component
 
     /// <summary>Copies a template under <paramref name="parent"/>, keeping the template's local pose.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Scene.Instantiate(template, parent);
+
+    /// <summary>A copy of a template at a world pose from the scene's pool: a despawned copy comes back, or a new one is made (see <see cref="ObjectPool"/>).</summary>
+    public SceneObject Spawn(SceneObject template, Vec3 position, Quat rotation) => Scene.GetSystem<ObjectPool>().Spawn(template, position, rotation);
+
+    /// <summary>Returns a spawned copy to the scene's pool (deactivated, kept for reuse); any other object is destroyed.</summary>
+    public void Despawn(SceneObject target) => Scene.GetSystem<ObjectPool>().Despawn(target);
 
     /// <summary>Destroys an object at the end of the frame (and after <paramref name="delay"/> seconds of game time, if given).</summary>
     public void Destroy(SceneObject target, float delay = 0f) => Scene.Destroy(target, delay);

@@ -103,7 +103,14 @@ public sealed class DelayedCalls
             }
             // A call cancelled or whose owner was destroyed by an earlier call of this batch is skipped.
             if (e.Owner == null || e.Owner.IsDestroyed || e.Owner.SceneObject.IsDestroyed) continue;
-            e.Action!();
+            try
+            {
+                e.Action!();
+            }
+            catch (Exception error)
+            {
+                e.Owner.Fail($"the delayed call '{e.Operation}'", error);
+            }
         }
         _dueNow.Clear();
     }

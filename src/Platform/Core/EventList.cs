@@ -121,6 +121,26 @@ public abstract class EventListBase
         return copy;
     }
 
+    /// <summary>A listener added by code whose owner (the component its delegate belongs to) is destroyed is skipped.</summary>
+    internal static bool IsDeadCode(Delegate listener) => listener.Target is Component { IsDestroyed: true };
+
+    /// <summary>A listener threw: the component it belongs to is logged and disabled (a listener on an object is only logged); the other listeners still run.</summary>
+    internal static void ListenerFailed(object? target, Delegate call, Exception error)
+    {
+        if (target is Component owner)
+        {
+            owner.Fail($"the listener {call.Method.Name}", error);
+            return;
+        }
+        string name = target switch
+        {
+            SceneObject o => o.Name,
+            Transform t => t.SceneObject.Name,
+            _ => call.Method.DeclaringType?.Name ?? "?",
+        };
+        Log.Error($"A listener on '{name}' ({call.Method.Name}) threw: {error}");
+    }
+
     internal readonly record struct BoundListener(Delegate Call, object Target)
     {
         /// <summary>A listener whose target has been destroyed is skipped.</summary>
@@ -167,10 +187,18 @@ public sealed class EventList : EventListBase
         BoundListener[] authored = BoundAuthored;
         for (int i = 0; i < authored.Length; i++)
         {
-            if (!authored[i].IsDead) ((Action)authored[i].Call)();
+            if (authored[i].IsDead) continue;
+            try { ((Action)authored[i].Call)(); }
+            catch (Exception e) { ListenerFailed(authored[i].Target, authored[i].Call, e); }
         }
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i]();
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            Action listener = _listeners[i];
+            if (IsDeadCode(listener)) continue;
+            try { listener(); }
+            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+        }
     }
 
     internal override EventListBase CloneEmpty() => new EventList();
@@ -195,11 +223,21 @@ public sealed class EventList<T> : EventListBase
         {
             if (authored[i].IsDead) continue;
             Delegate d = authored[i].Call;
-            if (d is Action<T> withArg) withArg(arg);
-            else ((Action)d)();
+            try
+            {
+                if (d is Action<T> withArg) withArg(arg);
+                else ((Action)d)();
+            }
+            catch (Exception e) { ListenerFailed(authored[i].Target, d, e); }
         }
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i](arg);
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            Action<T> listener = _listeners[i];
+            if (IsDeadCode(listener)) continue;
+            try { listener(arg); }
+            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+        }
     }
 
     internal override EventListBase CloneEmpty() => new EventList<T>();
@@ -224,11 +262,21 @@ public sealed class EventList<T1, T2> : EventListBase
         {
             if (authored[i].IsDead) continue;
             Delegate d = authored[i].Call;
-            if (d is Action<T1, T2> withArgs) withArgs(arg1, arg2);
-            else ((Action)d)();
+            try
+            {
+                if (d is Action<T1, T2> withArgs) withArgs(arg1, arg2);
+                else ((Action)d)();
+            }
+            catch (Exception e) { ListenerFailed(authored[i].Target, d, e); }
         }
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i](arg1, arg2);
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            Action<T1, T2> listener = _listeners[i];
+            if (IsDeadCode(listener)) continue;
+            try { listener(arg1, arg2); }
+            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+        }
     }
 
     internal override EventListBase CloneEmpty() => new EventList<T1, T2>();

@@ -54,7 +54,7 @@ public sealed class Routine
 /// <summary>
 /// The scene's resumable routines. A routine's first step runs inside the call that starts it; it
 /// then waits for a frame, a physics step or some seconds between steps, and dies with its owner.
-/// A routine that throws is stopped and logged; the rest of the game goes on.
+/// A routine that throws is stopped, logged and its owner disabled; the rest of the game goes on.
 /// </summary>
 public sealed class Routines
 {
@@ -146,8 +146,8 @@ public sealed class Routines
         }
         catch (Exception e)
         {
-            Log.Error($"Routine of {r.Owner} stopped: {e.Message}");
             Stop(r);
+            r.Owner.Fail(r.Name != null ? $"its routine '{r.Name}'" : "a routine", e);
             return;
         }
         if (!more || !r.IsRunning)

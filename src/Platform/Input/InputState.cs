@@ -58,6 +58,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysHeld[(int)key] && !_keysHeldBefore[(int)key];
     public bool GetKeyUp(Key key) => !_keysHeld[(int)key] && _keysHeldBefore[(int)key];
 
+    /// <summary>Whether the window has the keyboard focus, as the host reports it. Default true.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Size of the screen in pixels, as the host reports it.</summary>
     public Vec2 ScreenSize { get; set; } = new(540, 960);
 
@@ -77,6 +80,26 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held) => _nextKeys[(int)key] = held;
 
+    private readonly bool[] _pressedKeys = new bool[KeyCount];
+    private readonly bool[] _pressedButtons = new bool[3];
+
+    /// <summary>
+    /// Reports a key that went down since the last frame (the window's queue of key presses). A key
+    /// pressed and released again between two frames is held for this one frame, so the game still
+    /// sees its key down, and its key up in the next frame. Keys outside the known range are ignored.
+    /// </summary>
+    public void ReportKeyPressed(Key key)
+    {
+        if ((uint)key < KeyCount && key != Key.None) _pressedKeys[(int)key] = true;
+    }
+
+    /// <summary>
+    /// Reports a button that went down since the last frame, for hosts that receive button events:
+    /// a click shorter than a frame is held for this one frame (for the left button, touch 0 begins
+    /// and ends in the next frame), so it is never lost.
+    /// </summary>
+    public void ReportMouseButtonPressed(MouseButton button) => _pressedButtons[(int)button] = true;
+
     /// <summary>
     /// Reports the touch points of a real touch screen for the next frame (ids and positions). Once
     /// called, touches come from these points instead of the mouse; pass an empty span for no finger.
@@ -92,8 +115,12 @@ public sealed class InputState
     {
         Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
         Array.Copy(_nextKeys, _keysHeld, KeyCount);
+        for (int k = 0; k < KeyCount; k++) _keysHeld[k] |= _pressedKeys[k];
+        Array.Clear(_pressedKeys);
         Array.Copy(_buttonsHeld, _buttonsHeldBefore, 3);
         Array.Copy(_nextButtons, _buttonsHeld, 3);
+        for (int b = 0; b < 3; b++) _buttonsHeld[b] |= _pressedButtons[b];
+        Array.Clear(_pressedButtons);
         _mouseBefore = _mousePosition;
         _mousePosition = _nextMouse;
         MouseWheel = _nextWheel;

@@ -1,14 +1,17 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Skyfling.Platform.Physics;
 
 /// <summary>
-/// Sits in front of the world's own narrow-phase filter: drops pairs the layer matrix or an ignore switch
-/// rules out, turns trigger overlaps into records instead of contacts, and notes which solid pairs touch.
+/// Our collision rules, in the two places the world asks. Before any contact test (broad phase): pairs
+/// the layer matrix, an ignore switch or a joint rules out are dropped, and trigger pairs are answered
+/// with a plain overlap test and recorded, never handed to the contact test. After the contact test
+/// (narrow phase, in front of the world's own filter): notes which solid pairs touch.
 /// </summary>
-internal sealed class CollisionFilter : INarrowPhaseFilter
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly PhysicsWorld _world;
     private readonly INarrowPhaseFilter? _inner;
@@ -19,22 +22,51 @@ internal sealed class CollisionFilter : INarrowPhaseFilter
         _inner = inner;
     }
 
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (!_world.MayCollide(a.Collider, b.Collider)) return false;
+        if (!a.Collider.IsTrigger && !b.Collider.IsTrigger) return true;
+        if (Touches(a, b)) _world.RecordTouch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, trigger: true);
+        return false;
+    }
+
+    /// <summary>
+    /// A trigger pair the world would test: the shapes overlap, or a fast body reaches the other within
+    /// this step (it may cross a thin trigger between two steps). Pairs that are both asleep, or where
+    /// neither side is dynamic, are never tested, as for solid pairs.
+    /// </summary>
+    private bool Touches(ColliderShape a, ColliderShape b)
+    {
+        ref RigidBodyData da = ref a.RigidBody.Data;
+        ref RigidBodyData db = ref b.RigidBody.Data;
+        if (!da.IsActive && !db.IsActive) return false;
+        if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
+        if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position)) return true;
+        if (!a.RigidBody.EnableCcd && !b.RigidBody.EnableCcd) return false;
+
+        float extentA = AngularExtent(a), extentB = AngularExtent(b);
+        float speed = (db.Velocity - da.Velocity).Length() + extentA * da.AngularVelocity.Length() + extentB * db.AngularVelocity.Length();
+        if (speed < _world.Simulation.CcdVelocityThreshold) return false;
+        var status = NarrowPhase.Sweep(a, b, da.Orientation, db.Orientation, da.Position, db.Position,
+            da.Velocity, db.Velocity, da.AngularVelocity, db.AngularVelocity, extentA, extentB, _world.StepDuration,
+            out _, out _, out _, out _);
+        return status == NarrowPhase.SweepStatus.Hit;
+    }
+
+    /// <summary>Radius of the sphere about the body's centre that holds the shape.</summary>
+    private static float AngularExtent(RigidBodyShape shape)
+    {
+        ref RigidBodyData data = ref shape.RigidBody.Data;
+        shape.CalculateBoundingBox(data.Orientation, data.Position, out JBoundingBox box);
+        return JVector.Max(JVector.Abs(box.Min - data.Position), JVector.Abs(box.Max - data.Position)).Length();
+    }
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
-            return _inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
-
-        if (!_world.MayCollide(a.Collider, b.Collider)) return false;
-
-        if (a.Collider.IsTrigger || b.Collider.IsTrigger)
-        {
-            // A fast body may cross a thin trigger between two steps: a predicted contact it reaches within this step counts.
-            if (penetration >= 0f || ClosesWithinStep(a, b, normal, -penetration))
-                _world.RecordTouch(a, b, pointA, pointB, normal, trigger: true);
-            return false;
-        }
-
         if (_inner != null && !_inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+        _world.ContactTestCount++;
         // A pair that has begun stays touching while the world reports it at all (also as a predicted
         // contact a hair apart); a new pair must really touch, or close the gap within this step.
         if (_world.KeepTouching(a, b) || penetration >= -PhysicsWorld.TouchSlop || ClosesWithinStep(a, b, normal, -penetration))

@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How many pairs of colliders touch or overlap right now.</summary>
     internal int TouchingPairCount => _pairs.Count;
 
+    /// <summary>Pairs of colliders the world ran its contact test on, over all steps so far (the costly part of a step).</summary>
+    internal int ContactTestCount { get; set; }
+
     private static long PairKey(int idA, int idB) =>
         idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
 
@@ -160,8 +163,10 @@ public sealed partial class PhysicsWorld
     // ---- after the step ------------------------------------------------------------------------
 
     /// <summary>
-    /// Pairs the last two steps did not report have parted, unless both sides rest: a sleeping body makes
-    /// no reports, and waking it (its first step awake reports nothing yet) must not begin its contacts again.
+    /// Pairs not reported for a few steps have parted, unless both sides rest or the solver still holds
+    /// their contact: a sleeping body makes no reports (and waking it must not begin its contacts again),
+    /// and a body that settles a hair above a surface is held there by the contact it landed with, which
+    /// the contact test no longer reports while the surfaces do not overlap.
     /// </summary>
     private void EndContactStep()
     {
@@ -170,15 +175,24 @@ public sealed partial class PhysicsWorld
             TouchingPair pair = _pairs[i];
             if (pair.LastStep == StepCount) continue;
             bool stillThere = pair.A.Shape != null && pair.B.Shape != null;
-            if (stillThere && !IsAwake(pair.A) && !IsAwake(pair.B))
+            if (stillThere && ((!IsAwake(pair.A) && !IsAwake(pair.B)) || (!pair.Trigger && HoldsContact(pair.A, pair.B))))
             {
-                pair.LastStep = StepCount; // resting counts as still touching
+                pair.LastStep = StepCount; // resting, or held by the solver, counts as still touching
                 _pairs[i] = pair;
                 continue;
             }
             if (stillThere && pair.LastStep >= StepCount - (pair.Trigger ? 1 : ContactGraceSteps)) continue;
             RemovePairAt(i);
         }
+    }
+
+    /// <summary>Whether the solver still keeps contact points between the two colliders' shapes.</summary>
+    private bool HoldsContact(Collider a, Collider b)
+    {
+        ulong idA = a.Shape!.ShapeId, idB = b.Shape!.ShapeId;
+        if (idA > idB) (idA, idB) = (idB, idA);
+        return _world.GetArbiter(idA, idB, out Arbiter? arbiter) && arbiter != null &&
+               (arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0;
     }
 
     private static bool IsAwake(Collider c)

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         };
         _filter = new CollisionFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
+        _world.BroadPhaseFilter = _filter;
         CreateQueryFilters();
     }
 

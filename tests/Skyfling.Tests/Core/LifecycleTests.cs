@@ -196,4 +196,53 @@ public class TemplateCopyTests
         Assert.Same(a.Shared, b.Shared);
         Assert.Equal([1], b.Numbers);
     }
+
+    [AuthoredData]
+    private struct Spring
+    {
+        public float Stiffness;
+        public Transform? Anchor;
+    }
+
+    private abstract class Base : Component
+    {
+        [Authored] private int _hidden = 1;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Rig : Base
+    {
+        [Authored] public Transform[] Bones = [];
+        [Authored] public Spring Spring;
+        [Authored] public Vec3 Offset;
+        [Authored(Name = "label")] public string Text = "";
+        public int RunTime = 7;
+    }
+
+    [Fact]
+    public void ACopy_RedirectsInnerReferencesInArraysAndStructs_KeepsOuterOnes_AndBaseFields()
+    {
+        var host = new TestHost();
+        SceneObject outside = host.Object("Outside");
+        var template = new SceneObject("Rig");
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(template.Transform);
+        var rig = template.AddComponent<Rig>();
+        rig.Bones = [bone.Transform, outside.Transform];
+        rig.Spring = new Spring { Stiffness = 3f, Anchor = bone.Transform };
+        rig.Offset = new Vec3(1, 2, 3);
+        rig.Text = "hello";
+        rig.Hidden = 5;
+        rig.RunTime = 99;
+
+        Rig copy = host.Scene.Instantiate(template).GetComponent<Rig>()!;
+        Transform copiedBone = copy.Transform.Find("Bone")!;
+
+        Assert.NotSame(rig.Bones, copy.Bones);
+        Assert.Same(copiedBone, copy.Bones[0]);
+        Assert.Same(outside.Transform, copy.Bones[1]);
+        Assert.Same(copiedBone, copy.Spring.Anchor);
+        Assert.Equal((3f, new Vec3(1, 2, 3), "hello", 5, 7), (copy.Spring.Stiffness, copy.Offset, copy.Text, copy.Hidden, copy.RunTime));
+        Assert.Equal("label", AuthoredFields.For(typeof(Rig)).Find("label")!.Name);
+    }
 }

@@ -26,6 +26,55 @@ public class TouchFromMouseTests
     }
 
     [Fact]
+    public void TapsBetweenTwoFrames_StillGiveDownThenUp()
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        void Frame()
+        {
+            input.BeginFrame();
+            string touch = input.TouchCount > 0 ? input.GetTouch(0).Phase.ToString() : "-";
+            seen.Add($"{input.GetKeyDown(Key.Escape)}/{input.GetKeyUp(Key.Escape)} {input.GetMouseButtonDown(MouseButton.Left)}/{input.GetMouseButtonUp(MouseButton.Left)} {touch}");
+        }
+
+        Frame();
+        // Escape and a click went down and up again before the frame sampled them (held reads false).
+        input.SetKey(Key.Escape, false);
+        input.ReportKeyPressed(Key.Escape);
+        input.ReportMouseButtonPressed(MouseButton.Left);
+        Frame();
+        Frame();
+        Frame();
+        input.ReportKeyPressed(Key.None); // not a key: ignored
+        input.ReportKeyPressed((Key)100000);
+        Frame();
+
+        Assert.Equal(["False/False False/False -", "True/False True/False Began", "False/True False/True Ended", "False/False False/False -", "False/False False/False -"], seen);
+    }
+
+    [Fact]
+    public void AKeyTapBetweenFrames_ReachesAComponent()
+    {
+        var host = new TestHost();
+        var reader = host.Object("Reader").AddComponent<KeyReader>();
+        host.Frames();
+        host.Input.ReportKeyPressed(Key.Space);
+        host.Frames(2);
+        Assert.Equal(["down", "up"], reader.Seen);
+    }
+
+    private sealed class KeyReader : Component
+    {
+        public readonly List<string> Seen = new();
+
+        protected override void OnFrame()
+        {
+            if (Input.GetKeyDown(Key.Space)) Seen.Add("down");
+            if (Input.GetKeyUp(Key.Space)) Seen.Add("up");
+        }
+    }
+
+    [Fact]
     public void RealTouchPoints_FollowFingersById()
     {
         var input = new InputState();

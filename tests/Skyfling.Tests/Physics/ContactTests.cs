@@ -21,6 +21,31 @@ public class ContactTests
         Assert.True(ball.IsSleeping);
     }
 
+    /// <summary>A ball that lands, bounces a little and settles from hovering a hair above the floor is one landing; a hop off it is another.</summary>
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3.6f)]
+    [InlineData(4f)]
+    [InlineData(5f)]
+    public void BallDroppedOntoAFloor_AndLeftLying_BeginsOneContact(float height)
+    {
+        var host = new TestHost();
+        var ground = PhysicsFixtures.Ground(host);
+        var groundRecorder = ground.SceneObject.AddComponent<CallbackRecorder>();
+        var ball = PhysicsFixtures.Ball(host, new Vec3(0f, 0.5f + height, 0f));
+        var ballRecorder = ball.SceneObject.AddComponent<CallbackRecorder>();
+
+        host.Steps(300);
+
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.Equal(["ground"], ballRecorder.Contacts);
+        Assert.Equal(["ball"], groundRecorder.Contacts);
+
+        ball.Velocity = new Vec3(0f, 4f, 0f); // a real hop lands again
+        host.Steps(150);
+        Assert.Equal(["ground", "ground"], ballRecorder.Contacts);
+    }
+
     [Fact]
     public void BoxLandingFlat_ReportsItsContactPointsOnTheGround()
     {

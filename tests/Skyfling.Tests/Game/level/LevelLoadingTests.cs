@@ -53,6 +53,7 @@ public class LevelLoadingTests
     [Fact]
     public void NoLevels_OrALevelWithoutData_PlaysOnWithoutAGoal()
     {
+        LoggedErrors.Expect("has no LevelData on its root");
         var empty = new LevelFixture([]);
         empty.Frames(3);
         Assert.Null(empty.Manager.CurrentLevel);

@@ -108,6 +108,7 @@ public class TWSliderTests
     [Fact]
     public void WithoutAWidget_ItSaysSo_AndStaysInert()
     {
+        LoggedErrors.Expect("needs a Slider on the same object");
         var lines = new List<string>();
         void Collect(LogLevel level, string line) { if (level == LogLevel.Error) lines.Add(line); }
         Log.LineWritten += Collect;

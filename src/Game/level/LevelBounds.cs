@@ -1,0 +1,68 @@
+using Skyfling.Platform.Cameras;
+using Skyfling.Platform.Physics;
+
+/// <summary>
+/// The box a level is played in, in world space. Whatever leaves it is gone: a hero, hostage or
+/// enemy dies through its health (so the level's own rules decide what that means), a dead one's
+/// parts are parked (made kinematic) where they are, and any other body (a stray shot, a crate) is
+/// switched off. From its start the scene's cameras
+/// keep their view inside the box on the play plane (z = the box's middle).
+/// </summary>
+public sealed class LevelBounds : Component
+{
+    /// <summary>The box's lowest corner. Default (-6, -1, -3).</summary>
+    [Authored] private Vec3 _min = new(-6f, -1f, -3f);
+
+    /// <summary>The box's highest corner. Default (6, 22, 3).</summary>
+    [Authored] private Vec3 _max = new(6f, 22f, 3f);
+
+    /// <summary>Keep the scene's cameras inside the box. Default on.</summary>
+    [Authored] private bool _confineCameras = true;
+
+    private readonly List<VirtualCamera> _cameras = new();
+
+    public Vec3 Min => _min;
+    public Vec3 Max => _max;
+
+    public bool Contains(Vec3 point) =>
+        point.X >= _min.X && point.Y >= _min.Y && point.Z >= _min.Z &&
+        point.X <= _max.X && point.Y <= _max.Y && point.Z <= _max.Z;
+
+    protected override void OnStart()
+    {
+        if (!_confineCameras) return;
+        Scene.FindAll(_cameras);
+        foreach (VirtualCamera camera in _cameras) camera.ConfineTo(_min, _max);
+    }
+
+    // After the physics steps of the frame, so a body is judged where it was last put.
+    protected override void OnFrame()
+    {
+        IReadOnlyList<PhysicsBody> bodies = Scene.GetSystem<PhysicsWorld>().Bodies;
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            PhysicsBody body = bodies[i];
+            if (body.IsKinematic || Contains(body.Position)) continue; // kinematic: moved by code, or already parked
+            Remove(body);
+        }
+    }
+
+    private static void Remove(PhysicsBody body)
+    {
+        Health? health = body.GetComponentInParent<Health>();
+        if (health != null && health.IsAlive())
+        {
+            health.Kill();
+            return;
+        }
+        if (health != null)
+        {
+            // A dying character's body is parked where it is: its object stays on, so the health's
+            // own ending (and the level's decision on it) still runs.
+            body.Velocity = Vec3.Zero;
+            body.IsKinematic = true;
+            return;
+        }
+        body.SceneObject.SetActive(false); // nobody's part (a stray shot, a crate): it leaves the world
+    }
+}
