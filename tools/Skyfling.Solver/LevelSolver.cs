@@ -24,7 +24,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
 
     private readonly record struct Trial(Node Parent, RunDrag Drag);
 
-    private sealed record Outcome(Trial Trial, Node? Child, bool Won, int WonAt);
+    private sealed record Outcome(Trial Trial, Node? Child, Node? Rested, bool Won, int WonAt);
 
     public SolveResult Solve(int level)
     {
@@ -42,13 +42,11 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 outOfTime = !Run(level, Refined(outcomes), outcomes, clock);
                 if (!outOfTime && FindWin(level, outcomes) is RunFile win2) return Done(level, win2, false, clock, $"solved with {depth} drag(s)");
             }
-            if (!outOfTime)
-            {
-                foreach (Outcome win in Tails(level, outcomes)) outcomes.Add(win);
-                if (FindWin(level, outcomes) is RunFile win3) return Done(level, win3, false, clock, $"solved with {depth} drag(s)");
-            }
             if (outOfTime) return Done(level, null, true, clock, $"time budget of {settings.BudgetSeconds:0} s reached while trying {depth} drag(s)");
             beam = NextBeam(outcomes, settings.BeamWidth);
+            if (settings.Verbose)
+                Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, " +
+                    $"best {(beam.Count > 0 ? $"{beam[0].Score:0.0} ({beam[0].Key})" : "none")}, {clock.Elapsed.TotalSeconds:0} s");
             if (beam.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
         }
         return Done(level, null, false, clock, $"no win within {settings.MaxDrags} drags");
@@ -85,24 +83,32 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         return clock.Elapsed.TotalSeconds <= settings.BudgetSeconds;
     }
 
+    // A trial's drag leads to two states: the next drag at the first moment the game takes one
+    // (cutting the flight short), or after the flight has been watched to its end (a rest state).
     private Outcome Try(int level, Trial trial)
     {
-        var play = new LevelPlay(_library.Value!, level, [.. trial.Parent.Drags, trial.Drag]);
+        RunDrag[] drags = [.. trial.Parent.Drags, trial.Drag];
+        var play = new LevelPlay(_library.Value!, level, drags);
         try
         {
             play.Steps(trial.Drag.ReleaseFrame + 1);
             int next = RunUntilDragAccepted(play, 400);
-            if (play.Outcome == RunOutcome.Failed || next < 0) return new Outcome(trial, null, false, -1);
-            if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, true, play.Frame);
-            (double score, string key) = Progress.Of(play);
-            return new Outcome(trial, new Node([.. trial.Parent.Drags, trial.Drag], next, score, key, Progress.Aims(play)), false, -1);
+            if (play.Outcome == RunOutcome.Failed || next < 0) return new Outcome(trial, null, null, false, -1);
+            if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
+            Node soon = NodeAt(play, drags, next);
+
+            for (int i = 0; i < settings.TailFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++) play.Step();
+            if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
+            if (play.Outcome == RunOutcome.Failed) return new Outcome(trial, soon, null, false, -1);
+            int rest = RunUntilDragAccepted(play, 200);
+            return new Outcome(trial, soon, rest < 0 ? null : NodeAt(play, drags, rest), false, -1);
         }
         catch (ArithmeticException e)
         {
             // A run the engine cannot simulate is a dead end for the search, and worth a bug report.
             if (Interlocked.Exchange(ref _crashReported, 1) == 0)
-                Console.Error.WriteLine($"level {level}: the simulation failed ({e.Message}) on the run {new RunFile(level, [.. trial.Parent.Drags, trial.Drag]).ToJson()}");
-            return new Outcome(trial, null, false, -1);
+                Console.Error.WriteLine($"level {level}: the simulation failed ({e.Message}) on the run {new RunFile(level, drags).ToJson()}");
+            return new Outcome(trial, null, null, false, -1);
         }
         finally
         {
@@ -110,33 +116,10 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         }
     }
 
-    /// <summary>Whether a state wins without a further drag: its flight watched a while longer.</summary>
-    private bool WinsWithoutDrag(int level, Node node)
+    private static Node NodeAt(LevelPlay play, RunDrag[] drags, int frame)
     {
-        var play = new LevelPlay(_library.Value!, level, node.Drags);
-        try
-        {
-            int end = node.NextFrame + settings.TailFrames;
-            while (play.Frame < end && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play)) play.Step();
-            return play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
-        }
-        finally
-        {
-            Interlocked.Add(ref _frames, play.Frame);
-        }
-    }
-
-    /// <summary>The most promising states watched on past the next drag's moment; the ones that win count as wins.</summary>
-    private List<Outcome> Tails(int level, ConcurrentBag<Outcome> outcomes)
-    {
-        var best = NextBeam(outcomes, settings.BeamWidth * 2);
-        var wins = new ConcurrentBag<Outcome>();
-        Parallel.ForEach(best, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, node =>
-        {
-            if (WinsWithoutDrag(level, node))
-                wins.Add(new Outcome(new Trial(new Node(node.Drags[..^1], node.Drags[^1].Frame, 0, "", []), node.Drags[^1]), null, true, node.NextFrame + settings.TailFrames));
-        });
-        return [.. wins];
+        (double score, string key) = Progress.Of(play);
+        return new Node(drags, frame, score, key, Progress.Aims(play));
     }
 
     /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>
@@ -186,7 +169,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         var trials = new List<Trial>();
         float step = 360f / settings.Directions;
         foreach (var group in outcomes.Where(o => o.Child != null).GroupBy(o => o.Trial.Parent))
-            foreach (Outcome best in group.OrderByDescending(o => o.Child!.Score).Take(settings.Refine))
+            foreach (Outcome best in group.OrderByDescending(o => Math.Max(o.Child!.Score, o.Rested?.Score ?? double.MinValue)).Take(settings.Refine))
             {
                 (float angle, float length) = AngleAndLength(best.Trial.Drag);
                 foreach (float da in new[] { -step / 3, step / 3 })
@@ -201,11 +184,27 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         // One state per coarse situation, so the beam does not fill with near-copies of one flight.
         var best = new Dictionary<string, Node>();
         foreach (Outcome o in outcomes)
+            foreach (Node? child in new[] { o.Child, o.Rested })
+            {
+                if (child == null) continue;
+                string key = child.Key + (child == o.Rested ? "/rest" : "");
+                if (!best.TryGetValue(key, out Node? kept) || kept.Score < child.Score) best[key] = child;
+            }
+        // No one kind of progress may fill the beam: a state with fewer kills may be the one whose
+        // flight sets up the rest (a kill now can leave the hero where nothing more can be done).
+        var beam = new List<Node>();
+        var perProgress = new Dictionary<string, int>();
+        int share = Math.Max(1, (width + 1) / 2);
+        foreach (Node node in best.Values.OrderByDescending(n => n.Score).ThenBy(n => n.NextFrame))
         {
-            if (o.Child is not Node child) continue;
-            if (!best.TryGetValue(child.Key, out Node? kept) || kept.Score < child.Score) best[child.Key] = child;
+            string progress = node.Key[..node.Key.LastIndexOf('/')];
+            perProgress.TryGetValue(progress, out int taken);
+            if (taken >= share) continue;
+            perProgress[progress] = taken + 1;
+            beam.Add(node);
+            if (beam.Count == width) break;
         }
-        return best.Values.OrderByDescending(n => n.Score).ThenBy(n => n.NextFrame).Take(width).ToList();
+        return beam;
     }
 
     /// <summary>

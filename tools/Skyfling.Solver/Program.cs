@@ -23,6 +23,7 @@ public static class Program
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
           --speed N        measure one thread's simulation speed on level N (replaying its solution)
+          --verbose        print the search's progress after each drag count
           --help           show this text
         """;
 
@@ -45,6 +46,7 @@ public static class Program
                 {
                     case "--level": levels.Add(Whole()); break;
                     case "--all": all = true; break;
+                    case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
                         settings = settings with { BudgetSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out double s) && s > 0 ? s : throw new ArgumentException("--budget needs seconds above 0.") };
                         break;

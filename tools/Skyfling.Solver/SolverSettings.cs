@@ -12,8 +12,8 @@ internal sealed record SolverSettings
     /// <summary>Most drags a solution may have. Default 6.</summary>
     public int MaxDrags { get; init; } = 6;
 
-    /// <summary>States kept after each drag. Raising it finds more but costs the same factor in time. Default 10.</summary>
-    public int BeamWidth { get; init; } = 10;
+    /// <summary>States kept after each drag. Raising it finds more but costs the same factor in time. Default 12.</summary>
+    public int BeamWidth { get; init; } = 12;
 
     /// <summary>Directions of the coarse grid, evenly around the circle. Default 12 (every 30 degrees).</summary>
     public int Directions { get; init; } = 12;
@@ -30,8 +30,11 @@ internal sealed record SolverSettings
     /// <summary>Best grid drags of each state refined with nearby directions and lengths. Default 4.</summary>
     public int Refine { get; init; } = 4;
 
-    /// <summary>Frames after a drag becomes possible again that are still watched for a win. Default 240.</summary>
-    public int TailFrames { get; init; } = 240;
+    /// <summary>Frames a flight is watched on after the next drag becomes possible: for a win without another drag, and for the rest state it comes to. Default 150.</summary>
+    public int TailFrames { get; init; } = 150;
+
+    /// <summary>Prints a line per drag count searched. Default off.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Frames the finger takes from press to release. Default 8.</summary>
     public int DragFrames { get; init; } = 8;
