@@ -28,6 +28,7 @@ internal static class DesktopHost
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
         var notice = new StorageNotice(engine.Settings.Folder);
+        var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;
         try
@@ -38,6 +39,7 @@ internal static class DesktopHost
                 FeedInput(engine.Input, width, height);
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
+                fps.Sync(engine.ActiveScene, showDebug);
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
@@ -46,7 +48,7 @@ internal static class DesktopHost
                 bool last = options.Frames is int n && frame >= n;
 
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, effects, ui, width, height);
                 notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
@@ -62,7 +64,7 @@ internal static class DesktopHost
         return screenshotSaved ? 0 : 1;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -74,8 +76,7 @@ internal static class DesktopHost
         Raylib.EndMode3D();
         effects.DrawOverlay(scene, width, height);
 
-        ui.Draw(scene, height); // canvases, then the immediate-mode labels
-        if (showDebug) Raylib.DrawFPS(8, 8);
+        ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
 
     /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
