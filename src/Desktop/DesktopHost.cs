@@ -20,6 +20,7 @@ internal static class DesktopHost
     {
         if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
         if (!GameWindow.Open(options)) return 1;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
 
         var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
         var effects = new EffectsDrawer();
@@ -33,7 +34,7 @@ internal static class DesktopHost
         bool showDebug = false, screenshotSaved = true;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
@@ -43,7 +44,7 @@ internal static class DesktopHost
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
-                audio.Update(engine.ActiveScene);
+                audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
@@ -96,6 +97,7 @@ internal static class DesktopHost
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
         input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        input.WindowFocused = Raylib.IsWindowFocused();
         foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
         // Held state is sampled once a frame; the queue keeps taps that were already let go.
         for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
