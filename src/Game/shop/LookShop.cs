@@ -25,6 +25,9 @@ public sealed class LookShop : Component
     [Authored] private TWLevelUpPopup? _popup = null;
     [Authored] private TWUnlockedItemUI? _popupSlot = null;
 
+    /// <summary>The slot's icon, tinted the new look's colour. Default none.</summary>
+    [Authored] private UiImage? _popupIcon = null;
+
     private readonly List<LookRow> _rows = new();
     private Action? _refresh;
     private Action<int>? _bought;
@@ -96,6 +99,7 @@ public sealed class LookShop : Component
         HeroLookItem item = _catalog.Looks[look];
         _popupSlot?.Init("New look: " + item.Name, item.Icon);
         _popupSlot?.SetEnabled(true);
+        if (_popupIcon != null) _popupIcon.Color = item.Color;
         _popup?.ShowPopup();
     }
 }
