@@ -21,6 +21,7 @@ internal static class DesktopHost
         if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
         GraphicsSettings graphics = GraphicsSettings.From(options, engine.Settings);
         if (!GameWindow.Open(options, graphics.Msaa)) return 1;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
         engine.DrawsFrames = true;
 
         var renderer = new SceneRenderer();
@@ -37,7 +38,7 @@ internal static class DesktopHost
         long gameTicks = 0, drawTicks = 0, presentTicks = 0;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
@@ -47,7 +48,7 @@ internal static class DesktopHost
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 long t0 = clock.ElapsedTicks;
                 engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
-                audio.Update(engine.ActiveScene);
+                audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
@@ -120,6 +121,7 @@ internal static class DesktopHost
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
         input.SetMouseWheel(Raylib.GetMouseWheelMove());
+        input.WindowFocused = Raylib.IsWindowFocused();
         foreach (Key key in Keys) input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
         // Held state is sampled once a frame; the queue keeps taps that were already let go.
         for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())

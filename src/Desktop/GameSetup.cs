@@ -12,8 +12,9 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        var settings = StoredSettings.Open(DataFolder.Open(dataDir));
-        var engine = new Engine(settings);
+        var folder = DataFolder.Open(dataDir);
+        var settings = StoredSettings.Open(folder);
+        var engine = new Engine(settings, ProgressStore.Open(folder));
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
@@ -24,7 +25,11 @@ internal static class GameSetup
         if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
 
         if (options.Scene != null) engine.LoadScene(options.Scene);
-        else engine.LoadScene(0);
+        else
+        {
+            engine.Progress.OpenAtNextLoad = "title"; // the game opens on its title menu
+            engine.LoadScene(0);
+        }
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");
         return engine;
     }

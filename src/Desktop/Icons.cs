@@ -18,6 +18,10 @@ internal static class Icons
     private static readonly Vector2[] Palm = [new(-0.6f, -1f), new(0.5f, -1f), new(0.62f, -0.55f), new(0.6f, 0.1f), new(-0.6f, 0.1f), new(-0.68f, -0.5f)];
     private static readonly Vector2[] Finger = [new(-0.6f, 0f), new(-0.22f, 0f), new(-0.22f, 0.8f), new(-0.6f, 0.8f)];
     private static readonly Vector2[] Thumb = [new(-0.62f, -0.45f), new(-0.62f, -0.05f), new(-0.95f, 0.12f), new(-1f, -0.12f)];
+    private static readonly Vector2[] LockBody = [new(-0.72f, -0.95f), new(0.72f, -0.95f), new(0.72f, 0.12f), new(-0.72f, 0.12f)];
+    private static readonly Vector2[] PauseBar = [new(-0.62f, -0.8f), new(-0.18f, -0.8f), new(-0.18f, 0.8f), new(-0.62f, 0.8f)];
+    private static readonly Vector2[] PauseBarRight = Mirror(PauseBar);
+    private static readonly Vector2[] RestartHead = [new(0.32f, 0.95f), new(0.32f, 0.25f), new(0.95f, 0.6f)];
     private static readonly (Vector2 Centre, float Radius)[] HandCircles =
         [(new(-0.41f, 0.8f), 0.19f), (new(0.0f, 0.1f), 0.2f), (new(0.25f, 0.06f), 0.19f), (new(0.47f, 0.0f), 0.16f)];
 
@@ -40,6 +44,19 @@ internal static class Icons
                 Fan(Finger, place, colour);
                 Fan(Thumb, place, colour);
                 foreach ((Vector2 c, float r) in HandCircles) Raylib.DrawCircleSector(place.Map(c), r * radius, 0f, 360f, 20, colour);
+                break;
+            case ImageShape.Lock:
+                Fan(LockBody, place, colour);
+                Raylib.DrawRing(place.Map(new Vector2(0f, 0.12f)), 0.3f * radius, 0.5f * radius, 180f, 360f, 24, colour);
+                break;
+            case ImageShape.Pause:
+                Fan(PauseBar, place, colour);
+                Fan(PauseBarRight, place, colour);
+                break;
+            case ImageShape.Restart:
+                // Three quarters of a ring, open at the top right, with the arrow head at its end.
+                Raylib.DrawRing(place.Map(Vector2.Zero), 0.5f * radius, 0.78f * radius, -60f + angleDegrees, 215f + angleDegrees, 32, colour);
+                Fan(RestartHead, place, colour);
                 break;
         }
     }
@@ -73,6 +90,13 @@ internal static class Icons
             float x = p.X * _cos - p.Y * _sin, y = p.X * _sin + p.Y * _cos;
             return new Vector2(centre.X + x * radius, centre.Y - y * radius);
         }
+    }
+
+    private static Vector2[] Mirror(Vector2[] outline)
+    {
+        var mirrored = new Vector2[outline.Length];
+        for (int i = 0; i < outline.Length; i++) mirrored[i] = new Vector2(-outline[i].X, outline[i].Y);
+        return mirrored;
     }
 
     private static Vector2[] BuildStar()

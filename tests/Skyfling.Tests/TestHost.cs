@@ -8,10 +8,13 @@ public sealed class TestHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public TestHost(string sceneName = "Test")
+    public TestHost(string sceneName = "Test") : this(new Engine(), sceneName) { }
+
+    /// <summary>A host around an engine made by the test (with its own stored settings or progress).</summary>
+    public TestHost(Engine engine, string sceneName = "Test")
     {
         Log.ToStandardError = false;
-        Engine = new Engine();
+        Engine = engine;
         Scene = Engine.NewEmptyScene(sceneName);
     }
 

@@ -10,7 +10,6 @@ public sealed class CharacterDragManager : Component
 {
     // Tests run in parallel, one test per thread, each with its own engine: a plain static would let
     // one test's scene see another's manager.
-    [ThreadStatic] private static CharacterDragManager? _instance;
 
     /// <summary>Longest drag vector in screen pixels, before scaling. Default 500.</summary>
     [Authored] private float _maxDragDistance = 500f;
@@ -27,6 +26,27 @@ public sealed class CharacterDragManager : Component
     /// <summary>Shortest wait in seconds of game time from a release to the next drag start. Default 1.</summary>
     [Authored] private float _timeBetweensDrags = 1f;
 
+    /// <summary>
+    /// Size of the screen that drag lengths are measured on: touch positions are scaled from the
+    /// window to it (by the smaller of the two ratios, as the UI is), so a drag is as long at every
+    /// window size. Zero measures in the window's own pixels. Default zero.
+    /// </summary>
+    [Authored] private Vec2 _referenceScreenSize = Vec2.Zero;
+
+    /// <summary>
+    /// A press that moves less than this many pixels (of the reference screen, when set) before it is
+    /// released is a tap: nothing starts, nothing is counted. Zero makes every press a drag. Default 0.
+    /// </summary>
+    [Authored] private float _tapDistance = 0f;
+
+    /// <summary>No drag starts on a press that lands on blocking UI (a panel, a menu, a button). Default off.</summary>
+    [Authored] private bool _ignorePressOnUi = false;
+
+    /// <summary>No drag starts once the level's outcome is decided. Default off.</summary>
+    [Authored] private bool _stopWhenLevelEnded = false;
+
+    private bool _isPressPending;
+    private Vec3 _pressPosition;
     private bool _isDragging;
     private Touch _currentTouch;
     private Vec3 _dragStartPosition;
@@ -47,13 +67,16 @@ public sealed class CharacterDragManager : Component
     /// <summary>Raised after the release has been handed to the movables.</summary>
     [Authored] public EventList OnDragEnd = new();
 
-    /// <summary>The most recently created manager.</summary>
-    public static CharacterDragManager? Instance => _instance;
+    /// <summary>The most recently created manager of the running scene.</summary>
+    public static CharacterDragManager? Instance => Scene.RunningService<CharacterDragManager>();
 
     public bool IsDragging => _isDragging;
 
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
+
+    /// <summary>Whether releasing the drag now would give a super-speed launch.</summary>
+    public bool IsSuperDrag => IsSuperSpeed();
 
     /// <summary>Raw length in pixels of the latest drag difference.</summary>
     public float DeltaMagnitude => _deltaMagnitude;
@@ -67,7 +90,7 @@ public sealed class CharacterDragManager : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Scene.SetService(this);
         _movables = new List<IMovable>();
         _rotatables = new List<IRotatable>();
         _dragCount = 0;
@@ -75,26 +98,71 @@ public sealed class CharacterDragManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SceneObject.Scene?.ClearService(this);
     }
 
     protected override void OnFrame()
     {
+        // While the game is paused nothing is read; a drag held across the pause goes on after it.
+        if (Time.Paused) return;
         if (Input.TouchCount > 0)
         {
             _currentTouch = Input.GetTouch(0);
             if (_isDragging) UpdateDrag();
-            else if (IsFirstTouch() && IsNotTimeBetweenDrags()) StartDrag();
+            else if (_isPressPending) WaitForTapDistance();
+            else if (IsFirstTouch() && IsNotTimeBetweenDrags() && MayStartDrag()) BeginPress();
         }
-        else if (_isDragging)
+        else
         {
-            EndDrag();
+            _isPressPending = false; // released before it moved far enough: a tap
+            if (_isDragging) EndDrag();
         }
+    }
+
+    private bool MayStartDrag()
+    {
+        if (_ignorePressOnUi && UiSystem.PointerOverBlockingUi(Scene)) return false;
+        if (_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true }) return false;
+        return true;
+    }
+
+    private void BeginPress()
+    {
+        _pressPosition = TouchPosition();
+        if (_tapDistance <= 0f) StartDrag();
+        else _isPressPending = true;
+    }
+
+    // The drag starts where the finger went down once it has moved past the tap distance.
+    private void WaitForTapDistance()
+    {
+        if (_currentTouch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _isPressPending = false;
+            return;
+        }
+        if ((TouchPosition() - _pressPosition).Length() < _tapDistance) return;
+        _isPressPending = false;
+        StartDrag();
+        UpdateDrag();
+    }
+
+    /// <summary>The touch in drag pixels: the window's, or the reference screen's when one is set.</summary>
+    private Vec3 TouchPosition()
+    {
+        Vec2 p = _currentTouch.Position;
+        if (_referenceScreenSize.X > 0f && _referenceScreenSize.Y > 0f)
+        {
+            Vec2 screen = Input.ScreenSize;
+            float scale = MathF.Min(screen.X / _referenceScreenSize.X, screen.Y / _referenceScreenSize.Y);
+            if (scale > 1e-4f) p /= scale;
+        }
+        return new Vec3(p.X, p.Y, 0f);
     }
 
     private void StartDrag()
     {
-        _dragStartPosition = new Vec3(_currentTouch.Position.X, _currentTouch.Position.Y, 0f);
+        _dragStartPosition = _pressPosition;
         StopMovablesMovement();
         _isDragging = true;
         _dragCount++;
@@ -103,7 +171,7 @@ public sealed class CharacterDragManager : Component
 
     private void UpdateDrag()
     {
-        _dragEndPosition = new Vec3(_currentTouch.Position.X, _currentTouch.Position.Y, 0f);
+        _dragEndPosition = TouchPosition();
         UpdateDelta();
         RotateCharacterTowardsDragDirection();
         OnDragUpdate.Invoke(_delta, IsSuperSpeed());

@@ -3,7 +3,6 @@ public sealed class IKAccess : Component
 {
     // Tests run in parallel, one test per thread, each with its own engine: a plain static would let
     // one test's scene see another's registry.
-    [ThreadStatic] private static IKAccess? _instance;
 
     /// <summary>The hero's right hand. Default none.</summary>
     [Authored] private Transform? _rightHandTransform = null;
@@ -14,8 +13,8 @@ public sealed class IKAccess : Component
     /// <summary>A hostage's right hand. Default none.</summary>
     [Authored] private Transform? _hostageRightHandTransform = null;
 
-    /// <summary>The most recently created registry.</summary>
-    public static IKAccess? Instance => _instance;
+    /// <summary>The most recently created registry of the running scene.</summary>
+    public static IKAccess? Instance => Scene.RunningService<IKAccess>();
 
     public Transform? HostageRightHandTransform => _hostageRightHandTransform;
 
@@ -23,10 +22,10 @@ public sealed class IKAccess : Component
 
     public Transform? GetLeftHandTransform() => _leftHandTransform;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => Scene.SetService(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SceneObject.Scene?.ClearService(this);
     }
 }

@@ -6,7 +6,6 @@
 /// </summary>
 public sealed class CameraManager : Component
 {
-    [ThreadStatic] private static CameraManager? _instance;
 
     /// <summary>The brain whose blend duration is set before a zoom. Default none.</summary>
     [Authored] private CameraBrain? _brain = null;
@@ -55,18 +54,18 @@ public sealed class CameraManager : Component
     /// <summary>Radius in metres of the added transform in the group. Default 1.</summary>
     [Authored] private float _targetGroupRadius = 1f;
 
-    /// <summary>The most recently created manager.</summary>
-    public static CameraManager? Instance => _instance;
+    /// <summary>The most recently created manager of the running scene.</summary>
+    public static CameraManager? Instance => Scene.RunningService<CameraManager>();
 
     public float ShakeDuration => _shakeDuration;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => Scene.SetService(this);
 
     protected override void OnStart() => _mainVcamNoise = _mainVcam?.Noise;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SceneObject.Scene?.ClearService(this);
     }
 
     /// <summary>Points the zoom camera at <paramref name="target"/>, chooses the blend and plays the zoom's feedback lists.</summary>

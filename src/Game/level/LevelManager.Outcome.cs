@@ -120,6 +120,7 @@ public sealed partial class LevelManager
     {
         UpdateDragCountGoal();
         UpdateLevelIndex();
+        RecordProgress();
         if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
         OnLevelSucceed.Invoke();
     }
@@ -130,6 +131,18 @@ public sealed partial class LevelManager
     {
         Engine.Settings.SetInt(_keyLevelIndex, _levelIndex + 1);
         Engine.Settings.Save();
+    }
+
+    /// <summary>Stars earned by the win just applied (0 before a win).</summary>
+    public int EarnedStars { get; private set; }
+
+    // The best stars per level and the furthest level reached live in the progress file beside the
+    // settings; a worse replay keeps the better record.
+    private void RecordProgress()
+    {
+        EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
+        Engine.Progress.RecordWin(_levelIndex, EarnedStars);
+        Engine.Progress.Save();
     }
 
     private void UpdateDragCountGoal()

@@ -8,7 +8,6 @@
 public sealed partial class LevelManager : Component
 {
     // Tests run in parallel, one engine per thread: a plain static would let one test see another's manager.
-    [ThreadStatic] private static LevelManager? _instance;
 
     /// <summary>The hero's health: its death fails the level, and enemies aim at its object. Default none.</summary>
     [Authored] private Health? _player = null;
@@ -72,8 +71,8 @@ public sealed partial class LevelManager : Component
     /// <summary>Raised at each delivery at the drop point.</summary>
     [Authored] public EventList OnHostageRescued = new();
 
-    /// <summary>The most recently created manager.</summary>
-    public static LevelManager? Instance => _instance;
+    /// <summary>The most recently created manager of the running scene.</summary>
+    public static LevelManager? Instance => Scene.RunningService<LevelManager>();
 
     /// <summary>The hero's transform (the object of its health), or null when no hero is set.</summary>
     public Transform? Player => _player == null || _player.IsDestroyed ? null : _player.Transform;
@@ -85,6 +84,12 @@ public sealed partial class LevelManager : Component
     public LevelData? CurrentLevel => _currentLevel;
 
     public bool IsEnded => _isEnded;
+
+    /// <summary>How many levels the game has, in play order.</summary>
+    public int LevelCount => _prefabsLevel.Length;
+
+    /// <summary>Whether the level being played is the last one.</summary>
+    public bool IsLastLevel => _levelIndex >= _prefabsLevel.Length - 1;
 
     /// <summary>The level number shown to the player: the index plus one.</summary>
     public int GetCurrentLevel() => _levelIndex + 1;
@@ -103,14 +108,14 @@ public sealed partial class LevelManager : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Scene.SetService(this);
         LoadLevelIndex();
         LoadLevelPrefab();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SceneObject.Scene?.ClearService(this);
     }
 
     private void LoadLevelIndex()

@@ -80,7 +80,8 @@ public sealed class TWSimpleCharacterController : Component
     {
         // Start runs before the first frame's moments, but a physics step may come first on the very first frame.
         if (_characterController == null) return;
-        _characterController.Move(_movementVector);
+        // With z locked a slide round a post would be pulled straight back into it: stop at what is met instead.
+        _characterController.Move(_movementVector, LockZAxis ? 0 : _characterController.maxSlides);
         Vec3 position = Transform.Position;
         if (LockZAxis && position.Z != defaultZ) Transform.Position = new Vec3(position.X, position.Y, defaultZ);
     }

@@ -7,7 +7,6 @@ namespace Tidewater;
 public sealed class TWLevelUpPopup : Component
 {
     // Tests run in parallel, one engine per thread: a plain static would let one test see another's pop-up.
-    [ThreadStatic] private static TWLevelUpPopup? _instance;
 
     /// <summary>Seconds of game time between <see cref="ShowPopup"/> and the pop-up appearing. Default 0.</summary>
     [Authored] private float _delayShow = 0f;
@@ -18,13 +17,13 @@ public sealed class TWLevelUpPopup : Component
     /// <summary>The pop-up's item slots. Default none.</summary>
     [Authored] private TWUnlockedItemUI[] _unlockedItemsSlots = [];
 
-    /// <summary>The pop-up created last; never cleared.</summary>
-    public static TWLevelUpPopup? Instance { get => _instance; private set => _instance = value; }
+    /// <summary>The pop-up created last in the running scene; never cleared while the scene lives.</summary>
+    public static TWLevelUpPopup? Instance => Scene.RunningService<TWLevelUpPopup>();
 
     /// <summary>The item slots, for the caller that fills them.</summary>
     public IReadOnlyList<TWUnlockedItemUI> UnlockedItemsSlots => _unlockedItemsSlots;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.SetService(this);
 
     /// <summary>Shows the pop-up after the delay. A later <see cref="Hide"/> does not cancel it.</summary>
     public void ShowPopup() => Invoke(nameof(Show), _delayShow);

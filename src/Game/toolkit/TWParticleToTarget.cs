@@ -28,9 +28,6 @@ public sealed class TWParticleToTarget : Component
     /// <summary>Where the particles go.</summary>
     public Transform? Target;
 
-    // One buffer for every instance (per thread, as test hosts run side by side); each instance
-    // fills and writes it back within its own frame step.
-    [ThreadStatic] private static Particle[]? particles;
     private int count;
 
     /// <summary>Seconds from the start of a run to its finish.</summary>
@@ -78,7 +75,8 @@ public sealed class TWParticleToTarget : Component
         Transform? target = Target;
         if (system == null || system.IsDestroyed || target == null || target.SceneObject.IsDestroyed) return;
 
-        Particle[] buffer = particles ??= new Particle[BufferSize];
+        // The scene's one scratch buffer: each instance fills it and writes it back within its own step.
+        Span<Particle> buffer = Scene.GetSystem<ParticleSimulation>().Scratch(BufferSize);
         count = system.GetParticles(buffer);
         Vec3 goal = target.Position;
         for (int i = 0; i < count; i++)
@@ -88,6 +86,6 @@ public sealed class TWParticleToTarget : Component
             float keep = p.StartLifetime > 0f ? p.RemainingLifetime / p.StartLifetime : 0f;
             p.Position = system.FromWorld(goal - (goal - world) * keep);
         }
-        system.SetParticles(buffer.AsSpan(0, count));
+        system.SetParticles(buffer[..count]);
     }
 }

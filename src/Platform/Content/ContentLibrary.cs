@@ -15,6 +15,9 @@ public sealed partial class ContentLibrary
     public const string SceneListFile = "scenes.json";
     public const string LayersFile = "layers.json";
 
+    /// <summary>How deep templates may sit inside templates: far beyond any real level, well before the stack runs out.</summary>
+    public const int MaxTemplateDepth = 32;
+
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,
@@ -77,6 +80,7 @@ public sealed partial class ContentLibrary
         if (!root.TryGetProperty("scenes", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
             throw new ContentException(file, "$.scenes", "expected a list of scene names");
         var names = new List<string>();
+        var listedAt = new Dictionary<string, string>(StringComparer.Ordinal);
         int i = 0;
         foreach (JsonElement item in list.EnumerateArray())
         {
@@ -86,6 +90,8 @@ public sealed partial class ContentLibrary
             string name = item.GetString()!;
             if (!File.Exists(PathOf("scenes/" + name)))
                 throw new ContentException(file, place, $"expected the name of a file in scenes/, but scenes/{name}.json does not exist");
+            if (!listedAt.TryAdd(name, place))
+                throw new ContentException(file, place, $"expected each scene once, but \"{name}\" is already listed at {listedAt[name]}");
             names.Add(name);
         }
         return names;
@@ -152,6 +158,11 @@ public sealed partial class ContentLibrary
         string file = path + ".json";
         if (!_loadingTemplates.Add(path))
             throw new ContentException(file, "$", "expected a template that does not contain itself (it is instanced inside its own tree)");
+        if (_loadingTemplates.Count > MaxTemplateDepth)
+        {
+            _loadingTemplates.Remove(path);
+            throw new ContentException(file, "$", $"expected templates nested at most {MaxTemplateDepth} deep (a template instancing a template...), but this one is deeper");
+        }
         try
         {
             using JsonDocument doc = Parse(file);
@@ -205,6 +216,7 @@ public sealed partial class ContentLibrary
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ContentException(file, "$", "expected a file inside the content folder");
         if (!File.Exists(full)) throw new ContentException(file, "$", "expected this file to exist in the content folder");
+        if (!LinksStayInside(full)) throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it");
         try
         {
             using FileStream stream = File.OpenRead(full);
@@ -218,6 +230,28 @@ public sealed partial class ContentLibrary
         {
             throw new ContentException(file, "$", "expected a readable file: " + e.Message, e);
         }
+    }
+
+    /// <summary>Whether every symbolic link between the content folder and <paramref name="full"/> lands inside the folder.</summary>
+    private bool LinksStayInside(string full)
+    {
+        for (string? p = full; p != null && p.Length > Root.Length; p = Path.GetDirectoryName(p))
+        {
+            FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
+            if (info.LinkTarget == null) continue;
+            FileSystemInfo? target;
+            try
+            {
+                target = info.ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (IOException)
+            {
+                return false; // a loop of links
+            }
+            if (target == null || !Path.GetFullPath(target.FullName).StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return false;
+        }
+        return true;
     }
 
     private static string FirstSentence(string message)

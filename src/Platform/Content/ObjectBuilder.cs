@@ -26,6 +26,7 @@ internal sealed class ObjectBuilder
     private readonly List<(object Target, JsonElement Fields, string Place)> _pendingFields = new();
     private readonly List<(SceneObject Root, JsonElement Overrides, string Place)> _pendingOverrides = new();
     private readonly List<(EventListBase List, string Place)> _eventLists = new();
+    private readonly List<(Physics.Collider Collider, JsonElement Fields, string Place)> _colliders = new();
 
     public ObjectBuilder(ContentLibrary library, string file, LayerTable layers)
     {
@@ -136,6 +137,7 @@ internal sealed class ObjectBuilder
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         obj.AddComponent(component);
         _pendingFields.Add((component, e, place));
+        if (component is Physics.Collider collider) _colliders.Add((collider, e, place));
     }
 
     private Type ComponentType(string name, string place)
@@ -183,6 +185,21 @@ internal sealed class ObjectBuilder
             }
         }
         _eventLists.Clear();
+        CheckBodySizes();
+    }
+
+    // Once sizes, scales and overrides are all in: a shape too thin for a moving body would only
+    // fail later, inside the physics, with no file or place to show for it.
+    private void CheckBodySizes()
+    {
+        foreach (var (collider, fields, place) in _colliders)
+        {
+            string? problem = collider.BodySizeProblem();
+            if (problem == null) continue;
+            string field = collider.ExtentField;
+            throw Error(fields.TryGetProperty(field, out _) ? $"{place}.{field}" : place, problem);
+        }
+        _colliders.Clear();
     }
 
     private void AssignFields(object target, JsonElement e, string place, string skip)

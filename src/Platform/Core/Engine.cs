@@ -14,15 +14,24 @@ public sealed class Engine
     private int _pendingLoad = -1;
     private bool _inFrame;
 
-    public Engine(StoredSettings? settings = null)
+    public Engine(StoredSettings? settings = null, ProgressStore? progress = null)
     {
         Settings = settings ?? StoredSettings.InMemory();
+        Progress = progress ?? ProgressStore.InMemory();
         ActiveScene = new Scene(this, "Empty", -1);
     }
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public StoredSettings Settings { get; }
+
+    /// <summary>The player's progress and sound settings (progress.json beside the settings).</summary>
+    public ProgressStore Progress { get; }
+
+    /// <summary>Set by the game to end the application; the host closes the window after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
     public LayerTable Layers { get; } = new();
     public Scene ActiveScene { get; private set; }
 
@@ -73,6 +82,7 @@ public sealed class Engine
     {
         ActiveScene.Unload();
         ActiveScene = new Scene(this, name, -1);
+        ActiveScene.MarkRunning();
         return ActiveScene;
     }
 
@@ -88,6 +98,7 @@ public sealed class Engine
         {
             Input.BeginFrame();
             int steps = Time.BeginFrame(unscaledDelta);
+            ActiveScene.MarkRunning();
             ActiveScene.RunFrame(steps);
         }
         finally
@@ -108,6 +119,7 @@ public sealed class Engine
         ActiveScene.Unload();
         var scene = new Scene(this, entry.Name, buildIndex);
         ActiveScene = scene;
+        scene.MarkRunning();
         scene.Load(entry.Build);
         SceneLoaded?.Invoke(scene);
     }

@@ -30,6 +30,12 @@ public sealed class GameTime
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// Stops game time without touching <see cref="TimeScale"/> (a slow motion running at the pause
+    /// goes on after it): no game time passes, no physics step runs. Real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game time in seconds since the engine started (the fixed step's time inside a step).</summary>
     public float Time => (float)(_inFixedStep ? _fixedTime : _frameTime);
 
@@ -65,7 +71,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        _frameDelta = unscaledDelta * _timeScale;
+        _frameDelta = Paused ? 0f : unscaledDelta * _timeScale;
         _frameTime += _frameDelta;
 
         _accumulator += _frameDelta;

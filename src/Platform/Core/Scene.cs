@@ -9,7 +9,7 @@ namespace Skyfling.Platform.Core;
 /// and the systems (physics, animation, camera...) that serve it. See <see cref="Component"/> for the
 /// order of moments and <see cref="RunFrame"/> for the frame.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _destroyQueue = new();

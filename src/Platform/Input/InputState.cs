@@ -58,6 +58,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysHeld[(int)key] && !_keysHeldBefore[(int)key];
     public bool GetKeyUp(Key key) => !_keysHeld[(int)key] && _keysHeldBefore[(int)key];
 
+    /// <summary>Whether the window has the keyboard focus, as the host reports it. Default true.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Size of the screen in pixels, as the host reports it.</summary>
     public Vec2 ScreenSize { get; set; } = new(540, 960);
 

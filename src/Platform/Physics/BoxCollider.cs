@@ -26,6 +26,14 @@ public sealed class BoxCollider : Collider
         return new BoxShape(Positive(s.X, "size x", this), Positive(s.Y, "size y", this), Positive(s.Z, "size z", this));
     }
 
+    internal override float SmallestExtent(Vec3 scale)
+    {
+        Vec3 s = Vec3.Abs(_size * scale);
+        return MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+    }
+
+    internal override string ExtentField => nameof(_size);
+
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)
     {
         Vec3 half = Vec3.Abs(_size * scale) * 0.5f;

@@ -74,6 +74,14 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(Positive(radius, "radius", this), halfSegment * 2f);
     }
 
+    internal override float SmallestExtent(Vec3 scale)
+    {
+        Measure(scale, out float radius, out _);
+        return 2f * radius; // the length is never shorter than the width
+    }
+
+    internal override string ExtentField => nameof(_radius);
+
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)
     {
         // localCenter is in the turned shape's axes, where the segment runs along y.

@@ -83,6 +83,31 @@ public abstract class Collider : Component
     /// <summary>A size, centre or axis changed: the world rebuilds this collider's shape before the next step or query.</summary>
     protected void ShapeChanged() => World?.ColliderShapeChanged(this);
 
+    /// <summary>
+    /// The smallest size, in metres, a solid collider of a moving body may have along any axis: thinner
+    /// shapes give an inertia the physics cannot invert. Content below it is refused at load.
+    /// </summary>
+    public const float MinBodyExtent = 0.01f;
+
+    /// <summary>The shape's smallest extent (full width, not half) at <paramref name="scale"/>.</summary>
+    internal abstract float SmallestExtent(Vec3 scale);
+
+    /// <summary>The authored field that sets the extent <see cref="SmallestExtent"/> measures.</summary>
+    internal abstract string ExtentField { get; }
+
+    /// <summary>
+    /// Why this collider cannot be part of a moving body, or null when it can: only solid colliders
+    /// with a body on their object or above count.
+    /// </summary>
+    internal string? BodySizeProblem()
+    {
+        if (_isTrigger || GetComponentInParent<PhysicsBody>(includeInactive: true) == null) return null;
+        float extent = SmallestExtent(Transform.LossyScale);
+        if (extent >= MinBodyExtent) return null;
+        return $"expected a collider of a moving body at least {MinBodyExtent} m across on every axis, " +
+            $"found {extent:0.######} m (scale included): too small to make a moving body";
+    }
+
     protected static float Positive(float value, string what, Collider owner)
     {
         if (value > 1e-4f && float.IsFinite(value)) return value;

@@ -363,13 +363,27 @@ public sealed class PhysicsBody : Component
         if (volume > 1e-9f)
         {
             JSymmetricMatrix scaled = inertia * (_mass / volume);
-            if (scaled.Determinant() > 0f)
-            {
-                rigid.SetMassInertia(scaled, _mass);
-                return;
-            }
+            if (scaled.Determinant() > 0f && TrySetMassInertia(rigid, scaled)) return;
         }
-        rigid.SetMassInertia(_mass);
+        if (TrySetMassInertia(rigid, null)) return;
+        // Shapes too thin to turn sensibly (content refuses them; code may still make one): a unit sphere's turning.
+        Log.Warning($"{this}: its colliders are too thin for a mass set-up; it turns like a ball of radius 0.5.");
+        rigid.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * _mass, 0.1f * _mass, 0.1f * _mass), _mass);
+    }
+
+    // The physics refuses an inertia it cannot invert; the caller then falls back to a plainer one.
+    private bool TrySetMassInertia(RigidBody rigid, JSymmetricMatrix? inertia)
+    {
+        try
+        {
+            if (inertia is JSymmetricMatrix given) rigid.SetMassInertia(given, _mass);
+            else rigid.SetMassInertia(_mass);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The pose both interpolation ends start from (on joining the world and after a teleport).</summary>

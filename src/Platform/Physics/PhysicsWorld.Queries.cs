@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
+using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
@@ -10,6 +11,9 @@ public sealed partial class PhysicsWorld
     // Cached once: a method group turned into a delegate per call would allocate.
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private Transform? _sweepIgnored;
     private OverlapSink _overlapSink = null!;
     private readonly WakeSink _wakeSink = new();
     private LayerSet _queryLayers;
@@ -36,6 +40,8 @@ public sealed partial class PhysicsWorld
     {
         _rayPre = AcceptsRayCandidate;
         _rayPost = AcceptsRayResult;
+        _sweepPre = AcceptsSweepCandidate;
+        _sweepPost = AcceptsSweepResult;
         _overlapSink = new OverlapSink(this);
     }
 
@@ -62,6 +68,41 @@ public sealed partial class PhysicsWorld
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
         hit.Normal = normal.ToVec3();
+        return true;
+    }
+
+    /// <summary>
+    /// The first collider on <paramref name="layers"/> that an upright capsule (its axis along world y turned
+    /// by <paramref name="rotation"/>) meets when moved from <paramref name="center"/> along
+    /// <paramref name="direction"/> for at most <paramref name="maxDistance"/>. <paramref name="height"/> is the
+    /// full length, ends included. Colliders of <paramref name="ignored"/> and its descendants, and colliders
+    /// the capsule already overlaps where it starts, are passed over (so a character pressed into a wall can
+    /// still step out of it). <paramref name="hit"/>.Distance is how far the capsule travels before touching.
+    /// </summary>
+    public bool SweepCapsule(Vec3 center, Quat rotation, float radius, float height, Vec3 direction, float maxDistance,
+        LayerSet layers, Transform? ignored, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Vec3 dir = direction / length;
+        Refresh();
+        _queryLayers = layers;
+        _queryTriggers = false;
+        _sweepIgnored = ignored;
+        float halfSegment = MathF.Max(0f, height * 0.5f - radius);
+        JQuaternion orientation = rotation.ToJ();
+        JVector position = center.ToJ(), sweep = dir.ToJ();
+        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfSegment, orientation, position, sweep, maxDistance,
+            _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        _sweepIgnored = null;
+        if (!found || proxy is not ColliderShape shape) return false;
+        hit.Collider = shape.Collider;
+        hit.Distance = lambda;
+        hit.Point = pointB.ToVec3();
+        // Face back along the sweep, as a ray's hit normal does.
+        Vec3 n = normal.ToVec3();
+        hit.Normal = Vec3.Dot(n, dir) > 0f ? -n : n;
         return true;
     }
 
@@ -112,6 +153,13 @@ public sealed partial class PhysicsWorld
         c.IsActiveAndEnabled && _queryLayers.Contains(c.SceneObject.Layer) && (_queryTriggers || !c.IsTrigger);
 
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Collider);
+
+    private bool AcceptsSweepCandidate(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape && Accepts(shape.Collider)
+        && (_sweepIgnored == null || (shape.Collider.Transform != _sweepIgnored && !shape.Collider.Transform.IsChildOf(_sweepIgnored)));
+
+    /// <summary>A sweep that starts overlapping a shape reports it at zero: pass over it.</summary>
+    private static bool AcceptsSweepResult(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
     /// <summary>A ray that starts inside a shape reports it at distance 0 with no normal: pass over it.</summary>
     private static bool AcceptsRayResult(DynamicTree.RayCastResult result) =>

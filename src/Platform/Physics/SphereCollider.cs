@@ -27,6 +27,10 @@ public sealed class SphereCollider : Collider
         return new SphereShape(Positive(ScaledRadius(scale), "radius", this));
     }
 
+    internal override float SmallestExtent(Vec3 scale) => 2f * ScaledRadius(scale);
+
+    internal override string ExtentField => nameof(_radius);
+
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)
     {
         float reach = ScaledRadius(scale) + radius;

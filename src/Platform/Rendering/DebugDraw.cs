@@ -24,27 +24,26 @@ public sealed class DebugDrawList
 /// </summary>
 public static class DebugDraw
 {
-    [ThreadStatic] private static DebugDrawList? _current;
-
     /// <summary>Runs the scene's debug-drawing pass and gathers what it draws into <paramref name="into"/> (cleared first).</summary>
     public static void Collect(Scene scene, DebugDrawList into)
     {
         into.Clear();
-        DebugDrawList? outer = _current;
-        _current = into;
+        DebugDrawList? outer = scene.DebugDrawPass;
+        scene.DebugDrawPass = into;
+        scene.MarkRunning();
         try
         {
             scene.RunDebugDrawPass();
         }
         finally
         {
-            _current = outer;
+            scene.DebugDrawPass = outer;
         }
     }
 
     public static void WireSphere(Vec3 center, float radius, ColorRGBA color) =>
-        _current?.Add(new DebugShape(true, center, center, MathF.Abs(radius), color));
+        Scene.Running?.DebugDrawPass?.Add(new DebugShape(true, center, center, MathF.Abs(radius), color));
 
     public static void Line(Vec3 from, Vec3 to, ColorRGBA color) =>
-        _current?.Add(new DebugShape(false, from, to, 0f, color));
+        Scene.Running?.DebugDrawPass?.Add(new DebugShape(false, from, to, 0f, color));
 }

@@ -7,6 +7,7 @@ public sealed class ParticleSimulation : SceneSystem
 {
     private readonly List<ParticleSystem> _systems = new();
     private uint _seeds = 0x2545F491u;
+    private Particle[] _scratch = [];
 
     public IReadOnlyList<ParticleSystem> Systems => _systems;
 
@@ -15,6 +16,16 @@ public sealed class ParticleSimulation : SceneSystem
 
     /// <summary>Seeds for systems without their own, handed out in the order they first emit: the same run gives the same spread.</summary>
     internal uint NextSeed() => (_seeds = _seeds * 1664525u + 1013904223u) | 1u;
+
+    /// <summary>
+    /// A buffer of <paramref name="length"/> particles for code that reads a system's particles, changes
+    /// them and writes them back at once; shared by the scene, so its contents last only until the next call.
+    /// </summary>
+    public Span<Particle> Scratch(int length)
+    {
+        if (_scratch.Length < length) _scratch = new Particle[length];
+        return _scratch.AsSpan(0, length);
+    }
 
     public override void OnAnimate(float deltaTime)
     {

@@ -9,7 +9,7 @@ namespace Skyfling.Platform.Rendering;
 /// over its life. Simulated once a frame after the frame's moments (by <see cref="ParticleSimulation"/>);
 /// callers may read the live particles into their own buffer and write them back the same frame.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReusable
 {
     /// <summary>Start playing whenever the component becomes active. Default true.</summary>
     [Authored] private bool _playOnEnable = true;
@@ -134,6 +134,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
+
+    /// <summary>A pooled copy comes back without the particles of its last use.</summary>
+    void IReusable.OnReuse() => Clear();
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not (as many as there is room for).</summary>
     public void Emit(int count)

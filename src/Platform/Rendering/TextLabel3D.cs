@@ -5,9 +5,9 @@ namespace Skyfling.Platform.Rendering;
 
 /// <summary>
 /// A text placed in the world and always drawn facing the camera (floating kill texts, markers).
-/// With a lifetime it pops in, rises and fades, then destroys its object.
+/// With a lifetime it pops in, rises and fades, then destroys its object (or returns it to the pool it was spawned from).
 /// </summary>
-public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeable
+public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeable, IReusable
 {
     [Authored] private string _text = "";
 
@@ -70,12 +70,14 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
 
     protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
 
+    void IReusable.OnReuse() => _alpha = 1f;
+
     protected override void OnFrame()
     {
         if (_lifetime <= 0f && _riseSpeed == 0f && _popIn <= 0f) return;
         float dt = Time.DeltaTime;
         _age += dt;
         if (_riseSpeed != 0f) Transform.Position += new Vec3(0f, _riseSpeed * dt, 0f);
-        if (_lifetime > 0f && _age >= _lifetime) Destroy(SceneObject);
+        if (_lifetime > 0f && _age >= _lifetime) Despawn(SceneObject);
     }
 }

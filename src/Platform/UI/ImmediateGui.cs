@@ -41,16 +41,14 @@ public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style
 /// </summary>
 public sealed class ImmediateGui : SceneSystem
 {
-    [ThreadStatic] private static ImmediateGui? _current;
-
     private readonly Dictionary<Component, int> _depths = new();
     private GuiLabel[] _labels = new GuiLabel[16];
     private Utf8Text[] _utf8 = new Utf8Text[16];
     private int _count;
     private Component? _running;
 
-    /// <summary>The pass running on this thread, or null outside a pass.</summary>
-    internal static ImmediateGui? Current => _current;
+    /// <summary>The pass running in the running scene, or null outside a pass.</summary>
+    internal static ImmediateGui? Current => Scene.Running?.GuiPass;
 
     /// <summary>Depth of the component whose GUI moment is running (0 outside the pass); setting it applies from the next label on and stays.</summary>
     public int Depth
@@ -101,8 +99,10 @@ public sealed class ImmediateGui : SceneSystem
     public void RunPass()
     {
         _count = 0;
-        ImmediateGui? outer = _current;
-        _current = this;
+        Scene scene = Scene;
+        ImmediateGui? outer = scene.GuiPass;
+        scene.GuiPass = this;
+        scene.MarkRunning();
         try
         {
             // The scene's own GUI pass, one component at a time, so each label knows whose it is.
@@ -119,7 +119,7 @@ public sealed class ImmediateGui : SceneSystem
         finally
         {
             _running = null;
-            _current = outer;
+            scene.GuiPass = outer;
         }
         SortByDepth();
     }

@@ -3,14 +3,14 @@ using Skyfling.Platform.Core;
 namespace Skyfling.Platform.UI;
 
 /// <summary>The shapes an image can draw inside its rectangle.</summary>
-public enum ImageShape { Rectangle = 0, RoundedRectangle, Circle, Star, Heart, Arrow, Hand }
+public enum ImageShape { Rectangle = 0, RoundedRectangle, Circle, Star, Heart, Arrow, Hand, Lock, Pause, Restart }
 
 /// <summary>Which way a partly filled image (a bar) grows.</summary>
 public enum FillDirection { LeftToRight = 0, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>
 /// A flat shape drawn in its rectangle: a plain or rounded rectangle, a circle, or one of a few
-/// vector icons (star, heart, arrow, hand) fitted into the rectangle. Rectangles can be partly
+/// vector icons (star, heart, arrow, hand, lock, pause, restart) fitted into the rectangle. Rectangles can be partly
 /// filled for bars.
 /// </summary>
 public sealed class UiImage : UiGraphic

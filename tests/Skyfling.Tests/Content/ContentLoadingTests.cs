@@ -153,6 +153,10 @@ public class ContentLoadingTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [{ "type": "AuthoringProbe", "_material": "../../etc/passwd" }] } ] }""", "$.objects[0].components[0]._material", "is not a content path" },
         { """{ "objects": [ { "name": "A", "components": [{ "type": "AuthoringProbe", "_template": "templates/../../secret" }] } ] }""", "$.objects[0].components[0]._template", "is not a content path" },
         { """{ "objects": [ { "template": "templates/missing", "name": "A" } ] }""", "templates/missing.json", "expected this file to exist" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "BoxCollider", "_size": [0.001, 0.001, 5] }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]._size", "too small to make a moving body" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "CapsuleCollider", "_radius": 0.0001 }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]._radius", "too small to make a moving body" },
+        { """{ "objects": [ { "name": "A", "scale": [1, 0.001, 1], "components": [{ "type": "BoxCollider" }, { "type": "PhysicsBody" }] } ] }""", "$.objects[0].components[0]", "scale included" },
+        { """{ "objects": [ { "name": "A", "components": [{ "type": "PhysicsBody" }], "children": [{ "name": "B", "components": [{ "type": "BoxCollider", "_size": [1, -0.0001, 1] }] }] } ] }""", "$.objects[0].children[0].components[0]._size", "too small to make a moving body" },
         { """{ "objects": [ { "name": "A", "id": "a", "components": [{ "type": "AuthoringProbe", "OnPing": [{ "target": "#a", "component": "AuthoringProbe", "operation": "Explode" }] }] } ] }""", "$.objects[0].components[0].OnPing", "no public operation 'Explode'" },
     };
 
@@ -172,6 +176,70 @@ public class ContentLoadingTests : IDisposable
         Write("templates/loop.json", """{ "object": { "template": "templates/loop", "name": "Again" } }""");
         var error = Assert.Throws<ContentException>(() => Load("""{ "objects": [ { "template": "templates/loop", "name": "A" } ] }"""));
         Assert.Contains("contain itself", error.Message);
+    }
+
+    [Fact]
+    public void TemplatesNestedFarTooDeep_AreRefusedWithAClearError_NotAStackOverflow()
+    {
+        // The loader stops at the limit, so a chain of a hundred behaves as one of thousands would.
+        const int depth = 100;
+        for (int i = 0; i < depth; i++)
+        {
+            string inner = i + 1 < depth ? $"{{ \"template\": \"templates/n{i + 1}\", \"name\": \"N{i + 1}\" }}" : "{ \"name\": \"Leaf\" }";
+            Write($"templates/n{i}.json", $"{{ \"object\": {{ \"name\": \"N{i}\", \"children\": [{inner}] }} }}");
+        }
+        var error = Assert.Throws<ContentException>(() => Load("""{ "objects": [ { "template": "templates/n0", "name": "Top" } ] }"""));
+        Assert.Contains($"nested at most {ContentLibrary.MaxTemplateDepth} deep", error.Message);
+
+        // A chain within the limit still loads.
+        Scene scene = Load($$"""{ "objects": [ { "template": "templates/n{{depth - ContentLibrary.MaxTemplateDepth + 1}}", "name": "Top" } ] }""");
+        Assert.NotNull(scene.Find("Top"));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void SymbolicLinkLeadingOutOfTheContentFolder_IsRefused(string kind)
+    {
+        string outside = Directory.CreateTempSubdirectory("skyfling-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.json"), """{ "object": { "name": "Secret" } }""");
+            Directory.CreateDirectory(Path.Combine(_root, "templates"));
+            string reference;
+            if (kind == "file")
+            {
+                File.CreateSymbolicLink(Path.Combine(_root, "templates", "secret.json"), Path.Combine(outside, "secret.json"));
+                reference = "templates/secret";
+            }
+            else
+            {
+                Directory.CreateSymbolicLink(Path.Combine(_root, "templates", "elsewhere"), outside);
+                reference = "templates/elsewhere/secret";
+            }
+            var error = Assert.Throws<ContentException>(() => Load($$"""{ "objects": [ { "template": "{{reference}}", "name": "A" } ] }"""));
+            Assert.Contains("leads outside", error.Message);
+
+            // A link that stays inside the folder is fine.
+            Write("templates/real.json", """{ "object": { "name": "Real" } }""");
+            File.CreateSymbolicLink(Path.Combine(_root, "templates", "alias.json"), Path.Combine(_root, "templates", "real.json"));
+            Assert.NotNull(Load("""{ "objects": [ { "template": "templates/alias", "name": "B" } ] }""").Find("B"));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void SceneListedTwice_IsRefused()
+    {
+        Write("scenes/a.json", """{ "objects": [] }""");
+        Write("scenes/b.json", """{ "objects": [] }""");
+        Write(ContentLibrary.SceneListFile, """{ "scenes": ["a", "b", "a"] }""");
+        var error = Assert.Throws<ContentException>(() => Library().ReadSceneList());
+        Assert.Contains("$.scenes[2]", error.Message);
+        Assert.Contains("already listed at $.scenes[0]", error.Message);
     }
 
     private sealed class Vec3Comparer : IEqualityComparer<Vec3>

@@ -222,4 +222,28 @@ public class BodyTests
         host.Steps(30);
         Assert.True(carrier.Transform.Position.Y < 1f);
     }
+
+    [Theory]
+    [InlineData("box", 0.001f, 0.001f, 5f)]
+    [InlineData("box", 0.0001f, 0.0001f, 0.0001f)]
+    [InlineData("capsule", 0.0001f, 2f, 0f)]
+    public void ShapeTooThinForItsInertia_StillMakesABodyThatFalls(string kind, float a, float b, float c)
+    {
+        // Content refuses such sizes; a shape made in code must not take the physics down with it.
+        var host = new TestHost();
+        var obj = host.Object("thin");
+        obj.Transform.Position = new Vec3(0f, 5f, 0f);
+        if (kind == "box") obj.AddComponent<BoxCollider>().Size = new Vec3(a, b, c);
+        else
+        {
+            var capsule = obj.AddComponent<CapsuleCollider>();
+            capsule.Radius = a;
+            capsule.Height = b;
+        }
+        var body = obj.AddComponent<PhysicsBody>();
+
+        host.Steps(20);
+        Assert.True(obj.Transform.Position.Y < 5f);
+        Assert.True(float.IsFinite(body.Velocity.Y));
+    }
 }

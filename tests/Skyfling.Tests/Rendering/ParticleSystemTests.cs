@@ -13,6 +13,35 @@ public class ParticleSystemTests
         return system;
     }
 
+    /// <summary>Unseeded systems take their seeds from their own scene: another scene's particles, before or beside, change nothing.</summary>
+    [Fact]
+    public void UnseededSpread_IsTheSameInEveryFreshScene_WhateverOtherScenesEmitted()
+    {
+        Vec3[] first = SpreadOfTwoSystems();
+        var other = new TestHost();
+        Sparks(other, Vec3.Zero).Emit(50);
+        Vec3[] again = SpreadOfTwoSystems();
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first[0], first[5]); // the two systems do not share a seed
+    }
+
+    private static Vec3[] SpreadOfTwoSystems()
+    {
+        var host = new TestHost();
+        ParticleSystem a = Sparks(host, Vec3.Zero), b = Sparks(host, Vec3.Zero);
+        a.Emit(5);
+        b.Emit(5);
+        host.Frames();
+        var particles = new Particle[5];
+        var positions = new Vec3[10];
+        a.GetParticles(particles);
+        for (int i = 0; i < 5; i++) positions[i] = particles[i].Position;
+        b.GetParticles(particles);
+        for (int i = 0; i < 5; i++) positions[5 + i] = particles[i].Position;
+        return positions;
+    }
+
     [Fact]
     public void LiveParticles_ReadModifiedAndWrittenBack_KeepTheChange_AndUnreadOnesStay()
     {

@@ -8,7 +8,7 @@ public class GameSceneTests
     private static TestHost Load(int? storedIndex = null)
     {
         var host = new TestHost();
-        host.Input.ScreenSize = new Vec2(720, 1280);
+        host.Input.ScreenSize = new Vec2(540, 960); // the reference screen: drag lengths are its pixels
         if (storedIndex is int stored) host.Engine.Settings.SetInt("levelIndex", stored);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
         host.Engine.LoadScene("game");

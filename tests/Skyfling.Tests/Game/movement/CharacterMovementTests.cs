@@ -184,4 +184,39 @@ public sealed class CharacterMovementTests
         // Wall face at x = 1.5, capsule radius 0.5.
         Assert.InRange(body.Transform.Position.X, 0.9f, 1.0f);
     }
+
+    /// <summary>Walks a bare capsule (radius 0.5, standing on the floor) along +x at 0.1 m per move past an obstacle at x = 2.</summary>
+    [Theory]
+    [InlineData("low wall", 0.5f, 0.25f, 4f, 0f, 0)]
+    [InlineData("low wall", 0.5f, 0.25f, 4f, 0f, 2)]
+    [InlineData("post beside the centre line", 2f, 1f, 0.3f, 0.4f, 0)]
+    [InlineData("post beside the centre line", 2f, 1f, 0.3f, 0.4f, 2)]
+    public void Capsule_never_overlaps_a_knee_high_wall_or_a_post_beside_its_centre_line(string obstacle, float tall, float y, float depth, float z, int slides)
+    {
+        var host = new TestHost();
+        SceneObject floor = host.Object("Floor");
+        floor.Transform.Position = new Vec3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vec3(20, 1, 20);
+        SceneObject block = host.Object(obstacle);
+        block.Transform.Position = new Vec3(2, y, z);
+        block.AddComponent<BoxCollider>().Size = new Vec3(0.3f, tall, depth);
+        var capsule = host.Object("Walker").AddComponent<CharacterCapsule>();
+        host.Frames(1);
+
+        float halfDepth = depth / 2f;
+        bool blocked = false;
+        for (int i = 0; i < 60; i++)
+        {
+            capsule.Move(new Vec3(0.1f, 0, 0), slides);
+            blocked |= capsule.WasBlocked;
+            Vec3 p = capsule.Transform.Position;
+            float dx = MathF.Max(MathF.Abs(p.X - 2f) - 0.15f, 0f), dz = MathF.Max(MathF.Abs(p.Z - z) - halfDepth, 0f);
+            Assert.True(MathF.Sqrt(dx * dx + dz * dz) > 0.47f, $"{obstacle}: the capsule overlaps it at {p}");
+            Assert.Equal(0f, p.Y);
+        }
+        Assert.True(blocked);
+        // Without slides the move stops at the obstacle; a head-on wall stops it either way.
+        if (slides == 0 || depth > 1f) Assert.InRange(capsule.Transform.Position.X, 1f, 1.45f);
+        else Assert.True(capsule.Transform.Position.X > 3f, $"the walker should slide round the post: {capsule.Transform.Position}");
+    }
 }

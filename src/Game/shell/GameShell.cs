@@ -1,0 +1,267 @@
+/// <summary>
+/// The screens around the levels: the title menu, the level select, the settings, the pause menu
+/// and the ending. They are overlays of the game scene, so the stored level waits frozen behind the
+/// title and Play simply lets it run. While any of them is up the game clock is paused (nothing
+/// moves, no drag is read); the in-level HUD shows only while playing. Which screen a load opens
+/// with comes from <see cref="ProgressStore.OpenAtNextLoad"/> (the game's start asks for the
+/// title; a level chosen in the level select plays at once).
+/// </summary>
+public sealed class GameShell : Component
+{
+    /// <summary>Screens the shell switches between.</summary>
+    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending }
+
+    /// <summary>The title menu (name, Play, Levels, Settings, Quit). Default none.</summary>
+    [Authored] private SceneObject? _titleScreen = null;
+
+    /// <summary>The level select, with its grid. Default none.</summary>
+    [Authored] private SceneObject? _levelSelectScreen = null;
+
+    /// <summary>Builds the level buttons when the level select opens. Default none.</summary>
+    [Authored] private LevelSelectGrid? _levelGrid = null;
+
+    /// <summary>The settings screen. Default none.</summary>
+    [Authored] private SceneObject? _settingsScreen = null;
+
+    /// <summary>Shows the sound switch's state ("Sound: on"). Default none.</summary>
+    [Authored] private TextLabel? _txtSound = null;
+
+    /// <summary>Shows the volume as a bar. Default none.</summary>
+    [Authored] private UiImage? _volumeBar = null;
+
+    /// <summary>Shows the volume in per cent. Default none.</summary>
+    [Authored] private TextLabel? _txtVolume = null;
+
+    /// <summary>The pause menu (Resume, Restart, Levels, Menu). Default none.</summary>
+    [Authored] private SceneObject? _pauseScreen = null;
+
+    /// <summary>The ending shown after the last level. Default none.</summary>
+    [Authored] private SceneObject? _endingScreen = null;
+
+    /// <summary>Shows the total of stars on the ending. Default none.</summary>
+    [Authored] private TextLabel? _txtEndingStars = null;
+
+    /// <summary>The title's line about where play goes on ("Level 3"). Default none.</summary>
+    [Authored] private TextLabel? _txtTitleInfo = null;
+
+    /// <summary>A short notice on the title (a damaged progress file). Default none.</summary>
+    [Authored] private TextLabel? _txtNotice = null;
+
+    /// <summary>The in-level HUD, shown only while playing. Default none.</summary>
+    [Authored] private SceneObject? _hud = null;
+
+    /// <summary>The level's own UI (its name, hints, result panels), hidden under the menus. Default none.</summary>
+    [Authored] private SceneObject? _levelUi = null;
+
+    /// <summary>Played on every shell button. Default none.</summary>
+    [Authored] private AudioSource? _buttonSound = null;
+
+    /// <summary>Pause when the window loses focus. Default on.</summary>
+    [Authored] private bool _pauseOnFocusLoss = true;
+
+    /// <summary>Step of the volume buttons, 0..1. Default 0.1.</summary>
+    [Authored] private float _volumeStep = 0.1f;
+
+    private ShellScreen _screen = ShellScreen.Playing;
+    private ShellScreen _backFromLevels = ShellScreen.Title;
+    private ShellScreen _backFromSettings = ShellScreen.Title;
+    private bool _hadFocus = true;
+
+    public ShellScreen Screen => _screen;
+
+    /// <summary>Whether a menu or the pause screen is up (the game clock is paused).</summary>
+    public bool IsMenuShown => _screen != ShellScreen.Playing;
+
+    protected override void OnStart()
+    {
+        string? open = Engine.Progress.OpenAtNextLoad;
+        Engine.Progress.OpenAtNextLoad = null;
+        if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
+        Show(open switch
+        {
+            "title" => ShellScreen.Title,
+            "levels" => ShellScreen.Levels,
+            _ => ShellScreen.Playing,
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        // The clock belongs to the engine, which outlives the scene: never leave it paused behind.
+        if (Scene.Engine.Time.Paused && _screen != ShellScreen.Playing) Scene.Engine.Time.Paused = false;
+    }
+
+    protected override void OnFrame()
+    {
+        bool focus = Input.WindowFocused;
+        if (_pauseOnFocusLoss && _hadFocus && !focus && _screen == ShellScreen.Playing) Pause();
+        _hadFocus = focus;
+
+        if (Input.GetKeyDown(Key.Escape)) Back();
+        else if (Input.GetKeyDown(Key.P))
+        {
+            if (_screen == ShellScreen.Playing) Pause();
+            else if (_screen == ShellScreen.Pause) Resume();
+        }
+    }
+
+    // ---- operations for the buttons -----------------------------------------------------------
+
+    /// <summary>Title: play the stored level (it is already loaded behind the title).</summary>
+    public void Play()
+    {
+        Click();
+        Show(ShellScreen.Playing);
+    }
+
+    public void OpenLevels()
+    {
+        Click();
+        if (_screen is ShellScreen.Title or ShellScreen.Pause or ShellScreen.Ending) _backFromLevels = _screen;
+        Show(ShellScreen.Levels);
+    }
+
+    public void OpenSettings()
+    {
+        Click();
+        if (_screen is ShellScreen.Title or ShellScreen.Pause) _backFromSettings = _screen;
+        Show(ShellScreen.Settings);
+    }
+
+    public void Quit()
+    {
+        Click();
+        Engine.RequestQuit();
+    }
+
+    /// <summary>The HUD's pause button, Esc or P while playing; losing the window's focus.</summary>
+    public void Pause()
+    {
+        if (_screen != ShellScreen.Playing) return;
+        Click();
+        Show(ShellScreen.Pause);
+    }
+
+    public void Resume()
+    {
+        Click();
+        Show(ShellScreen.Playing);
+    }
+
+    /// <summary>Plays the current level again from its start.</summary>
+    public void Restart()
+    {
+        Click();
+        Engine.Progress.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>Back to the title: the scene loads again (a fresh level waits behind the menu).</summary>
+    public void OpenTitle()
+    {
+        Click();
+        Engine.Progress.OpenAtNextLoad = "title";
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>The level select's choice: the index is stored first, then the scene loads and plays it.</summary>
+    public void PlayLevel(int levelIndex)
+    {
+        if (!Engine.Progress.IsUnlocked(levelIndex)) return;
+        Click();
+        Engine.Settings.SetInt("levelIndex", levelIndex);
+        Engine.Settings.Save();
+        Engine.Progress.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>The finish panel's continue control: the next level, or the ending after the last one.</summary>
+    public void ContinueAfterWin()
+    {
+        Click();
+        LevelManager? manager = LevelManager.Instance;
+        if (manager != null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        else manager?.ReloadCurrentLevel();
+    }
+
+    /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
+    public void Back()
+    {
+        switch (_screen)
+        {
+            case ShellScreen.Playing:
+                if (LevelManager.Instance is { IsEnded: true }) return; // a result panel is up or coming
+                Pause();
+                break;
+            case ShellScreen.Pause: Resume(); break;
+            case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
+            case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
+        }
+    }
+
+    public void ToggleSound()
+    {
+        Click();
+        Engine.Progress.SoundOn = !Engine.Progress.SoundOn;
+        Engine.Progress.Save();
+        UpdateSettingsUI();
+    }
+
+    public void VolumeUp() => ChangeVolume(+_volumeStep);
+
+    public void VolumeDown() => ChangeVolume(-_volumeStep);
+
+    // ---- screens -------------------------------------------------------------------------------
+
+    private void ChangeVolume(float step)
+    {
+        // Rounded to the step so repeated presses land on whole steps.
+        float volume = MathF.Round((Engine.Progress.Volume + step) / _volumeStep) * _volumeStep;
+        Engine.Progress.Volume = volume;
+        Engine.Progress.SoundOn = true;
+        Engine.Progress.Save();
+        UpdateSettingsUI();
+        Click();
+    }
+
+    private void Show(ShellScreen screen)
+    {
+        _screen = screen;
+        SetActive(_titleScreen, screen == ShellScreen.Title);
+        SetActive(_levelSelectScreen, screen == ShellScreen.Levels);
+        SetActive(_settingsScreen, screen == ShellScreen.Settings);
+        SetActive(_pauseScreen, screen == ShellScreen.Pause);
+        SetActive(_endingScreen, screen == ShellScreen.Ending);
+        SetActive(_hud, screen == ShellScreen.Playing);
+        SetActive(_levelUi, screen is ShellScreen.Playing or ShellScreen.Pause);
+        Time.Paused = screen != ShellScreen.Playing;
+        if (screen == ShellScreen.Levels) _levelGrid?.Build();
+        if (screen == ShellScreen.Title && _txtTitleInfo != null)
+        {
+            int level = (LevelManager.Instance?.LevelIndex ?? 0) + 1;
+            int stars = Engine.Progress.TotalStars;
+            _txtTitleInfo.Text = stars > 0 ? $"Level {level}   \u2605 {stars}" : $"Level {level}";
+        }
+        if (screen == ShellScreen.Settings) UpdateSettingsUI();
+        if (screen == ShellScreen.Ending && _txtEndingStars != null)
+        {
+            int levels = LevelManager.Instance?.LevelCount ?? 0;
+            _txtEndingStars.Text = $"{Engine.Progress.TotalStars} of {levels * 3} stars";
+        }
+    }
+
+    private void UpdateSettingsUI()
+    {
+        ProgressStore progress = Engine.Progress;
+        if (_txtSound != null) _txtSound.Text = progress.SoundOn ? "Sound: on" : "Sound: off";
+        if (_volumeBar != null) _volumeBar.FillAmount = progress.SoundOn ? progress.Volume : 0f;
+        if (_txtVolume != null) _txtVolume.Text = progress.SoundOn ? $"Volume {MathF.Round(progress.Volume * 100f)} %" : "Volume (muted)";
+    }
+
+    private void Click() => _buttonSound?.Play();
+
+    private static void SetActive(SceneObject? screen, bool active)
+    {
+        if (screen != null && !screen.IsDestroyed && screen.ActiveSelf != active) screen.SetActive(active);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+
+/// <summary>
+/// The in-level HUD: a goal banner for the first seconds of a level ("Defeat all 3 guards"), a live
+/// counter (guards left, hostages saved), the drags used with how many more still give three stars,
+/// and the hero's health as hearts that jolt when the hero is hit. It reads everything from the
+/// level manager, the drag manager and the hero's health, so it follows whatever level is loaded.
+/// Texts change only when their numbers do.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    /// <summary>The banner's object, shown for the first seconds of play. Default none.</summary>
+    [Authored] private SceneObject? _goalBanner = null;
+
+    /// <summary>The banner's text. Default none.</summary>
+    [Authored] private TextLabel? _txtGoal = null;
+
+    /// <summary>Seconds of game time the banner stays up. Default 3.</summary>
+    [Authored] private float _bannerSeconds = 3f;
+
+    /// <summary>What a level without enemies or hostages to count asks (a reach-the-point level). Default "Reach the flag".</summary>
+    [Authored] private string _reachPointText = "Reach the flag";
+
+    /// <summary>Guards left or hostages saved. Default none.</summary>
+    [Authored] private TextLabel? _txtCounter = null;
+
+    /// <summary>The drags used so far. Default none.</summary>
+    [Authored] private TextLabel? _txtDrags = null;
+
+    /// <summary>How many more drags still give three (or two) stars. Default none.</summary>
+    [Authored] private TextLabel? _txtStarHint = null;
+
+    /// <summary>Heart images, first heart first; the hero's health fills them in proportion. Default none.</summary>
+    [Authored] private UiImage[] _hearts = [];
+
+    /// <summary>Colour of a full heart. Default red.</summary>
+    [Authored] private ColorRGBA _heartColor = new(1f, 0.3f, 0.38f, 1f);
+
+    /// <summary>Colour of a lost heart. Default a dark slot.</summary>
+    [Authored] private ColorRGBA _lostHeartColor = new(0.1f, 0.12f, 0.2f, 0.6f);
+
+    /// <summary>Played when the hero is hit (a jolt of the hearts). Default none.</summary>
+    [Authored] private FeedbackPlayer? _feedbackHit = null;
+
+    private Health? _hero;
+    private Action? _onHit;
+    private float _playedTime;
+    private int _shownCounterA = -1, _shownCounterB = -1, _shownDrags = -1, _shownHealth = -1;
+    private bool _goalWritten;
+
+    protected override void OnStart()
+    {
+        _hero = LevelManager.Instance?.Player?.SceneObject.GetComponent<Health>();
+        if (_hero != null)
+        {
+            _onHit ??= OnHeroHit;
+            _hero.OnDamageTaken.AddListener(_onHit);
+        }
+        _playedTime = 0f;
+        _goalBanner?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        LevelManager? manager = LevelManager.Instance;
+        if (manager == null) return;
+        if (!_goalWritten) WriteGoal(manager);
+        _playedTime += Time.DeltaTime;
+        if (_goalBanner != null && _goalBanner.ActiveSelf && _playedTime >= _bannerSeconds) _goalBanner.SetActive(false);
+        UpdateCounter(manager);
+        UpdateDrags(manager);
+        UpdateHearts();
+    }
+
+    /// <summary>The goal in words, for the banner.</summary>
+    public static string GoalText(LevelGoal goal, int enemies, int hostages, string reachPointText) => goal switch
+    {
+        LevelGoal.KillAllEnemies => enemies switch
+        {
+            1 => "Defeat the guard",
+            2 => "Defeat both guards",
+            _ => $"Defeat all {enemies} guards",
+        },
+        LevelGoal.RescueAllHostages => hostages switch
+        {
+            1 => "Rescue the hostage",
+            2 => "Rescue both hostages",
+            _ => $"Rescue all {hostages} hostages",
+        },
+        _ => reachPointText,
+    };
+
+    /// <summary>How many more drags keep three stars (or two), in words.</summary>
+    public static string StarHint(int drags, DragCountGoal goal)
+    {
+        int forThree = goal.Perfect - drags, forTwo = goal.Good - drags;
+        if (forThree >= 0) return $"\u2605\u2605\u2605 {MoreDrags(forThree)}";
+        if (forTwo >= 0) return $"\u2605\u2605 {MoreDrags(forTwo)}";
+        return "\u2605";
+    }
+
+    private static string MoreDrags(int left) => left switch
+    {
+        0 => "no more drags",
+        1 => "1 more drag",
+        _ => $"{left} more drags",
+    };
+
+    private void WriteGoal(LevelManager manager)
+    {
+        LevelGoal goal = manager.CurrentLevel?.LevelGoal ?? LevelGoal.ReachPoint;
+        if (_txtGoal != null) _txtGoal.Text = GoalText(goal, manager.EnemiesCount, manager.HostagesCount, _reachPointText);
+        _goalWritten = true;
+    }
+
+    private void UpdateCounter(LevelManager manager)
+    {
+        if (_txtCounter == null) return;
+        LevelGoal goal = manager.CurrentLevel?.LevelGoal ?? LevelGoal.ReachPoint;
+        int a, b;
+        if (goal == LevelGoal.KillAllEnemies) (a, b) = (Math.Max(0, manager.EnemiesCount - manager.KilledEnemiesCount), manager.EnemiesCount);
+        else if (goal == LevelGoal.RescueAllHostages) (a, b) = (manager.RescuedHostagesCount, manager.HostagesCount);
+        else (a, b) = (0, 0);
+        if (a == _shownCounterA && b == _shownCounterB) return;
+        _shownCounterA = a;
+        _shownCounterB = b;
+        _txtCounter.Text = goal switch
+        {
+            LevelGoal.KillAllEnemies => a == 1 ? "1 guard left" : $"{a} guards left",
+            LevelGoal.RescueAllHostages => $"Saved {a} of {b}",
+            _ => _reachPointText,
+        };
+    }
+
+    private void UpdateDrags(LevelManager manager)
+    {
+        int drags = CharacterDragManager.Instance?.GetDragCount() ?? 0;
+        if (drags == _shownDrags) return;
+        _shownDrags = drags;
+        if (_txtDrags != null) _txtDrags.Text = "Drags: " + drags.ToString(CultureInfo.InvariantCulture);
+        if (_txtStarHint != null) _txtStarHint.Text = StarHint(drags, manager.CurrentLevel?.DragCountGoal ?? default);
+    }
+
+    private void UpdateHearts()
+    {
+        if (_hero == null || _hearts.Length == 0) return;
+        int health = _hero.IsDestroyed ? 0 : Math.Max(0, _hero.CurrentHealth);
+        if (health == _shownHealth) return;
+        _shownHealth = health;
+        int max = Math.Max(1, _hero.InitialHealth);
+        // Each heart stands for an equal share of the health; a part-filled share still shows.
+        int full = (int)MathF.Ceiling(health * _hearts.Length / (float)max - 1e-4f);
+        for (int i = 0; i < _hearts.Length; i++)
+            if (_hearts[i] != null) _hearts[i].Color = i < full ? _heartColor : _lostHeartColor;
+    }
+
+    private void OnHeroHit() => _feedbackHit?.Play();
+}

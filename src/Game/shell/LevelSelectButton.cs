@@ -1,0 +1,76 @@
+/// <summary>
+/// One cell of the level select: the level's number, its best stars, and a lock while it is past
+/// the furthest level reached. A click asks the shell to play the level.
+/// </summary>
+public sealed class LevelSelectButton : Component
+{
+    /// <summary>Shows the level number. Default none.</summary>
+    [Authored] private TextLabel? _txtNumber = null;
+
+    /// <summary>The three star images, first star first; lit ones take the lit colour. Default none.</summary>
+    [Authored] private UiImage[] _stars = [];
+
+    /// <summary>Shown while the level is locked. Default none.</summary>
+    [Authored] private SceneObject? _lock = null;
+
+    /// <summary>The cell's background, greyed while locked. Default none.</summary>
+    [Authored] private UiImage? _background = null;
+
+    /// <summary>Colour of an earned star. Default gold.</summary>
+    [Authored] private ColorRGBA _litStarColor = new(1f, 0.82f, 0.25f, 1f);
+
+    /// <summary>Colour of a star not earned yet. Default a dark slot.</summary>
+    [Authored] private ColorRGBA _unlitStarColor = new(0.04f, 0.07f, 0.17f, 0.8f);
+
+    /// <summary>Background of an open level. Default orange.</summary>
+    [Authored] private ColorRGBA _openColor = new(1f, 0.55f, 0.26f, 1f);
+
+    /// <summary>Background of the level being played next. Default a bright blue.</summary>
+    [Authored] private ColorRGBA _currentColor = new(0.23f, 0.53f, 1f, 1f);
+
+    /// <summary>Background of a locked level. Default a grey blue.</summary>
+    [Authored] private ColorRGBA _lockedColor = new(0.3f, 0.36f, 0.48f, 1f);
+
+    private Action? _onClick;
+    private Button? _button;
+
+    public int LevelIndex { get; private set; }
+    public bool IsLocked { get; private set; }
+    public int Stars { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _button = GetComponent<Button>();
+        _onClick = OnClick;
+        _button?.OnClick.AddListener(_onClick);
+    }
+
+    /// <summary>Shows level <paramref name="levelIndex"/> with its record.</summary>
+    public void Set(int levelIndex, int stars, bool locked, bool current)
+    {
+        LevelIndex = levelIndex;
+        Stars = stars;
+        IsLocked = locked;
+        if (_txtNumber != null)
+        {
+            _txtNumber.Text = (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _txtNumber.SceneObject.SetActive(!locked);
+        }
+        for (int i = 0; i < _stars.Length; i++)
+        {
+            if (_stars[i] == null) continue;
+            _stars[i].Color = i < stars ? _litStarColor : _unlitStarColor;
+            _stars[i].SceneObject.SetActive(!locked);
+        }
+        _lock?.SetActive(locked);
+        if (_background != null) _background.Color = locked ? _lockedColor : current ? _currentColor : _openColor;
+        if (_button != null) _button.Interactable = !locked;
+    }
+
+    /// <summary>As a click does: plays the level unless it is locked.</summary>
+    public void OnClick()
+    {
+        if (IsLocked) return;
+        Scene.FindFirst<GameShell>()?.PlayLevel(LevelIndex);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Skyfling.Platform.Core;
+
+namespace Skyfling.Platform.Storage;
+
+/// <summary>
+/// The player's progress beside settings.json, in progress.json: the best stars of every level won,
+/// the furthest level reached, and the sound settings. Other parts of the game keep their own
+/// values here too, by name (<see cref="GetInt"/>, <see cref="GetText"/>); keys this version does
+/// not know are kept and written back unchanged. Saving goes through the data folder's safe writer,
+/// like the settings. A file that was read and is not valid is set aside and play starts fresh; a
+/// file that cannot be read at all is left in place, reported, and never written over. Nothing here
+/// throws at the game.
+/// </summary>
+public sealed class ProgressStore
+{
+    public const string FileName = "progress.json";
+    public const float DefaultVolume = 0.8f;
+
+    private readonly List<int> _bestStars = new();
+    private JsonObject _others = new();
+    private ProgressStore(DataFolder? folder) => Folder = folder;
+
+    /// <summary>The folder the file lives in; null for an in-memory store.</summary>
+    public DataFolder? Folder { get; }
+
+    /// <summary>The file behind the store; null for an in-memory store.</summary>
+    public string? FilePath => Folder?.PathOf(FileName);
+
+    /// <summary>The backup a damaged file was moved to on load, if that happened.</summary>
+    public string? DamagedBackupPath { get; private set; }
+
+    /// <summary>What went wrong with the file at load, in words for the player; null when nothing did.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Index of the furthest level the player may play: levels up to it are open. Starts at 0.</summary>
+    public int FurthestLevel { get; private set; }
+
+    /// <summary>Whether sounds play. Default on.</summary>
+    public bool SoundOn { get; set; } = true;
+
+    /// <summary>Loudness of all sounds, 0..1. Default 0.8.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultVolume;
+    }
+
+    private float _volume = DefaultVolume;
+
+    /// <summary>
+    /// Not saved: which screen the next load of the game scene opens with ("title", "levels"), set by
+    /// whoever starts the load; the shell reads and clears it. Null plays the level at once.
+    /// </summary>
+    public string? OpenAtNextLoad { get; set; }
+
+    public static ProgressStore InMemory() => new(null);
+
+    /// <summary>Opens the store in <paramref name="folder"/>, reading its file if there is one.</summary>
+    public static ProgressStore Open(DataFolder folder)
+    {
+        var store = new ProgressStore(folder);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>Best stars earned on level <paramref name="levelIndex"/> (from 0); 0 when it was never won.</summary>
+    public int BestStars(int levelIndex) => levelIndex >= 0 && levelIndex < _bestStars.Count ? _bestStars[levelIndex] : 0;
+
+    /// <summary>Sum of the best stars over every level.</summary>
+    public int TotalStars
+    {
+        get
+        {
+            int total = 0;
+            foreach (int stars in _bestStars) total += stars;
+            return total;
+        }
+    }
+
+    /// <summary>Whether level <paramref name="levelIndex"/> may be played (it is not past the furthest reached).</summary>
+    public bool IsUnlocked(int levelIndex) => levelIndex >= 0 && levelIndex <= FurthestLevel;
+
+    /// <summary>Records a win: keeps the better of the old and new stars, and opens the next level.</summary>
+    public void RecordWin(int levelIndex, int stars)
+    {
+        if (levelIndex < 0) return;
+        while (_bestStars.Count <= levelIndex) _bestStars.Add(0);
+        _bestStars[levelIndex] = Math.Max(_bestStars[levelIndex], Math.Clamp(stars, 0, 3));
+        FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
+    }
+
+    /// <summary>A whole number kept under <paramref name="key"/> by another part of the game (coins, say).</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        _others[key] is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+
+    public void SetInt(string key, int value) => _others[Checked(key)] = value;
+
+    /// <summary>A text kept under <paramref name="key"/> by another part of the game (the chosen look, say).</summary>
+    public string? GetText(string key) => _others[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
+    public void SetText(string key, string value) => _others[Checked(key)] = value;
+
+    /// <summary>Writes the progress to its file. Returns false (reported once by the folder) when it could not; the progress stays in memory.</summary>
+    public bool Save() => Folder == null || Folder.Write(FileName, ToJson());
+
+    private byte[] ToJson()
+    {
+        var root = new JsonObject
+        {
+            ["version"] = 1,
+            ["furthestLevel"] = FurthestLevel,
+            ["bestStars"] = new JsonArray(_bestStars.Select(s => (JsonNode)s).ToArray()),
+            ["sound"] = SoundOn,
+            ["volume"] = Math.Round(_volume, 3),
+        };
+        foreach (var (key, value) in _others) root[key] = value?.DeepClone();
+        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private void Load()
+    {
+        if (Folder == null) return;
+        switch (Folder.TryRead(FileName, out byte[] bytes, out string? error))
+        {
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.Unreadable:
+                // Unreadable is not damaged: the file may be fine once the fault is gone, so it is kept.
+                Folder.Protect(FileName, error ?? "unknown error");
+                Notice = "Your progress file could not be read; it is left as it is and this game does not save over it.";
+                return;
+        }
+        try
+        {
+            Read(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Reset();
+            DamagedBackupPath = Folder.MoveAside(FileName);
+            if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
+            Notice = DamagedBackupPath != null
+                ? $"Your progress file was damaged; it was kept as {Path.GetFileName(DamagedBackupPath)} and progress starts over."
+                : "Your progress file was damaged; progress starts over.";
+            Log.Warning($"The progress file {FilePath} is damaged ({e.Message}); " +
+                (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath}." : "it could not be moved aside."));
+        }
+    }
+
+    private void Read(byte[] bytes)
+    {
+        if (JsonNode.Parse(bytes) is not JsonObject root) throw new FormatException("the top level is not an object");
+        foreach (var (key, value) in root)
+        {
+            switch (key)
+            {
+                case "version": break;
+                case "furthestLevel": FurthestLevel = Math.Max(0, WholeNumber(key, value)); break;
+                case "bestStars":
+                    if (value is not JsonArray list) throw new FormatException("\"bestStars\" is not a list");
+                    for (int i = 0; i < list.Count; i++) _bestStars.Add(Math.Clamp(WholeNumber($"bestStars[{i}]", list[i]), 0, 3));
+                    break;
+                case "sound":
+                    if (value is not JsonValue on || !on.TryGetValue(out bool b)) throw new FormatException("\"sound\" is not true or false");
+                    SoundOn = b;
+                    break;
+                case "volume":
+                    if (value is not JsonValue v || !v.TryGetValue(out double d)) throw new FormatException("\"volume\" is not a number");
+                    Volume = (float)d;
+                    break;
+                default: _others[key] = value?.DeepClone(); break;
+            }
+        }
+    }
+
+    private void Reset()
+    {
+        _bestStars.Clear();
+        _others = new JsonObject();
+        FurthestLevel = 0;
+        SoundOn = true;
+        _volume = DefaultVolume;
+    }
+
+    private static int WholeNumber(string where, JsonNode? node) =>
+        node is JsonValue v && v.TryGetValue(out int i) ? i
+            : throw new FormatException($"\"{where}\" is not a whole number (found {node?.ToJsonString() ?? "null"})");
+
+    private static string Checked(string key) =>
+        key is "version" or "furthestLevel" or "bestStars" or "sound" or "volume"
+            ? throw new ArgumentException($"\"{key}\" is one of the store's own keys.", nameof(key))
+            : key;
+}
