@@ -105,6 +105,12 @@ internal sealed class SoakRun(SoakOptions options)
                     stats.NaNFrames++;
                     if (stats.NaNFrames == 1) Console.WriteLine($"frame {frame}, level {attempt.Level + 1}: a body's position or velocity is not a number");
                 }
+                if (engine.ActiveScene.FindFirst<GameShell>() is { IsMenuShown: true } shell && !attempt.IsEnded)
+                {
+                    // A drag that pressed the pause button: play on after a moment, as a player would.
+                    stats.MenuFrames++;
+                    if (++attempt.MenuFrames % 120 == 0) CloseMenu(shell);
+                }
                 if (LevelManager.Instance != attempt.Manager)
                 {
                     // The game reloaded the scene itself (a button the random drags pressed): take up the new level.
@@ -171,11 +177,11 @@ internal sealed class SoakRun(SoakOptions options)
 
     private void PrintLevels()
     {
-        Console.WriteLine("level  attempts  drags  wins  losses  undecided  soft-lock frames  exceptions  NaN frames");
+        Console.WriteLine("level  attempts  drags  wins  losses  undecided  soft-lock frames  exceptions  NaN frames  menu frames");
         for (int i = 0; i < _levels.Length; i++)
         {
             LevelStats s = _levels[i];
-            Console.WriteLine($"{i + 1,5}  {s.Attempts,8}  {s.Drags,5}  {s.Wins,4}  {s.Losses,6}  {s.Undecided,9}  {s.SoftLockFrames,16}  {s.Exceptions,10}  {s.NaNFrames,10}");
+            Console.WriteLine($"{i + 1,5}  {s.Attempts,8}  {s.Drags,5}  {s.Wins,4}  {s.Losses,6}  {s.Undecided,9}  {s.SoftLockFrames,16}  {s.Exceptions,10}  {s.NaNFrames,10}  {s.MenuFrames,11}");
         }
     }
 
@@ -198,6 +204,16 @@ internal sealed class SoakRun(SoakOptions options)
             long late = reports.Skip(half).Max(r => r.Memory);
             if (late > early * 1.25 + 16L * 1048576)
                 yield return $"managed memory grew from {early / 1048576.0:0.0} MB to {late / 1048576.0:0.0} MB";
+        }
+    }
+
+    private static void CloseMenu(GameShell shell)
+    {
+        switch (shell.Screen)
+        {
+            case GameShell.ShellScreen.Pause: shell.Resume(); break;
+            case GameShell.ShellScreen.Title: shell.Play(); break;
+            default: shell.Back(); break;
         }
     }
 
@@ -243,7 +259,7 @@ internal sealed class SoakRun(SoakOptions options)
 
     private sealed class LevelStats
     {
-        public int Attempts, Wins, Losses, Undecided, SoftLockFrames, Exceptions, NaNFrames, Drags;
+        public int Attempts, Wins, Losses, Undecided, SoftLockFrames, Exceptions, NaNFrames, Drags, MenuFrames;
     }
 
     /// <summary>One play of one level, from its scene load to the next.</summary>
@@ -274,6 +290,7 @@ internal sealed class SoakRun(SoakOptions options)
         public int Level { get; }
         public LevelManager? Manager { get; }
         public int Frames { get; set; }
+        public int MenuFrames { get; set; }
         public int EndedAt { get; private set; } = -1;
         public int ObjectsAtLoad { get; private set; }
         public string StuckWhat { get; set; } = "";
@@ -326,7 +343,8 @@ internal sealed class SoakRun(SoakOptions options)
             if (!_held)
             {
                 if (--_wait > 0) return;
-                _from = new Vec2(screen.X * (0.1f + 0.8f * random.NextSingle()), screen.Y * (0.1f + 0.8f * random.NextSingle()));
+                // Started below the HUD's buttons along the top; where a drag ends is anyone's guess.
+                _from = new Vec2(screen.X * (0.1f + 0.8f * random.NextSingle()), screen.Y * (0.1f + 0.72f * random.NextSingle()));
                 float angle = random.NextSingle() * MathF.Tau, length = 20f + 580f * random.NextSingle();
                 _to = _from + new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * length;
                 _steps = 4 + random.Next(40);

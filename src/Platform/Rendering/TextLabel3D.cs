@@ -72,7 +72,13 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
         }
     }
 
-    protected override void OnEnable() => _age = 0f;
+    protected override void OnEnable()
+    {
+        _age = 0f;
+        Scene.GetSystem<RenderList>().Add(this);
+    }
+
+    protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
 
     void IReusable.OnReuse() => _alpha = 1f;
 
