@@ -9,6 +9,13 @@ public sealed class GrabbableDetector : TWDetector3D
 {
     private GrabbingPoint? _grabbingPointToAttach;
 
+    /// <summary>
+    /// The hero's point accepts items from the items' own scanners only while this scanner is on
+    /// (a normal flight), so a super flight grabs nothing. Default off: an item's scanner attaches
+    /// to the point whatever the hero does.
+    /// </summary>
+    [Authored] private bool _gateItemScanners = false;
+
     /// <summary>Relays the grabbing point's <c>OnAttached</c>.</summary>
     [Authored] public EventList OnAttach = new();
 
@@ -21,6 +28,7 @@ public sealed class GrabbableDetector : TWDetector3D
     public void SetGrabbingPoint(GrabbingPoint point)
     {
         _grabbingPointToAttach = point;
+        if (_gateItemScanners) point.Owner = this;
         point.OnAttached.AddListener(OnAttach.Invoke);
         point.OnDeattached.AddListener(OnDetach.Invoke);
     }

@@ -17,6 +17,10 @@ public sealed class GrabbingPoint : Component
     private Joint? _joint;
     private IGrabbable? _currentAttached;
 
+    // The hero's scanner that gates this point, when it asks to: an item's own scanner finds the
+    // point whatever the hero is doing, and may then attach only while the owner scans too.
+    internal GrabbableDetector? Owner;
+
     /// <summary>Raised after every <see cref="AttachItem"/> with an item, also when the item declined.</summary>
     [Authored] public EventList OnAttached = new();
 
@@ -44,13 +48,19 @@ public sealed class GrabbingPoint : Component
         OnAttached.Invoke();
     }
 
-    public void AttachItemWithDelay(IGrabbable? grabbable) => StartRoutine(DelayedAttach(grabbable));
+    /// <summary>Whether an item's scanner may attach here: always without an owner, else while the owner's scanner is on.</summary>
+    public bool AcceptsItems => Owner == null || Owner.IsActiveAndEnabled;
 
-    /// <summary>Waits one frame, then attaches.</summary>
+    public void AttachItemWithDelay(IGrabbable? grabbable)
+    {
+        if (AcceptsItems) StartRoutine(DelayedAttach(grabbable));
+    }
+
+    /// <summary>Waits one frame, then attaches if the point still accepts items.</summary>
     public IEnumerator DelayedAttach(IGrabbable? grabbable)
     {
         yield return Wait.NextFrame;
-        AttachItem(grabbable);
+        if (AcceptsItems) AttachItem(grabbable);
     }
 
     /// <summary>Connects the joint to <paramref name="body"/>; raises nothing.</summary>

@@ -71,7 +71,30 @@ public sealed class ShootAtPlayer : Component
     /// <summary>Where shots appear and the line begins. Default none (no shots, no line).</summary>
     [Authored] private Transform? _projectileSpawnPos = null;
 
+    /// <summary>Seconds of game time from the enemy's start (a level's start, or its try again) before its first shot may come. Default 0.</summary>
+    [Authored] private float _holdFireAtStart = 0f;
+
+    /// <summary>
+    /// Seconds of game time the enemy takes aim before each shot, its aim line blinking bright
+    /// (<c>_windUpMaterial</c>); losing sight of the hero calls the shot off. 0 shoots at once. Default 0.
+    /// </summary>
+    [Authored] private float _windUp = 0f;
+
+    /// <summary>The aim line's look while it blinks during the wind-up. Default none (the line keeps its look).</summary>
+    [Authored] private Material? _windUpMaterial = null;
+
+    /// <summary>How much wider the aim line is while it blinks. Default 2.5.</summary>
+    [Authored] private float _windUpWidthScale = 2.5f;
+
+    /// <summary>Seconds of each bright or dim phase of the wind-up blink. Default 0.08.</summary>
+    [Authored] private float _windUpBlink = 0.08f;
+
     private Transform? _player;
+    private float _startTime;
+    private bool _isWindingUp;
+    private float _windUpStart;
+    private Material? _lineMaterial;
+    private float _lineStartWidth, _lineEndWidth;
     private RaycastHit _hit;
     private bool _isPlayerInSightInLastScan;
     private float _shootStartTime;
@@ -81,10 +104,20 @@ public sealed class ShootAtPlayer : Component
     /// <summary>The result of the latest sight test.</summary>
     public bool SeesPlayer => _isPlayerInSightInLastScan;
 
+    /// <summary>Whether the enemy is taking aim for its next shot.</summary>
+    public bool IsWindingUp => _isWindingUp;
+
     protected override void OnStart()
     {
         _player = LevelManager.Instance?.Player;
         _posIkTarget ??= Transform;
+        _startTime = Time.Time;
+        if (_lineRenderer != null)
+        {
+            _lineMaterial = _lineRenderer.Material;
+            _lineStartWidth = _lineRenderer.StartWidth;
+            _lineEndWidth = _lineRenderer.EndWidth;
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -139,13 +172,29 @@ public sealed class ShootAtPlayer : Component
 
     private void ShootAtTarget()
     {
-        if (!_canShoot || !_isPlayerInSightInLastScan) return;
-        if (IsShootDelay() || IsTimeBetweenShoots()) return;
+        if (!_canShoot || !_isPlayerInSightInLastScan)
+        {
+            _isWindingUp = false;
+            return;
+        }
+        if (IsShootDelay() || IsTimeBetweenShoots() || IsHoldingFire()) return;
         if (_projectile == null || _projectileSpawnPos == null) return;
-        SceneObject shot = Instantiate(_projectile, _projectileSpawnPos.Position, Quat.Identity);
+        if (_windUp > 0f)
+        {
+            if (!_isWindingUp)
+            {
+                _isWindingUp = true;
+                _windUpStart = Time.Time;
+            }
+            if (Time.Time - _windUpStart < _windUp) return;
+            _isWindingUp = false;
+        }
+        SceneObject shot = Spawn(_projectile, _projectileSpawnPos.Position, Quat.Identity);
         shot.GetComponent<SimpleProjectileTowardsPosition>()?.Init(_player!.Position);
         _lastShootTime = Time.Time;
     }
+
+    private bool IsHoldingFire() => Time.Time - _startTime < _holdFireAtStart;
 
     private bool IsShootDelay() => Time.Time - _shootStartTime < _firstShootDelay;
 
@@ -159,11 +208,22 @@ public sealed class ShootAtPlayer : Component
             _lineRenderer.Enabled = true;
             _lineRenderer.SetPosition(0, _projectileSpawnPos.Position + _offsetLineRenderer);
             _lineRenderer.SetPosition(1, _player!.Position + _offsetLineRenderer);
+            UpdateWindUpLook();
         }
         else
         {
             _lineRenderer.Enabled = false;
         }
+    }
+
+    // The line blinks bright and wide while the enemy takes aim, and looks as authored otherwise.
+    private void UpdateWindUpLook()
+    {
+        bool bright = _isWindingUp && _windUpMaterial != null && (int)((Time.Time - _windUpStart) / MathF.Max(_windUpBlink, 0.01f)) % 2 == 0;
+        float widthScale = !_isWindingUp || _windUpMaterial == null ? 1f : bright ? _windUpWidthScale : (1f + _windUpWidthScale) * 0.5f;
+        _lineRenderer!.Material = bright ? _windUpMaterial : _lineMaterial;
+        _lineRenderer.StartWidth = _lineStartWidth * widthScale;
+        _lineRenderer.EndWidth = _lineEndWidth * widthScale;
     }
 
     private bool IsLineTimeAfterShoot() => Time.Time - _lastShootTime > _delayEnableLineAfterShoot;

@@ -75,6 +75,9 @@ public sealed class CharacterDragManager : Component
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
 
+    /// <summary>Whether releasing the drag now would give a super-speed launch.</summary>
+    public bool IsSuperDrag => IsSuperSpeed();
+
     /// <summary>Raw length in pixels of the latest drag difference.</summary>
     public float DeltaMagnitude => _deltaMagnitude;
 

@@ -44,6 +44,25 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
 
     protected override void OnStart() => CharacterDragManager.Instance?.SignAsMovable(this);
 
+    /// <summary>
+    /// The velocity a release of <paramref name="delta"/> (the drag manager's vector) would give the
+    /// body at rest: the launch force for that flight, applied in its mode to the body's mass.
+    /// </summary>
+    public Vec3 LaunchVelocity(Vec3 delta, bool super)
+    {
+        Vec3 force = delta * (super ? _forceSuperMultiplier : _forceNormalMultiplier);
+        ForceMode mode = super ? _forceSuperMode : _forceNormalMode;
+        float mass = _rigidbody?.Mass ?? 1f;
+        float step = Time.FixedDeltaTime;
+        return mode switch
+        {
+            ForceMode.Impulse => force / mass,
+            ForceMode.VelocityChange => force,
+            ForceMode.Force => force * (step / mass),
+            _ => force * step, // an acceleration for one step
+        };
+    }
+
     public void StopMovement()
     {
         if (!_toStopMovementOnDragStart || _rigidbody == null) return;

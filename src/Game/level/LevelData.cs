@@ -17,7 +17,11 @@ public sealed class LevelData : Component
     /// <summary>Drags that still earn three and two stars. Default 0 and 0 (only a level won without a drag earns three).</summary>
     [Authored] private DragCountGoal _dragCountGoal = default;
 
+    /// <summary>Show the predicted flight while the player aims (when the player's setting allows it). Default off.</summary>
+    [Authored] private bool _trajectoryGuide = false;
+
     public LevelGoal LevelGoal => _levelGoal;
+    public bool TrajectoryGuide => _trajectoryGuide;
     public GrabbableDropPoint? DropPoint => _dropPoint;
     public ReachPointGoal? ReachPoint => _reachPoint;
     public DragCountGoal DragCountGoal => _dragCountGoal;

@@ -28,6 +28,19 @@ public class RescueSceneTests
     }
 
     [Fact]
+    public void ASuperFlingThroughAHostage_GrabsNothing()
+    {
+        TestHost host = Load();
+        var hero = host.Scene.FindFirst<CharacterStateController>()!;
+        var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
+        bool flewSuper = false;
+        // The normal fling of the next test, pulled past the super-speed distance.
+        Fling(host, new Vec2(-300, -300), hero, () => flewSuper |= hero.CurrentState == CharacterState.MovingSuper);
+        Assert.True(flewSuper);
+        Assert.Null(low.GetCurrentGrabbingPoint());
+    }
+
+    [Fact]
     public void ANormalFlingPastAHostage_GrabsIt_AndItIsDeliveredWhenItTouchesTheDropPoint()
     {
         TestHost host = Load();

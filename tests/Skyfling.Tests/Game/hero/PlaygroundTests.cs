@@ -69,7 +69,7 @@ public class PlaygroundTests
         var states = new List<CharacterState>();
         hero.OnStateChange.AddListener(() => states.Add(hero.CurrentState));
 
-        Hold(host, new Vec2(270, 700), new Vec2(345, 330)); // 377 px: a normal fling, up and a little left
+        Hold(host, new Vec2(270, 700), new Vec2(319, 459)); // 246 px: a normal fling, up and a little left
         host.Release();
         for (int i = 0; i < 300 && !states.Contains(CharacterState.MovingSuper); i++) host.Frames();
 

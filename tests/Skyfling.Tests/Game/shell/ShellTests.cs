@@ -31,7 +31,7 @@ public class ShellTests : IDisposable
     }
 
     private static TestHost Load(int? storedIndex = null, string? open = null, ProgressStore? progress = null,
-        StoredSettings? settings = null, Vec2? screen = null)
+        StoredSettings? settings = null, Vec2? screen = null, float settle = 1.2f)
     {
         var host = new TestHost(new Engine(settings, progress));
         host.Input.ScreenSize = screen ?? new Vec2(540, 960);
@@ -39,7 +39,7 @@ public class ShellTests : IDisposable
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
         host.Engine.Progress.OpenAtNextLoad = open;
         host.Engine.LoadScene("game");
-        host.Seconds(1.2f); // the hero settles and the first wait between drags passes
+        host.Seconds(settle); // the hero settles and the first wait between drags passes
         return host;
     }
 
@@ -54,14 +54,23 @@ public class ShellTests : IDisposable
         host.Frames(2); // a reload lands at the end of the frame
     }
 
-    /// <summary>Wins the loaded level through its own rules: every guard killed, or every hostage delivered.</summary>
+    /// <summary>Wins the loaded level through its own rules: every guard killed, every hostage delivered, or the flag reached.</summary>
     private static void Win(TestHost host)
     {
         LevelManager manager = LevelManager.Instance!;
-        if (manager.CurrentLevel!.LevelGoal == LevelGoal.KillAllEnemies)
-            foreach (ShootAtPlayer enemy in host.Scene.FindAll<ShootAtPlayer>()) enemy.GetComponent<Health>()!.Kill();
-        else
-            for (int i = 0; i < manager.HostagesCount; i++) manager.CurrentLevel.DropPoint!.OnDrop.Invoke();
+        LevelData level = manager.CurrentLevel!;
+        switch (level.LevelGoal)
+        {
+            case LevelGoal.KillAllEnemies:
+                foreach (ShootAtPlayer enemy in host.Scene.FindAll<ShootAtPlayer>()) enemy.GetComponent<Health>()!.Kill();
+                break;
+            case LevelGoal.RescueAllHostages:
+                for (int i = 0; i < manager.HostagesCount; i++) level.DropPoint!.OnDrop.Invoke();
+                break;
+            default:
+                level.ReachPoint!.OnReached.Invoke();
+                break;
+        }
     }
 
     [Theory]
@@ -275,6 +284,51 @@ public class ShellTests : IDisposable
 
         Assert.Equal(420f, CharacterDragManager.Instance!.DeltaMagnitude, 1f);
         Assert.Equal(CharacterState.MovingSuper, LevelManager.Instance!.Player!.SceneObject.GetComponent<CharacterStateController>()!.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // after a try again
+    public void Guards_HoldFireForTheFirstTwoSeconds_AndTakeVisibleAimBeforeEachShot(bool afterTryAgain)
+    {
+        TestHost host = Load(settle: 0f);
+        if (afterTryAgain)
+        {
+            host.Seconds(4f);
+            Shell(host).Restart();
+            host.Frames(); // the reload lands at the end of this frame
+        }
+        float start = host.Time.Time;
+        float? aimFrom = null, firstShot = null;
+        for (int i = 0; i < 60 * 8 && firstShot == null; i++)
+        {
+            host.Frames();
+            ShootAtPlayer guard = host.Scene.FindFirst<ShootAtPlayer>()!;
+            if (guard.IsWindingUp) aimFrom ??= host.Time.Time;
+            else if (!guard.SeesPlayer) aimFrom = null;
+            if (host.Scene.FindFirst<SimpleProjectileTowardsPosition>() != null) firstShot = host.Time.Time;
+        }
+        Assert.NotNull(firstShot);
+        Assert.True(firstShot - start >= 2f, $"the first shot came {firstShot - start:0.00} s into the level");
+        Assert.NotNull(aimFrom);
+        Assert.True(firstShot - aimFrom >= 0.45f, $"the guard took aim for only {firstShot - aimFrom:0.00} s");
+    }
+
+    [Fact]
+    public void TheMomentsAPlayerExpectsToHear_PlaySounds()
+    {
+        TestHost host = Load();
+        int Played(string name) => host.Scene.Find(name)!.GetComponent<AudioSource>()!.PlayCount;
+        host.Drag(new Vec2(270, 500), new Vec2(270, 300)); // a normal launch
+        host.Frames(2);
+        Assert.Equal([1, 1, 0], [Played("Drag start"), Played("Launch"), Played("Super launch")]);
+
+        Shell(host).Pause();
+        Assert.Equal(1, Played("Button sound"));
+        Shell(host).Resume();
+        LevelManager.Instance!.Player!.SceneObject.GetComponent<Health>()!.Kill();
+        host.Seconds(3f);
+        Assert.Equal(1, Played("Fail"));
     }
 
     private static SceneObject Under(SceneObject parent, string name)

@@ -1,0 +1,165 @@
+using Skyfling.Platform.Physics;
+
+/// <summary>
+/// While the player aims, a dotted arc of the flight the release would give: the launch velocity of
+/// the current drag (normal or super) from the hero's launch values and mass, then gravity and the
+/// body's drag step by step, as the physics does. The arc stops at the first solid it would hit.
+/// It shows in levels that ask for it (<see cref="LevelData.TrajectoryGuide"/>; every level when the
+/// scene has no level manager) while the stored setting <c>trajectoryGuide</c> is not 0. The dots
+/// are children it makes on creation.
+/// </summary>
+public sealed class TrajectoryGuide : Component
+{
+    /// <summary>The key of the player's setting: 0 hides the guide, anything else or no value shows it.</summary>
+    public const string SettingKey = "trajectoryGuide";
+
+    /// <summary>The drag being aimed. Default none (no guide).</summary>
+    [Authored] private CharacterDragManager? _dragManager = null;
+
+    /// <summary>The hero's launcher, on its body. Default none (no guide).</summary>
+    [Authored] private MoveRigidbodyByDrag? _launcher = null;
+
+    /// <summary>How many dots at most. Default 24.</summary>
+    [Authored] private int _dotCount = 24;
+
+    /// <summary>Seconds of flight between two dots. Default 0.06.</summary>
+    [Authored] private float _dotInterval = 0.06f;
+
+    /// <summary>Diameter of a dot in metres. Default 0.14.</summary>
+    [Authored] private float _dotSize = 0.14f;
+
+    /// <summary>Dots of a normal launch. Default none (drawn white).</summary>
+    [Authored] private Material? _materialNormal = null;
+
+    /// <summary>Dots of a super launch. Default none (drawn as the normal ones).</summary>
+    [Authored] private Material? _materialSuper = null;
+
+    /// <summary>Layers whose solids end the arc. Default none: the arc runs its full length.</summary>
+    [Authored] private LayerSet _solidLayers = LayerSet.None;
+
+    /// <summary>How far the flying body reaches around its centre: the arc ends that far before a solid. Default 0.</summary>
+    [Authored] private float _bodyRadius = 0f;
+
+    private MeshRenderer[] _dots = [];
+    private Vec3[] _points = [];
+    private int _pointCount;
+    private bool _shown;
+
+    /// <summary>The predicted points of the latest shown arc, one per physics step from the launch.</summary>
+    public ReadOnlySpan<Vec3> Points => _points.AsSpan(0, _pointCount);
+
+    public bool IsShown => _shown;
+
+    protected override void OnCreate()
+    {
+        int count = Math.Max(0, _dotCount);
+        _dots = new MeshRenderer[count];
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject dot = Scene.CreateObject("Dot " + (i + 1), Transform);
+            MeshRenderer look = dot.AddComponent<MeshRenderer>();
+            look.Mesh = PrimitiveMesh.Sphere;
+            // Later dots shrink a little, so the arc reads as a direction.
+            look.Size = Vec3.One * (_dotSize * (1f - 0.4f * i / Math.Max(1, count)));
+            look.Material = _materialNormal;
+            dot.SetActive(false);
+            _dots[i] = look;
+        }
+        _points = new Vec3[StepsPerDot * count + 1];
+    }
+
+    private int StepsPerDot => Math.Max(1, (int)MathF.Round(_dotInterval / Time.FixedDeltaTime));
+
+    /// <summary>Whether the guide is wanted: the player's setting, and the level's switch.</summary>
+    public bool IsWanted()
+    {
+        if (Engine.Settings.HasKey(SettingKey) && Engine.Settings.GetInt(SettingKey) == 0) return false;
+        LevelManager? manager = LevelManager.Instance;
+        if (manager == null || manager.Scene != Scene) return true;
+        return manager.CurrentLevel?.TrajectoryGuide ?? false;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_dragManager == null || _launcher == null || !_dragManager.IsDragging || !IsWanted())
+        {
+            Hide();
+            return;
+        }
+        bool super = _dragManager.IsSuperDrag;
+        Vec3 velocity = _launcher.LaunchVelocity(_dragManager.Delta, super);
+        PhysicsBody? body = _launcher.GetComponent<PhysicsBody>();
+        Vec3 start = body?.Position ?? _launcher.Transform.Position;
+        float drag = body?.Drag ?? 0f;
+        Vec3 gravity = body == null || body.UseGravity ? Scene.GetSystem<PhysicsWorld>().Gravity : Vec3.Zero;
+        _pointCount = Predict(start, velocity, gravity, drag, Time.FixedDeltaTime, _points);
+        _pointCount = CutAtSolid(_points, _pointCount);
+        Place(super);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="points"/> with the positions of a body launched from <paramref name="start"/>
+    /// at <paramref name="velocity"/>, one per step of <paramref name="step"/> seconds: gravity first,
+    /// then the drag divides the velocity by (1 + drag × step), then the body moves. Returns the count.
+    /// </summary>
+    public static int Predict(Vec3 start, Vec3 velocity, Vec3 gravity, float drag, float step, Span<Vec3> points)
+    {
+        if (points.Length == 0) return 0;
+        Vec3 position = start;
+        points[0] = position;
+        float keep = 1f / (1f + MathF.Max(0f, drag) * step);
+        for (int i = 1; i < points.Length; i++)
+        {
+            velocity = (velocity + gravity * step) * keep;
+            position += velocity * step;
+            points[i] = position;
+        }
+        return points.Length;
+    }
+
+    private int CutAtSolid(Vec3[] points, int count)
+    {
+        if (_solidLayers == LayerSet.None) return count;
+        PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
+        for (int i = 1; i < count; i++)
+        {
+            Vec3 along = points[i] - points[i - 1];
+            float length = along.Length();
+            if (length < 1e-6f) continue;
+            float reach = MathF.Max(0f, _bodyRadius);
+            if (world.Raycast(points[i - 1], along, length + reach, _solidLayers, out RaycastHit hit, includeTriggers: false))
+            {
+                points[i] = points[i - 1] + along * (MathF.Max(0f, hit.Distance - reach) / length);
+                return i + 1;
+            }
+        }
+        return count;
+    }
+
+    private void Place(bool super)
+    {
+        Material? material = super && _materialSuper != null ? _materialSuper : _materialNormal;
+        int every = StepsPerDot;
+        for (int i = 0; i < _dots.Length; i++)
+        {
+            int index = (i + 1) * every;
+            MeshRenderer dot = _dots[i];
+            bool visible = index < _pointCount;
+            if (visible)
+            {
+                dot.Transform.Position = _points[index];
+                dot.Material = material;
+            }
+            if (dot.SceneObject.ActiveSelf != visible) dot.SceneObject.SetActive(visible);
+        }
+        _shown = true;
+    }
+
+    private void Hide()
+    {
+        if (!_shown) return;
+        foreach (MeshRenderer dot in _dots) dot.SceneObject.SetActive(false);
+        _shown = false;
+        _pointCount = 0;
+    }
+}
