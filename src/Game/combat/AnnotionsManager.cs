@@ -58,6 +58,6 @@ public sealed class AnnotionsManager : Component
         sound?.Play();
         if (text == null) return;
         Vec3 position = (_InstatiationPosition ?? Transform).Position;
-        Instantiate(text, position, Rotations.Euler(_RotationOffset));
+        Spawn(text, position, Rotations.Euler(_RotationOffset));
     }
 }

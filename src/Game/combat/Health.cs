@@ -135,7 +135,7 @@ public sealed class Health : Component
         if (_prefabDeathEffect == null) return;
         // An unauthored rotation is all zeros, which is no rotation at all: spawn unturned instead.
         Quat rotation = _rotationDeathEffect.LengthSquared() > 1e-6f ? Quat.Normalize(_rotationDeathEffect) : Quat.Identity;
-        Instantiate(_prefabDeathEffect, Transform.Position + _offsetDeathEffect, rotation);
+        Spawn(_prefabDeathEffect, Transform.Position + _offsetDeathEffect, rotation);
     }
 
     private void ZoomOnDeath()

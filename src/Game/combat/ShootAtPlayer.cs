@@ -189,7 +189,7 @@ public sealed class ShootAtPlayer : Component
             if (Time.Time - _windUpStart < _windUp) return;
             _isWindingUp = false;
         }
-        SceneObject shot = Instantiate(_projectile, _projectileSpawnPos.Position, Quat.Identity);
+        SceneObject shot = Spawn(_projectile, _projectileSpawnPos.Position, Quat.Identity);
         shot.GetComponent<SimpleProjectileTowardsPosition>()?.Init(_player!.Position);
         _lastShootTime = Time.Time;
     }

@@ -1,7 +1,8 @@
 /// <summary>
 /// An enemy's shot: once given a target position it moves straight there a fixed distance per
 /// physics step, turning its nose towards the target, and on arrival raises
-/// <see cref="OnReachedTarget"/> and deactivates itself (it is not destroyed). It deals no damage of
+/// <see cref="OnReachedTarget"/> and deactivates itself (or, with <see cref="_despawnOnArrival"/>, goes back
+/// to the scene's pool, so shots do not pile up). It deals no damage of
 /// its own: the shot's template carries a contact damage and colliders for that. Open for other
 /// shot kinds: the tuning is protected and every step can be overridden.
 /// </summary>
@@ -18,6 +19,9 @@ public class SimpleProjectileTowardsPosition : Component
 
     /// <summary>Fraction of the remaining turn made per physics step, 0..1. Default 0.1.</summary>
     [Authored] protected float _speedRotation = 0.1f;
+
+    /// <summary>On arrival the shot returns to the pool it was spawned from (destroyed if none) instead of lying inactive. Default off.</summary>
+    [Authored] protected bool _despawnOnArrival = false;
 
     /// <summary>Raised on arrival, before the shot deactivates.</summary>
     [Authored] public EventList OnReachedTarget = new();
@@ -77,6 +81,7 @@ public class SimpleProjectileTowardsPosition : Component
     protected virtual void Disable()
     {
         _isFinished = true;
-        SceneObject.SetActive(false);
+        if (_despawnOnArrival) Despawn(SceneObject);
+        else SceneObject.SetActive(false);
     }
 }

@@ -41,7 +41,7 @@ public sealed class SpawnOnCollision : Component
         if (_prefabToSpawn == null) return;
         // An unauthored rotation is all zeros, which is no rotation at all: spawn unturned instead.
         Quat rotation = _spawnRotation.LengthSquared() > 1e-6f ? Quat.Normalize(_spawnRotation) : Quat.Identity;
-        Instantiate(_prefabToSpawn, GetSpawnPosition(contact), rotation);
+        Spawn(_prefabToSpawn, GetSpawnPosition(contact), rotation);
     }
 
     private bool IsCollisionNotInLayerMask(SceneObject touched) => !TWUtilities.IsLayerInLayerMask(touched.Layer, _collisionLayers);

@@ -76,6 +76,10 @@ public sealed class LevelSelectGrid : Component
         ProgressStore progress = Engine.Progress;
         int current = LevelManager.Instance?.LevelIndex ?? -1;
         int first = _page * PerPage;
+        // The rows this page uses are centred, so a short last page or a small game sits in the middle.
+        int onThisPage = Math.Clamp(_buttons.Count - first, 0, PerPage);
+        int rowsUsed = Math.Max(1, (onThisPage + _columns - 1) / _columns);
+        int columnsUsed = Math.Clamp(onThisPage, 1, _columns);
         for (int i = 0; i < _buttons.Count; i++)
         {
             LevelSelectButton button = _buttons[i];
@@ -85,7 +89,7 @@ public sealed class LevelSelectGrid : Component
             int slot = i - first;
             int column = slot % _columns, row = slot / _columns;
             if (button.GetComponent<UiRect>() is { } rect)
-                rect.AnchoredPosition = new Vec2((column - (_columns - 1) * 0.5f) * _spacing.X, ((_rows - 1) * 0.5f - row) * _spacing.Y);
+                rect.AnchoredPosition = new Vec2((column - (columnsUsed - 1) * 0.5f) * _spacing.X, ((rowsUsed - 1) * 0.5f - row) * _spacing.Y);
             button.Set(i, progress.BestStars(i), !progress.IsUnlocked(i), i == current);
         }
         _pageControls?.SetActive(PageCount > 1);

@@ -218,6 +218,12 @@ public abstract class Component
     /// <summary>Copies a template under <paramref name="parent"/>, keeping the template's local pose.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Scene.Instantiate(template, parent);
 
+    /// <summary>A copy of a template at a world pose from the scene's pool: a despawned copy comes back, or a new one is made (see <see cref="ObjectPool"/>).</summary>
+    public SceneObject Spawn(SceneObject template, Vec3 position, Quat rotation) => Scene.GetSystem<ObjectPool>().Spawn(template, position, rotation);
+
+    /// <summary>Returns a spawned copy to the scene's pool (deactivated, kept for reuse); any other object is destroyed.</summary>
+    public void Despawn(SceneObject target) => Scene.GetSystem<ObjectPool>().Despawn(target);
+
     /// <summary>Destroys an object at the end of the frame (and after <paramref name="delay"/> seconds of game time, if given).</summary>
     public void Destroy(SceneObject target, float delay = 0f) => Scene.Destroy(target, delay);
 

@@ -9,7 +9,7 @@ namespace Skyfling.Platform.Rendering;
 /// over its life. Simulated once a frame after the frame's moments (by <see cref="ParticleSimulation"/>);
 /// callers may read the live particles into their own buffer and write them back the same frame.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReusable
 {
     /// <summary>Start playing whenever the component becomes active. Default true.</summary>
     [Authored] private bool _playOnEnable = true;
@@ -135,6 +135,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>A pooled copy comes back without the particles of its last use.</summary>
+    void IReusable.OnReuse() => Clear();
+
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not (as many as there is room for).</summary>
     public void Emit(int count)
     {
@@ -165,6 +168,12 @@ public sealed class ParticleSystem : Component
 
     /// <summary>A particle's position in world space.</summary>
     public Vec3 ToWorld(Vec3 position) => _simulationSpace == SimulationSpace.World ? position : Transform.TransformPoint(position);
+
+    /// <summary>A particle's position as drawn: particles simulated in the object's space follow its drawn (interpolated) pose.</summary>
+    public Vec3 ToDrawn(Vec3 position, in System.Numerics.Matrix4x4 drawnWorld) =>
+        _simulationSpace == SimulationSpace.World ? position : System.Numerics.Vector3.Transform(position, drawnWorld);
+
+    public bool SimulatesInLocalSpace => _simulationSpace == SimulationSpace.Local;
 
     /// <summary>A world point in the simulation space.</summary>
     public Vec3 FromWorld(Vec3 world) => _simulationSpace == SimulationSpace.World ? world : Transform.InverseTransformPoint(world);

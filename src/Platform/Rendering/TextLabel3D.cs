@@ -5,9 +5,9 @@ namespace Skyfling.Platform.Rendering;
 
 /// <summary>
 /// A text placed in the world and always drawn facing the camera (floating kill texts, markers).
-/// With a lifetime it pops in, rises and fades, then destroys its object.
+/// With a lifetime it pops in, rises and fades, then destroys its object (or returns it to the pool it was spawned from).
 /// </summary>
-public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeable
+public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeable, IReusable
 {
     [Authored] private string _text = "";
 
@@ -31,6 +31,12 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
     /// <summary>Seconds it takes to grow from nothing at the start (a pop). Default 0.</summary>
     [Authored] private float _popIn = 0f;
 
+    /// <summary>
+    /// Smallest height of a line on screen, in pixels of a 960-pixel-high window (scaled with the
+    /// window), so a label stays readable when the camera is far away; 0 lets it shrink freely. Default 0.
+    /// </summary>
+    [Authored] private float _minScreenHeight = 0f;
+
     private float _age;
     private float _alpha = 1f;
 
@@ -41,6 +47,10 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
     public float Lifetime { get => _lifetime; set => _lifetime = value; }
     public float RiseSpeed { get => _riseSpeed; set => _riseSpeed = value; }
     public float Age => _age;
+    public float MinScreenHeight { get => _minScreenHeight; set => _minScreenHeight = MathF.Max(0f, value); }
+
+    /// <summary>How far the pop has grown the label, 0..1.</summary>
+    public float PopScale => _size > 0f ? CurrentSize / _size : 1f;
 
     /// <summary>Opacity 0..1 over the colours (a feedback list can fade it); not authored.</summary>
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
@@ -62,7 +72,15 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
         }
     }
 
-    protected override void OnEnable() => _age = 0f;
+    protected override void OnEnable()
+    {
+        _age = 0f;
+        Scene.GetSystem<RenderList>().Add(this);
+    }
+
+    protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
+
+    void IReusable.OnReuse() => _alpha = 1f;
 
     protected override void OnFrame()
     {
@@ -70,6 +88,6 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
         float dt = Time.DeltaTime;
         _age += dt;
         if (_riseSpeed != 0f) Transform.Position += new Vec3(0f, _riseSpeed * dt, 0f);
-        if (_lifetime > 0f && _age >= _lifetime) Destroy(SceneObject);
+        if (_lifetime > 0f && _age >= _lifetime) Despawn(SceneObject);
     }
 }

@@ -72,13 +72,22 @@ public class StoredSettingsTests : IDisposable
         Assert.Equal(1, Reopen().GetInt("levelIndex"));
     }
 
-    [Fact]
-    public void FileThatCannotBeRead_IsLeftInPlace_ReportedAtStart_AndNeverWrittenOver()
+    [Theory]
+    [InlineData("folder")]   // a folder where the file should be
+    [InlineData("io-error")] // a file whose every read fails with an I/O error
+    public void FileThatCannotBeRead_IsLeftInPlace_ReportedAtStart_AndNeverWrittenOver(string kind)
     {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(FilePath);
+            File.WriteAllText(Path.Combine(FilePath, "keep"), "whatever is in there");
+        }
+        else
+        {
+            if (!File.Exists("/proc/self/mem")) return; // reading it from the start fails with EIO on Linux
+            File.CreateSymbolicLink(FilePath, "/proc/self/mem");
+        }
         LoggedErrors.Expect("could not be read");
-        // A folder where the file should be: it exists, yet it cannot be read (as with no permission or an I/O error).
-        Directory.CreateDirectory(FilePath);
-        File.WriteAllText(Path.Combine(FilePath, "keep"), "whatever is in there");
         DataFolder folder = Folder();
         var store = StoredSettings.Open(folder);
 
@@ -88,9 +97,10 @@ public class StoredSettingsTests : IDisposable
         store.SetInt("levelIndex", 2);
         Assert.False(store.Save());
         Assert.Equal(2, store.GetInt("levelIndex")); // play goes on with progress in memory
-        Assert.True(Directory.Exists(FilePath));
-        Assert.Equal("whatever is in there", File.ReadAllText(Path.Combine(FilePath, "keep")));
+        Assert.Equal(1, folder.ReportCount);          // the refused save says nothing new
         Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        if (kind == "folder") Assert.Equal("whatever is in there", File.ReadAllText(Path.Combine(FilePath, "keep")));
+        else Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
     }
 
     [Fact]
@@ -104,7 +114,7 @@ public class StoredSettingsTests : IDisposable
         string before = File.ReadAllText(FilePath);
 
         // The real temporary file, on a disk that fills up after a few bytes.
-        folder.OpenTemporary = path => new FullDiskStream(new FileStream(path, FileMode.CreateNew, FileAccess.Write), room: 5);
+        folder.OpenTemporary = FullDiskStream.Opener(room: 5);
         var reports = new List<string>();
         Action<LogLevel, string> listen = (level, line) => { if (level == LogLevel.Error && line.Contains(_dir)) reports.Add(line); };
         Log.LineWritten += listen;
@@ -223,37 +233,5 @@ public class StoredSettingsTests : IDisposable
     {
         Assert.Equal(Path.GetFullPath("/tmp/x"), StoredSettings.DefaultDirectory("/tmp/x"));
         Assert.EndsWith("skyfling", StoredSettings.DefaultDirectory());
-    }
-
-    /// <summary>Writes through to a real file until <c>room</c> bytes are used, then fails as a full disk does.</summary>
-    private sealed class FullDiskStream(FileStream inner, int room) : Stream
-    {
-        private int _room = room;
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            int fits = System.Math.Min(_room, buffer.Length);
-            inner.Write(buffer[..fits]);
-            _room -= fits;
-            if (fits < buffer.Length) throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
-        }
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

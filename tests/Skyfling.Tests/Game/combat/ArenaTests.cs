@@ -84,4 +84,31 @@ public class ArenaTests
         Assert.True(enemy.GetComponent<ShootAtPlayer>()!.Enabled);
         Assert.True(enemy.GetComponent<PhysicsBody>()!.IsKinematic);
     }
+
+    /// <summary>Shots, dust, bursts and kill texts come and go for 10,000 frames of play; the scene does not grow.</summary>
+    [Fact]
+    public void TenThousandFramesOfPlay_KeepTheLiveObjectCountFlat()
+    {
+        TestHost host = Load();
+        host.Input.ScreenSize = new Vec2(720, 1280);
+        Vec2 start = new(360, 640);
+        Vec2[] pulls = [new(-250, -250), new(300, -100), new(-120, -450), new(200, -300)];
+        int early = 0;
+        for (int block = 0; block < 20; block++)
+        {
+            host.Drag(start, start + pulls[block % pulls.Length], steps: 6);
+            host.Frames(500 - 8);
+            if (block == 1) early = CountObjects(host.Scene);
+        }
+        int late = CountObjects(host.Scene);
+        Assert.True(host.Scene.GetSystem<PhysicsWorld>().StepCount > 8000, "the run played its frames");
+        Assert.True(late <= early + 10, $"objects grew from {early} to {late}");
+    }
+
+    private static int CountObjects(Scene scene)
+    {
+        int count = 0;
+        scene.ForEachObject(_ => count++);
+        return count;
+    }
 }

@@ -182,27 +182,49 @@ public class LevelOutcomeTests
         Assert.False(game.FailureScreen.ActiveSelf);
     }
 
-    [Fact]
-    public void ASaveThatFails_DoesNotStopTheWin_AndTheNextLoadStillMovesOn()
+    [Theory]
+    [InlineData("no folder")] // the data folder cannot be made
+    [InlineData("full disk")] // the disk fills up while the new file is written
+    public void ASaveThatFails_DoesNotStopTheWin_AndTheNextLoadStillMovesOn(string fault)
     {
-        LoggedErrors.Expect("progress will not be saved");
-        string blocker = Path.Combine(Path.GetTempPath(), $"skyfling-level-{Guid.NewGuid():N}");
-        File.WriteAllText(blocker, "a file where the settings folder should be");
+        string dir = Directory.CreateTempSubdirectory("skyfling-level-").FullName;
         try
         {
-            StoredSettings settings = StoredSettings.Open(DataFolder.Open(Path.Combine(blocker, "data")));
-            var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies)], settings);
-            game.Frames();
-            game.Enemies()[0].Kill();
-            game.Seconds(2.6f);
-            Assert.True(game.FinishScreen.IsShown);
-            Assert.Equal(1, game.Stored);
-            game.Continue();
-            Assert.Equal(1, game.Manager.LevelIndex);
+            DataFolder folder;
+            if (fault == "no folder")
+            {
+                LoggedErrors.Expect("progress will not be saved");
+                File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the settings folder should be");
+                folder = DataFolder.Open(Path.Combine(dir, "blocker", "data"));
+            }
+            else
+            {
+                LoggedErrors.Expect("No space left on device");
+                File.WriteAllText(Path.Combine(dir, StoredSettings.FileName), """{ "levelIndex": 0 }""");
+                folder = DataFolder.Open(dir);
+                folder.OpenTemporary = Storage.FullDiskStream.Opener(room: 3);
+            }
+            using (folder)
+            {
+                var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1), new(LevelGoal.KillAllEnemies)], StoredSettings.Open(folder));
+                game.Frames();
+                game.Enemies()[0].Kill();
+                game.Seconds(2.6f);
+                Assert.True(game.FinishScreen.IsShown);
+                Assert.Equal(1, game.Stored); // kept in memory
+                Assert.Equal(1, folder.ReportCount); // said once, for the screen and the log
+                game.Continue();
+                Assert.Equal(1, game.Manager.LevelIndex);
+            }
+            if (fault == "full disk")
+            {
+                Assert.Equal("""{ "levelIndex": 0 }""", File.ReadAllText(Path.Combine(dir, StoredSettings.FileName)));
+                Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+            }
         }
         finally
         {
-            File.Delete(blocker);
+            Directory.Delete(dir, recursive: true);
         }
     }
 
