@@ -19,18 +19,24 @@ internal static class DesktopHost
     public static int Run(Engine engine, Options options, RunSetup runs)
     {
         if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
-        if (!GameWindow.Open(options)) return 1;
+        GraphicsSettings graphics = GraphicsSettings.From(options, engine.Settings);
+        if (!GameWindow.Open(options, graphics.Msaa)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+        engine.DrawsFrames = true;
 
-        var renderer = new SceneRenderer { WorldMatrixOf = t => RenderPoses.WorldMatrix(t, engine.Time.InterpolationAlpha) };
+        var renderer = new SceneRenderer();
+        var target = new SceneTarget(graphics.RenderScale);
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
         ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
         var notice = new StorageNotice(engine.Settings.Folder);
+        var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long gameTicks = 0, drawTicks = 0, presentTicks = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
@@ -40,8 +46,10 @@ internal static class DesktopHost
                 runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
+                fps.Sync(engine.ActiveScene, showDebug);
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
+                long t0 = clock.ElapsedTicks;
                 // Runs and fixed-length runs take fixed frames, so they repeat exactly.
                 engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
                 runs.Driver?.AfterFrame();
@@ -50,38 +58,56 @@ internal static class DesktopHost
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
 
+                long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, effects, ui, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height);
                 notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
+                Rlgl.DrawRenderBatchActive();
+                long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
+                long t3 = clock.ElapsedTicks;
+                gameTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t3 - t2;
                 if (last) break;
             }
         }
         finally
         {
             runs.Finish(engine);
+            double seconds = clock.Elapsed.TotalSeconds;
+            if (frame > 0)
+            {
+                double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frame;
+                Log.Info($"Drew {frame} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:F1} s: {frame / seconds:F1} FPS on average " +
+                         $"(per frame: game {gameTicks * ms:F1} ms, drawing {drawTicks * ms:F1} ms, present and wait {presentTicks * ms:F1} ms).");
+            }
             audio.Dispose();
+            target.Dispose();
             ui.Dispose();
             Raylib.CloseWindow();
         }
         return screenshotSaved ? 0 : 1;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
-        DrawSky(background, width, height);
 
+        // The 3D scene, into the window or into a smaller picture that is then stretched over it.
+        bool scaled = target.Begin(width, height);
+        DrawSky(background, target.Width(width), target.Height(height));
+        SceneRenderer.SetClipPlanes(camera);
         Raylib.BeginMode3D(view);
-        renderer.Draw(scene, view, background);
+        renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
         effects.Draw3D(scene);
         Raylib.EndMode3D();
+        if (scaled) target.EndAndPresent(width, height);
         effects.DrawOverlay(scene, width, height);
 
-        ui.Draw(scene, height); // canvases, then the immediate-mode labels
-        if (showDebug) Raylib.DrawFPS(8, 8);
+        ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
 
     /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
@@ -108,5 +134,61 @@ internal static class DesktopHost
             input.ReportKeyPressed((Key)pressed);
         // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
         // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
+    }
+}
+
+/// <summary>The graphics settings: the command line wins, else settings.json, else the defaults.</summary>
+internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
+{
+    public const string MsaaKey = "graphicsMsaa", RenderScaleKey = "graphicsRenderScale";
+
+    public static GraphicsSettings From(Options options, Skyfling.Platform.Storage.StoredSettings settings)
+    {
+        bool msaa = options.Msaa ?? settings.GetInt(MsaaKey, 0) != 0;
+        int scale = Math.Clamp(options.RenderScale ?? settings.GetInt(RenderScaleKey, 100), 25, 100);
+        return new GraphicsSettings(msaa, scale);
+    }
+}
+
+/// <summary>
+/// Where the 3D scene is drawn when the render scale is below 100 %: an off-screen picture of that
+/// fraction of the window, remade when the window's size changes, stretched over the window with
+/// smooth filtering before the labels and the UI are drawn at full resolution on top.
+/// </summary>
+internal sealed class SceneTarget(int percent) : IDisposable
+{
+    private RenderTexture2D _texture;
+    private int _forWidth, _forHeight;
+
+    public int Width(int windowWidth) => percent >= 100 ? windowWidth : Math.Max(1, windowWidth * percent / 100);
+    public int Height(int windowHeight) => percent >= 100 ? windowHeight : Math.Max(1, windowHeight * percent / 100);
+
+    /// <summary>Starts drawing the scene; false when it goes straight into the window.</summary>
+    public bool Begin(int windowWidth, int windowHeight)
+    {
+        if (percent >= 100) return false;
+        if (_texture.Id == 0 || _forWidth != windowWidth || _forHeight != windowHeight)
+        {
+            Dispose();
+            _texture = Raylib.LoadRenderTexture(Width(windowWidth), Height(windowHeight));
+            Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+            _forWidth = windowWidth;
+            _forHeight = windowHeight;
+        }
+        Raylib.BeginTextureMode(_texture);
+        return true;
+    }
+
+    public void EndAndPresent(int windowWidth, int windowHeight)
+    {
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
+        Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
+        _texture = default;
     }
 }

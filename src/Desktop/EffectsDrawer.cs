@@ -12,14 +12,13 @@ namespace Skyfling.Desktop;
 /// <summary>
 /// Draws what the mesh renderer does not: line renderers as camera-facing bands, particles as
 /// camera-facing squares, debug shapes (while shown), and on top of the frame the 3D text labels and
-/// the screen flash. Reuses its lists and text buffers, so steady frames allocate nothing.
+/// the screen flash. Lines, particles and labels in their object's space take the object's drawn
+/// (interpolated) pose, as meshes do. Reuses its buffers, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class EffectsDrawer
 {
     private const int TextCacheLimit = 256;
 
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<TextLabel3D> _labels = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Particle[] _particles = new Particle[256];
     private Font? _font;
@@ -42,7 +41,8 @@ internal sealed unsafe class EffectsDrawer
         // so the batch is flushed on both sides of the switch.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        DrawLines(scene, eye);
+        RenderList? list = scene.FindSystem<RenderList>();
+        if (list != null) DrawLines(list, eye);
         DrawParticles(scene, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -54,24 +54,25 @@ internal sealed unsafe class EffectsDrawer
     public void DrawOverlay(Scene scene, int width, int height)
     {
         Camera? camera = Camera.Main(scene);
-        if (camera != null) DrawLabels(scene, camera, height);
+        if (camera != null && scene.FindSystem<RenderList>() is { } list) DrawLabels(list, camera, height);
 
         ColorRGBA flash = scene.FindSystem<ScreenFlash>()?.Current ?? ColorRGBA.Clear;
         if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, ToRaylib(flash));
     }
 
-    private void DrawLines(Scene scene, Vec3 eye)
+    private static void DrawLines(RenderList list, Vec3 eye)
     {
-        _lines.Clear();
-        scene.FindAll(_lines);
-        foreach (LineRenderer line in _lines)
+        IReadOnlyList<LineRenderer> lines = list.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            LineRenderer line = lines[l];
             int n = line.PositionCount;
             if (n < 2) continue;
             Color color = ToRaylib(line.Material?.Color ?? ColorRGBA.White);
+            Matrix4x4 drawn = line.UseWorldSpace ? Matrix4x4.Identity : list.WorldMatrix(line.Transform);
             for (int i = 0; i + 1 < n; i++)
             {
-                Vec3 a = line.GetWorldPosition(i), b = line.GetWorldPosition(i + 1);
+                Vec3 a = line.GetDrawnPosition(i, drawn), b = line.GetDrawnPosition(i + 1, drawn);
                 float wa = WidthAt(line, i / (float)(n - 1)), wb = WidthAt(line, (i + 1) / (float)(n - 1));
                 Vec3 along = b - a;
                 if (along.LengthSquared() < 1e-10f) continue;
@@ -97,13 +98,14 @@ internal sealed unsafe class EffectsDrawer
             if (system.ParticleCount == 0) continue;
             if (_particles.Length < system.ParticleCount) Array.Resize(ref _particles, Math.Max(system.ParticleCount, _particles.Length * 2));
             int count = system.GetParticles(_particles);
+            Matrix4x4 drawn = system.SimulatesInLocalSpace ? RenderPoses.WorldMatrix(system.Transform, scene.Engine.Time.InterpolationAlpha) : Matrix4x4.Identity;
             for (int i = 0; i < count; i++)
             {
                 ref Particle p = ref _particles[i];
                 float half = system.SizeOf(p) * 0.5f;
                 ColorRGBA c = system.ColorOf(p);
                 if (half <= 0f || c.A <= 0.004f) continue;
-                Vec3 center = system.ToWorld(p.Position);
+                Vec3 center = system.ToDrawn(p.Position, drawn);
                 Vec3 r = right * half, u = up * half;
                 Quad(center - r - u, center + r - u, center + r + u, center - r + u, ToRaylib(c));
             }
@@ -121,17 +123,18 @@ internal sealed unsafe class EffectsDrawer
         }
     }
 
-    private void DrawLabels(Scene scene, Camera camera, int height)
+    private void DrawLabels(RenderList list, Camera camera, int height)
     {
-        _labels.Clear();
-        scene.FindAll(_labels);
+        IReadOnlyList<TextLabel3D> labels = list.Labels;
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad);
-        foreach (TextLabel3D label in _labels)
+        for (int l = 0; l < labels.Count; l++)
         {
+            TextLabel3D label = labels[l];
             if (label.Text.Length == 0) continue;
-            Vec3 screen = camera.WorldToScreenPoint(label.Transform.Position);
+            Vec3 screen = camera.WorldToScreenPoint(list.WorldMatrix(label.Transform).Translation);
             if (screen.Z <= camera.NearClip) continue; // behind the camera
             float pixels = label.CurrentSize / (2f * screen.Z * tanHalf) * height;
+            pixels = MathF.Max(pixels, label.MinScreenHeight * label.PopScale * height / 960f);
             if (pixels < 2f) continue;
             byte[] text = Utf8(label.Text);
             fixed (byte* chars = text)

@@ -15,13 +15,14 @@ internal static class GameWindow
     public const int MinWidth = 180, MinHeight = 320;
 
     /// <summary>Opens the window; false (with the reason logged) when there is none to draw in.</summary>
-    public static bool Open(Options options)
+    public static bool Open(Options options, bool msaa)
     {
         if (!CanReachDisplay()) return false;
 
         // GLFW reports a failed start as a few warnings of its own; we say it once, below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         // Opened small and hidden: only an open window can ask how large the screen is, and a window
         // far larger than the screen would not open at all.

@@ -18,6 +18,12 @@ internal sealed record Options
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>4x multisampling of the window; null leaves it to the stored setting (default off: in software GL it costs more than the whole scene).</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Percent of the window's resolution the 3D scene is drawn at (the UI always at full); null leaves it to the stored setting.</summary>
+    public int? RenderScale { get; init; }
+
     public const string Usage = """
         Skyfling — drag, aim, let go, fly.
 
@@ -39,6 +45,9 @@ internal sealed record Options
           --record FILE       write the drags made in the level as a run file (fixed 1/60 s frames)
           --report FILE|-     write one JSON line per level event (start, drag, kill, rescue, hit,
                               outcome) to FILE, or - for standard output
+          --msaa on|off       smooth edges with 4x multisampling (default off; kept in settings.json)
+          --render-scale N    draw the 3D scene at N percent of the window's resolution,
+                              25 to 100 (default 100; kept in settings.json)
           --help              show this text
         """;
 
@@ -70,6 +79,8 @@ internal sealed record Options
                 "--record" => options with { Record = Value() },
                 "--report" => options with { Report = ReportTarget(args, ref i) },
                 "--size" => WithSize(options, Value()),
+                "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
+                "--render-scale" => options with { RenderScale = Percent(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };
@@ -93,6 +104,8 @@ internal sealed record Options
             throw new ArgumentException("--report needs a file, or - for standard output.");
         return args[++i];
     }
+    private static int Percent(string option, string text) =>
+        int.TryParse(text, out int n) && n is >= 25 and <= 100 ? n : throw new ArgumentException($"{option} needs a whole number from 25 to 100, not \"{text}\".");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, out int n) && n > 0 ? n : throw new ArgumentException($"{option} needs a whole number above 0, not \"{text}\".");

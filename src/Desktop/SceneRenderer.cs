@@ -2,31 +2,36 @@ using System.Numerics;
 using Raylib_cs;
 using Skyfling.Platform.Core;
 using Skyfling.Platform.Mathematics;
-using Skyfling.Platform.Physics;
 using Skyfling.Platform.Rendering;
 using Camera = Skyfling.Platform.Rendering.Camera;
-using Transform = Skyfling.Platform.Core.Transform;
 using Material = Skyfling.Platform.Rendering.Material;
 using RCamera = Raylib_cs.Camera3D;
 
 namespace Skyfling.Desktop;
 
 /// <summary>
-/// Draws a scene's mesh renderers through its camera with the lit shader. Walks the object tree
-/// each frame without allocating; the primitive meshes are made once and live as long as the
-/// window (closing the window frees them with the graphics context).
+/// Draws a scene's mesh renderers (from its <see cref="RenderList"/>) through its camera with the
+/// lit shader: opaque ones first, then see-through ones, then the blob shadows the frame found.
+/// Renderers the camera cannot see are skipped; the shader's material values are sent only when
+/// they change. The primitive meshes are made once and live as long as the window (closing the
+/// window frees them with the graphics context).
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
+    private static readonly ColorRGBA DefaultColor = new(0.8f, 0.8f, 0.8f);
+    private static readonly ColorRGBA ShadowColor = new(0.05f, 0.07f, 0.12f, 1f);
+
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
     private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc;
+    private readonly CapsuleMeshes _capsules = new();
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission;
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<BlobShadow> _shadows = new();
+    private float _unlit = -1f, _emission = -1f;
+    private ViewVolume _view;
 
-    /// <summary>Gives the matrix a transform should be drawn with (for bodies: between their last two physics poses).</summary>
-    public Func<Transform, Matrix4x4>? WorldMatrixOf { get; set; }
+    /// <summary>Renderers drawn and skipped in the last frame, for the debug overlay and measurements.</summary>
+    public int DrawnCount { get; private set; }
+    public int CulledCount { get; private set; }
 
     public SceneRenderer()
     {
@@ -67,8 +72,17 @@ internal sealed unsafe class SceneRenderer
         };
     }
 
-    /// <summary>Draws every active mesh renderer; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Scene scene, in RCamera camera, ColorRGBA haze)
+    /// <summary>The camera's near and far planes for the projection; call before BeginMode3D.</summary>
+    public static void SetClipPlanes(Camera? camera)
+    {
+        float near = camera?.NearClip ?? 0.1f, far = camera?.FarClip ?? 500f;
+        if (!(near > 0f)) near = 0.01f;
+        if (!(far > near)) far = near + 1f;
+        Rlgl.SetClipPlanes(near, far);
+    }
+
+    /// <summary>Draws every registered mesh renderer the camera can see; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze)
     {
         DirectionalLight? light = scene.FindFirst<DirectionalLight>();
         Vec3 lightDir = light != null ? Vec3.Normalize(light.Direction) : Vec3.Normalize(new Vec3(-0.3f, -1f, 0.4f));
@@ -78,42 +92,62 @@ internal sealed unsafe class SceneRenderer
         SetVec3(_locLightDir, RaylibConvert.ToRaylib(lightDir));
         SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(_locViewPos, camera.Position);
+        SetVec3(_locViewPos, view.Position);
         SetVec3(_locHaze, new Vector3(haze.R, haze.G, haze.B));
+        _unlit = _emission = -1f; // another drawer may have used the shader since
 
-        _renderers.Clear();
-        scene.FindAll(_renderers);
-        foreach (MeshRenderer renderer in _renderers)
-        {
-            Material? material = renderer.Material;
-            ColorRGBA color = material?.Color ?? new ColorRGBA(0.8f, 0.8f, 0.8f);
-            if (color.A <= 0f) continue;
-            Matrix4x4 world = WorldMatrixOf?.Invoke(renderer.Transform) ?? renderer.Transform.LocalToWorld;
-            Matrix4x4 local = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center);
-            SetMaterial(color, material?.Unlit ?? false, material?.Emission ?? 0f);
-            DrawPrimitive(renderer.Mesh, local * world, renderer.Size);
-        }
-        DrawShadows(scene);
+        _view = camera != null ? ViewVolume.Of(camera, aspect) : default; // the default volume sees everything
+        DrawnCount = CulledCount = 0;
+        RenderList? list = scene.FindSystem<RenderList>();
+        if (list == null) return;
+        // Opaque first, so see-through surfaces blend over whatever lies behind them.
+        DrawMeshes(list, seeThrough: false);
+        DrawMeshes(list, seeThrough: true);
+        DrawShadows(list);
     }
 
-    /// <summary>Blob shadows go last, over the opaque scene, each on the first surface under its object.</summary>
-    private void DrawShadows(Scene scene)
+    private void DrawMeshes(RenderList list, bool seeThrough)
     {
-        _shadows.Clear();
-        scene.FindAll(_shadows);
-        if (_shadows.Count == 0) return;
-        PhysicsWorld? physics = scene.FindSystem<PhysicsWorld>();
-        if (physics == null) return;
-        foreach (BlobShadow shadow in _shadows)
+        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
-            Vec3 origin = (WorldMatrixOf?.Invoke(shadow.Transform) ?? shadow.Transform.LocalToWorld).Translation + shadow.Offset;
-            if (!physics.Raycast(origin, -Vec3.UnitY, shadow.MaxDistance, shadow.SurfaceLayers, out RaycastHit hit, includeTriggers: false)) continue;
-            (float radius, float opacity) = shadow.AtDistance(hit.Distance);
-            if (opacity <= 0.01f || radius <= 0.01f) continue;
-            Quat onSurface = Rotations.FromToRotation(Vec3.UnitY, hit.Normal);
-            Matrix4x4 disc = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateFromQuaternion(onSurface) *
-                             Matrix4x4.CreateTranslation(hit.Point + hit.Normal * 0.015f);
-            SetMaterial(new ColorRGBA(0.05f, 0.07f, 0.12f, opacity), unlit: true, emission: 0f);
+            MeshRenderer renderer = meshes[i];
+            Material? material = renderer.Material;
+            ColorRGBA color = material?.Color ?? DefaultColor;
+            if (color.A <= 0f || (color.A < 1f) != seeThrough) continue;
+            Matrix4x4 matrix = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center) * list.WorldMatrix(renderer.Transform);
+            if (!_view.Sees(matrix, BoundingRadius(renderer.Mesh)))
+            {
+                CulledCount++;
+                continue;
+            }
+            DrawnCount++;
+            SetMaterial(color, material?.Unlit ?? false, material?.Emission ?? 0f);
+            DrawPrimitive(renderer.Mesh, matrix, renderer.Size);
+        }
+    }
+
+    /// <summary>Radius of the sphere around each unit primitive (see <see cref="PrimitiveMesh"/>).</summary>
+    private static float BoundingRadius(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Box => 0.8661f,
+        PrimitiveMesh.Sphere => 0.5f,
+        PrimitiveMesh.Plane => 7.0711f,
+        _ => 1.1181f, // capsule and cylinder: 1 wide, 2 tall
+    };
+
+    /// <summary>Blob shadows go last, over the opaque scene, each on the surface the frame found under its object.</summary>
+    private void DrawShadows(RenderList list)
+    {
+        IReadOnlyList<ShadowSurface> surfaces = list.ShadowSurfaces;
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            ShadowSurface s = surfaces[i];
+            Quat onSurface = Rotations.FromToRotation(Vec3.UnitY, s.Normal);
+            Matrix4x4 disc = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * Matrix4x4.CreateFromQuaternion(onSurface) *
+                             Matrix4x4.CreateTranslation(s.Point + s.Normal * 0.015f);
+            if (!_view.Sees(disc, 0.5f)) continue;
+            SetMaterial(ShadowColor with { A = s.Opacity }, unlit: true, emission: 0f);
             DrawMesh(_disc, disc);
         }
     }
@@ -130,36 +164,100 @@ internal sealed unsafe class SceneRenderer
                 DrawMesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, 2, 1) * matrix);
                 break;
             case PrimitiveMesh.Capsule:
-                DrawCapsule(matrix, size);
+                DrawMesh(_capsules.For(size), matrix);
                 break;
         }
-    }
-
-    /// <summary>
-    /// A capsule 1 wide and 2 tall in unit space. Its caps stay round under the renderer's size: the
-    /// straight part takes up whatever height the round ends leave.
-    /// </summary>
-    private void DrawCapsule(Matrix4x4 matrix, Vec3 size)
-    {
-        // In unit space the capsule is 2 tall; the round ends keep the radius of the width once scaled.
-        float width = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
-        float capRadius = MathF.Min(1f, 0.5f * width / MathF.Max(1e-4f, MathF.Abs(size.Y)));
-        float straight = 2f - 2f * capRadius;
-        if (straight > 1e-4f)
-            DrawMesh(_cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(1, straight, 1) * matrix);
-        Matrix4x4 cap = Matrix4x4.CreateScale(1, 2f * capRadius, 1);
-        DrawMesh(_sphere, cap * Matrix4x4.CreateTranslation(0, 1f - capRadius, 0) * matrix);
-        DrawMesh(_sphere, cap * Matrix4x4.CreateTranslation(0, capRadius - 1f, 0) * matrix);
     }
 
     private void DrawMesh(Mesh mesh, Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, RaylibConvert.ToRaylib(world));
 
     private void SetMaterial(ColorRGBA color, bool unlit, float emission)
     {
+        // The colour rides with each draw call; the other two are uniforms, sent only on a change.
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(color);
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float);
+        float u = unlit ? 1f : 0f;
+        if (u != _unlit)
+        {
+            _unlit = u;
+            Raylib.SetShaderValue(_shader, _locUnlit, u, ShaderUniformDataType.Float);
+        }
+        if (emission != _emission)
+        {
+            _emission = emission;
+            Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float);
+        }
     }
 
     private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+}
+
+/// <summary>
+/// Capsules as one mesh each: a capsule 1 wide and 2 tall in unit space whose round ends stay round
+/// once scaled by the renderer's size. A mesh is made per shape of end (the ratio of width to
+/// height, in steps of 1/64) and kept for the window's life.
+/// </summary>
+internal sealed unsafe class CapsuleMeshes
+{
+    private const int Slices = 12, CapRings = 4, Steps = 64;
+    private readonly Dictionary<int, Mesh> _made = new();
+
+    public Mesh For(Vec3 size)
+    {
+        // In unit space the capsule is 2 tall; the round ends keep the radius of the width once scaled.
+        float width = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+        float capRadius = MathF.Min(1f, 0.5f * width / MathF.Max(1e-4f, MathF.Abs(size.Y)));
+        int key = Math.Clamp((int)MathF.Round(capRadius * Steps), 1, Steps);
+        if (!_made.TryGetValue(key, out Mesh mesh))
+        {
+            mesh = Build(key / (float)Steps);
+            _made[key] = mesh;
+        }
+        return mesh;
+    }
+
+    /// <summary>Rings from the top pole to the bottom one: the top cap's rings, the straight part, the bottom cap's.</summary>
+    private static Mesh Build(float capRadius)
+    {
+        var rings = new List<(float Y, float Radius)>();
+        for (int i = 0; i <= CapRings; i++)
+        {
+            float a = i / (float)CapRings * MathF.PI * 0.5f; // from the pole down to the equator
+            rings.Add((1f - capRadius + capRadius * MathF.Cos(a), 0.5f * MathF.Sin(a)));
+        }
+        for (int i = 0; i <= CapRings; i++)
+        {
+            float a = i / (float)CapRings * MathF.PI * 0.5f; // from the equator down to the pole
+            rings.Add((capRadius - 1f - capRadius * MathF.Sin(a), 0.5f * MathF.Cos(a)));
+        }
+
+        var vertices = new List<Vector3>();
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            (float y0, float r0) = rings[r];
+            (float y1, float r1) = rings[r + 1];
+            if (MathF.Abs(y0 - y1) < 1e-6f && MathF.Abs(r0 - r1) < 1e-6f) continue; // no straight part
+            for (int s = 0; s < Slices; s++)
+            {
+                float a0 = s / (float)Slices * MathF.Tau, a1 = (s + 1) / (float)Slices * MathF.Tau;
+                Vector3 p00 = At(r0, y0, a0), p01 = At(r0, y0, a1), p10 = At(r1, y1, a0), p11 = At(r1, y1, a1);
+                // Counter-clockwise seen from outside; slivers at the poles are harmless.
+                if (r0 > 1e-6f) { vertices.Add(p00); vertices.Add(p01); vertices.Add(p10); }
+                if (r1 > 1e-6f) { vertices.Add(p01); vertices.Add(p11); vertices.Add(p10); }
+            }
+        }
+
+        var mesh = new Mesh(vertices.Count, vertices.Count / 3);
+        mesh.AllocVertices();
+        Span<float> data = mesh.VerticesAs<float>();
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            data[i * 3] = vertices[i].X;
+            data[i * 3 + 1] = vertices[i].Y;
+            data[i * 3 + 2] = vertices[i].Z;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Vector3 At(float radius, float y, float angle) => new(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
 }

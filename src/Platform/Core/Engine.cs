@@ -41,6 +41,9 @@ public sealed class Engine
     /// <summary>Whether each frame also gathers the components' debug shapes (into <see cref="Scene.DebugShapes"/>). Default off.</summary>
     public bool DebugDrawing { get; set; }
 
+    /// <summary>Whether a host draws the frames (the window does; headless runs and tests need not): drawing-only work such as finding the blob shadows' surfaces is skipped otherwise.</summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>Raised after a scene has been loaded and its components created (before their start).</summary>
     public event Action<Scene>? SceneLoaded;
 

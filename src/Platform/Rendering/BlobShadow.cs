@@ -30,6 +30,9 @@ public sealed class BlobShadow : Component
     /// <summary>Where the ray starts, relative to the object's position in world axes.</summary>
     public Vec3 Offset { get => _offset; set => _offset = value; }
 
+    protected override void OnEnable() => Scene.GetSystem<RenderList>().Add(this);
+    protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
+
     /// <summary>Radius and opacity for a surface <paramref name="distance"/> metres below: smaller and fainter the higher the object.</summary>
     public (float Radius, float Opacity) AtDistance(float distance)
     {

@@ -54,8 +54,15 @@ public sealed class LineRenderer : Component
         for (int i = 0; i < positions.Length; i++) _positions[i] = positions[i];
     }
 
-    /// <summary>The point in world space, as drawn.</summary>
+    /// <summary>The point in world space, at the object's pose after the last physics step.</summary>
     public Vec3 GetWorldPosition(int index) => _useWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
+
+    /// <summary>The point in world space as drawn: a line in its object's space moves with the object's drawn (interpolated) pose, like its meshes.</summary>
+    public Vec3 GetDrawnPosition(int index, in System.Numerics.Matrix4x4 drawnWorld) =>
+        _useWorldSpace ? GetPosition(index) : System.Numerics.Vector3.Transform(GetPosition(index), drawnWorld);
+
+    protected override void OnEnable() => Scene.GetSystem<RenderList>().Add(this);
+    protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
 
     private int CheckIndex(int index)
     {

@@ -23,4 +23,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material drawn; switching it takes effect on the next drawn frame.</summary>
     public Material? Material { get => _material; set => _material = value; }
+
+    protected override void OnEnable() => Scene.GetSystem<RenderList>().Add(this);
+    protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
 }

@@ -169,6 +169,12 @@ public sealed class ParticleSystem : Component, IReusable
     /// <summary>A particle's position in world space.</summary>
     public Vec3 ToWorld(Vec3 position) => _simulationSpace == SimulationSpace.World ? position : Transform.TransformPoint(position);
 
+    /// <summary>A particle's position as drawn: particles simulated in the object's space follow its drawn (interpolated) pose.</summary>
+    public Vec3 ToDrawn(Vec3 position, in System.Numerics.Matrix4x4 drawnWorld) =>
+        _simulationSpace == SimulationSpace.World ? position : System.Numerics.Vector3.Transform(position, drawnWorld);
+
+    public bool SimulatesInLocalSpace => _simulationSpace == SimulationSpace.Local;
+
     /// <summary>A world point in the simulation space.</summary>
     public Vec3 FromWorld(Vec3 world) => _simulationSpace == SimulationSpace.World ? world : Transform.InverseTransformPoint(world);
 

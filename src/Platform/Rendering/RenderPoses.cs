@@ -1,14 +1,16 @@
+using System.Numerics;
+using Skyfling.Platform.Core;
 using Skyfling.Platform.Physics;
-using Transform = Skyfling.Platform.Core.Transform;
 
-namespace Skyfling.Desktop;
+namespace Skyfling.Platform.Rendering;
 
 /// <summary>
 /// Where to draw a transform this frame. Physics moves bodies in fixed steps; drawing them at their
 /// last step would stutter, so a transform under a body is drawn from the body's pose blended
-/// between its last two steps, by how far the frame is into the next step.
+/// between its last two steps, by how far the frame is into the next step. Meshes, lines,
+/// particles, labels and shadows all take their poses from here, so they move together.
 /// </summary>
-internal static class RenderPoses
+public static class RenderPoses
 {
     public static Matrix4x4 WorldMatrix(Transform transform, float alpha)
     {
