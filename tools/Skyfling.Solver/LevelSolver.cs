@@ -30,8 +30,9 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         var clock = Stopwatch.StartNew();
         _frames = 0;
-        Node root = Root(level);
-        var beam = new List<Node> { root };
+        List<Node> beam = Roots(level);
+        if (settings.Verbose)
+            foreach (Node root in beam) Console.WriteLine($"  level {level}: first drag at frame {root.NextFrame}, aims {string.Join(", ", root.Aims.Select(a => a.ToString("0.0")))}");
         for (int depth = 1; depth <= settings.MaxDrags; depth++)
         {
             var outcomes = new ConcurrentBag<Outcome>();
@@ -45,7 +46,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             if (outOfTime) return Done(level, null, true, clock, $"time budget of {settings.BudgetSeconds:0} s reached while trying {depth} drag(s)");
             beam = NextBeam(outcomes, settings.BeamWidth);
             if (settings.Verbose)
-                Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, " +
+                Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, {outcomes.Count(o => o.Won)} won but not confirmed, " +
                     $"best {(beam.Count > 0 ? $"{beam[0].Score:0.0} ({beam[0].Key})" : "none")}, {clock.Elapsed.TotalSeconds:0} s");
             if (beam.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
         }
@@ -55,12 +56,25 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private SolveResult Done(int level, RunFile? run, bool budget, Stopwatch clock, string note) =>
         new(level, run, budget, clock.Elapsed, Interlocked.Read(ref _frames), note);
 
-    private Node Root(int level)
+    /// <summary>The first drag either as soon as the game takes one, or once the hero has come to rest.</summary>
+    private List<Node> Roots(int level)
     {
         var play = new LevelPlay(_library.Value!, level);
-        int frame = RunUntilDragAccepted(play, 600);
-        Interlocked.Add(ref _frames, play.Frame);
-        return new Node([], frame, 0, "", Progress.Aims(play));
+        try
+        {
+            int soon = RunUntilDragAccepted(play, 600);
+            if (soon < 0) return [];
+            var roots = new List<Node> { NodeAt(play, [], soon) };
+            PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
+            for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
+                still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
+            if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, [], play.Frame));
+            return roots;
+        }
+        finally
+        {
+            Interlocked.Add(ref _frames, play.Frame);
+        }
     }
 
     /// <summary>Runs every trial on the threads; false when the time budget ran out first.</summary>
@@ -142,6 +156,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             var run = new RunFile(level, [.. o.Trial.Parent.Drags, o.Trial.Drag]);
             var (outcome, _, _, _) = LevelPlay.Play(_library.Value!, run);
             if (outcome == RunOutcome.Succeeded) return run;
+            if (settings.Verbose) Console.WriteLine($"  level {level}: a win at frame {o.WonAt} replays {outcome.ToString().ToLowerInvariant()}: {run.ToJson()}");
         }
         return null;
     }

@@ -5,14 +5,13 @@ internal static class Progress
 {
     public static (double Score, string Key) Of(LevelPlay play)
     {
-        Scene scene = play.Engine.ActiveScene;
         LevelManager manager = play.Manager;
         Vec3 hero = manager.Player?.Position ?? Vec3.Zero;
         int alive = 0, killed;
         float nearestEnemy = float.MaxValue;
-        foreach (ShootAtPlayer enemy in scene.FindAll<ShootAtPlayer>())
+        foreach (ShootAtPlayer enemy in manager.Enemies)
         {
-            if (enemy.GetComponent<Health>() is not { } health || !health.IsAlive()) continue;
+            if (enemy.IsDestroyed || enemy.GetComponent<Health>() is not { } health || !health.IsAlive()) continue;
             alive++;
             nearestEnemy = MathF.Min(nearestEnemy, Vec3.Distance(hero, enemy.Transform.Position));
         }
@@ -20,8 +19,9 @@ internal static class Progress
 
         int carried = 0;
         float nearestHostage = float.MaxValue;
-        foreach (HostageController hostage in scene.FindAll<HostageController>())
+        foreach (HostageController hostage in manager.Hostages)
         {
+            if (hostage.IsDestroyed) continue;
             GrabbableItem? item = hostage.GetComponent<GrabbableItem>();
             if (item == null || !item.IsGrabbable()) continue; // delivered
             if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carried++;
@@ -48,18 +48,17 @@ internal static class Progress
     /// <summary>Directions in degrees (0 = right, 90 = up) from the hero to what is left to do: live enemies, hostages to fetch, the drop point while carrying, the flag.</summary>
     public static float[] Aims(LevelPlay play)
     {
-        Scene scene = play.Engine.ActiveScene;
         LevelManager manager = play.Manager;
         if (manager.Player is not { } heroTransform) return [];
         Vec3 hero = heroTransform.Position;
         var aims = new List<float>();
         void Aim(Vec3 target) => aims.Add(MathF.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
         bool carrying = false;
-        foreach (ShootAtPlayer enemy in scene.FindAll<ShootAtPlayer>())
-            if (enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
-        foreach (HostageController hostage in scene.FindAll<HostageController>())
+        foreach (ShootAtPlayer enemy in manager.Enemies)
+            if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
+        foreach (HostageController hostage in manager.Hostages)
         {
-            if (hostage.GetComponent<GrabbableItem>() is not { } item || !item.IsGrabbable()) continue;
+            if (hostage.IsDestroyed || hostage.GetComponent<GrabbableItem>() is not { } item || !item.IsGrabbable()) continue;
             if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carrying = true;
             else Aim(hostage.Transform.Position);
         }
@@ -76,8 +75,8 @@ internal static class Progress
         switch (manager.CurrentLevel?.LevelGoal)
         {
             case LevelGoal.KillAllEnemies:
-                foreach (ShootAtPlayer enemy in play.Engine.ActiveScene.FindAll<ShootAtPlayer>())
-                    if (enemy.GetComponent<Health>() is { } health && health.IsAlive()) return false;
+                foreach (ShootAtPlayer enemy in manager.Enemies)
+                    if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) return false;
                 return true;
             case LevelGoal.RescueAllHostages:
                 return manager.RescuedHostagesCount >= manager.HostagesCount;

@@ -15,8 +15,8 @@ internal sealed record SolverSettings
     /// <summary>States kept after each drag. Raising it finds more but costs the same factor in time. Default 12.</summary>
     public int BeamWidth { get; init; } = 12;
 
-    /// <summary>Directions of the coarse grid, evenly around the circle. Default 12 (every 30 degrees).</summary>
-    public int Directions { get; init; } = 12;
+    /// <summary>Directions of the coarse grid, evenly around the circle. Default 24 (every 15 degrees).</summary>
+    public int Directions { get; init; } = 24;
 
     /// <summary>Drag lengths of the coarse grid in reference pixels: below 400 a normal launch, from 400 a super one.</summary>
     public float[] Lengths { get; init; } = [200f, 330f, 440f, 500f];

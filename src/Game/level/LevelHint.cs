@@ -23,6 +23,9 @@ public sealed class LevelHint : Component
     /// <summary>The hero, where the aim line starts. Default none.</summary>
     [Authored] private Transform? _hero = null;
 
+    /// <summary>World offset from the hinted point to the hand's origin, so its fingertip lands on the point. Default zero.</summary>
+    [Authored] private Vec3 _handOffset = Vec3.Zero;
+
     /// <summary>Metres in front of the camera the hand floats at. Default 8.</summary>
     [Authored] private float _handDepth = 8f;
 
@@ -108,7 +111,7 @@ public sealed class LevelHint : Component
         Vec2 point = Vec2.Lerp(_shown.Press, _shown.Release, pull);
         Camera? camera = Camera.Main(Scene);
         if (camera != null && _ghostHand != null)
-            _ghostHand.Position = camera.ScreenToWorldPoint(RunDriver.ToScreen(point, Input.ScreenSize), _handDepth);
+            _ghostHand.Position = camera.ScreenToWorldPoint(RunDriver.ToScreen(point, Input.ScreenSize), _handDepth) + _handOffset;
 
         if (_aimLine == null || _hero == null) return;
         // The launch goes against the pull, as the game's own aim line shows it.
