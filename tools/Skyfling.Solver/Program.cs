@@ -23,6 +23,9 @@ public static class Program
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
           --speed N        measure one thread's simulation speed on level N (replaying its solution)
+          --tighten        set each solved level's thresholds from its solution (three stars up to
+                           its drags, two stars at least one more); alone, from the recorded ones
+          --list           only rewrite the level list (solutions/README.md) from the files
           --verbose        print the search's progress after each drag count
           --help           show this text
         """;
@@ -35,6 +38,7 @@ public static class Program
         var settings = new SolverSettings();
         string? content = null, output = null;
         int speedLevel = 0;
+        bool tighten = false, listOnly = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -46,6 +50,8 @@ public static class Program
                 {
                     case "--level": levels.Add(Whole()); break;
                     case "--all": all = true; break;
+                    case "--tighten": tighten = true; break;
+                    case "--list": listOnly = true; break;
                     case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
                         settings = settings with { BudgetSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out double s) && s > 0 ? s : throw new ArgumentException("--budget needs seconds above 0.") };
@@ -60,7 +66,7 @@ public static class Program
                     default: throw new ArgumentException($"Unknown option {arg}.");
                 }
             }
-            if (!all && levels.Count == 0 && speedLevel == 0) throw new ArgumentException("Say which levels: --level N or --all.");
+            if (!all && levels.Count == 0 && speedLevel == 0 && !tighten && !listOnly) throw new ArgumentException("Say which levels: --level N or --all.");
         }
         catch (ArgumentException e)
         {
@@ -81,6 +87,23 @@ public static class Program
             SpeedCheck.Run(root, speedLevel, output);
             return 0;
         }
+        if (listOnly)
+        {
+            Thresholds.WriteLevelList(root);
+            return 0;
+        }
+        if (!all && levels.Count == 0)
+        {
+            // --tighten alone: thresholds from the solutions already recorded.
+            List<string> files = Thresholds.LevelFiles(root);
+            for (int level = 1; level <= files.Count; level++)
+            {
+                string path = SolutionCheck.PathOf(root, level);
+                if (File.Exists(path) && Thresholds.Set(files[level - 1], RunFile.Load(path).Drags.Count) is string change) Console.WriteLine(change);
+            }
+            Thresholds.WriteLevelList(root);
+            return 0;
+        }
         if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
 
         var solver = new LevelSolver(root, settings);
@@ -96,6 +119,7 @@ public static class Program
                 string path = Path.Combine(output, $"level-{level:00}.json");
                 run.Save(path);
                 Console.WriteLine($"level {level,2}: solved, {run.Drags.Count} drag(s), {result.Time.TotalSeconds:0.0} s ({perCore:0.0} simulated s per wall s per thread) -> {path}");
+                if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], run.Drags.Count) is string change) Console.WriteLine($"          {change}");
             }
             else
             {
@@ -104,6 +128,7 @@ public static class Program
             }
         }
         Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s.");
+        if (Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder))) Thresholds.WriteLevelList(root);
         return unsolved == 0 ? 0 : 3;
     }
 }
