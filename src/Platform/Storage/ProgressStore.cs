@@ -129,7 +129,7 @@ public sealed class ProgressStore
             case StoredFileState.Unreadable:
                 // Unreadable is not damaged: the file may be fine once the fault is gone, so it is kept.
                 Folder.Protect(FileName, error ?? "unknown error");
-                Notice = "Your progress file could not be read; it is left as it is and this game does not save over it.";
+                Notice = "Your progress file could not be read:\nit is left as it is, and this game\ndoes not save over it.";
                 return;
         }
         try
@@ -141,9 +141,10 @@ public sealed class ProgressStore
             Reset();
             DamagedBackupPath = Folder.MoveAside(FileName);
             if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
+            // Short lines: the title shows the notice as it stands.
             Notice = DamagedBackupPath != null
-                ? $"Your progress file was damaged; it was kept as {Path.GetFileName(DamagedBackupPath)} and progress starts over."
-                : "Your progress file was damaged; progress starts over.";
+                ? $"Your progress file was damaged:\nprogress starts over. The old file is kept as\n{Path.GetFileName(DamagedBackupPath)}"
+                : "Your progress file was damaged:\nprogress starts over.";
             Log.Warning($"The progress file {FilePath} is damaged ({e.Message}); " +
                 (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath}." : "it could not be moved aside."));
         }
