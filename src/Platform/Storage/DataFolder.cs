@@ -26,7 +26,7 @@ public enum StoredFileState
 /// same folder gets a read-only folder (it says so once and never writes). A file that exists but
 /// could not be read is never written over in this run.
 /// </summary>
-public sealed class DataFolder : IDisposable
+public sealed partial class DataFolder : IDisposable
 {
     public const string LockFileName = "skyfling.lock";
 
@@ -90,7 +90,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (IsHeldByAnother(e, lockPath))
+            if (IsHeldByAnother(lockPath))
                 return ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
                     $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
             // No lock can be taken (a read-only or full disk): play on, and let each write find out.
@@ -261,16 +261,35 @@ public sealed class DataFolder : IDisposable
 
     public void Dispose() => _lock?.Dispose();
 
-    // .NET takes a shared lock on every file it opens, so a probe cannot tell a held lock from other
-    // trouble; a plain IOException (no subtype) on a lock file that is there is the refused lock.
-    private static bool IsHeldByAnother(Exception e, string lockPath) => e.GetType() == typeof(IOException) && File.Exists(lockPath);
+    // .NET locks every file it opens (shared for reading): if even a shared lock is refused, another
+    // game holds the exclusive one. A read that works means the first failure was something else
+    // (a read-only disk, say).
+    private static bool IsHeldByAnother(string lockPath)
+    {
+        if (!File.Exists(lockPath)) return false;
+        try
+        {
+            using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException))
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Temporary files left by a game that stopped mid-write; only the lock holder may remove them.</summary>
     private void RemoveLeftoverTemporaries()
     {
         try
         {
-            foreach (string temp in Directory.EnumerateFiles(Path, "*.tmp")) TryDelete(temp);
+            // Only names this writer makes (NAME.PID-GUID.tmp, and the older NAME.tmp): the folder may be shared.
+            foreach (string temp in Directory.EnumerateFiles(Path, "*.json*.tmp"))
+                if (LeftoverName().IsMatch(System.IO.Path.GetFileName(temp))) TryDelete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -290,6 +309,9 @@ public sealed class DataFolder : IDisposable
         Native.fsync(fd);
         Native.close(fd);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[^/]+\.json(\.[0-9]+-[0-9a-f]{32})?\.tmp$")]
+    private static partial System.Text.RegularExpressions.Regex LeftoverName();
 
     private static class Native
     {

@@ -167,6 +167,20 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TemporaryFilesLeftByAStoppedGame_AreRemovedByTheNextOne_AndNothingElse()
+    {
+        string leftover = Path.Combine(_dir, $"settings.json.4242-{Guid.NewGuid():N}.tmp");
+        string older = Path.Combine(_dir, "progress.json.tmp");
+        string someoneElses = Path.Combine(_dir, "notes.tmp");
+        foreach (string file in new[] { leftover, older, someoneElses }) File.WriteAllText(file, "half");
+
+        Folder();
+        Assert.False(File.Exists(leftover));
+        Assert.False(File.Exists(older));
+        Assert.True(File.Exists(someoneElses));
+    }
+
+    [Fact]
     public async Task ConcurrentWrites_NeverShowAReaderAnEmptyOrHalfFile()
     {
         DataFolder folder = Folder();
