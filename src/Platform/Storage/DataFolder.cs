@@ -12,6 +12,8 @@ public enum StoredFileState
     Read,
     /// <summary>Something is there but could not be read (a folder, no permission, an I/O error): leave it alone.</summary>
     Unreadable,
+    /// <summary>It was read and makes no sense: it has been moved aside, and play starts from defaults.</summary>
+    Damaged,
 }
 
 /// <summary>
@@ -137,6 +139,35 @@ public sealed partial class DataFolder : IDisposable
         {
             error = e.Message;
             return StoredFileState.Unreadable;
+        }
+    }
+
+    /// <summary>
+    /// How a store reads its file: the bytes go to <paramref name="parse"/>, which throws a
+    /// <see cref="System.Text.Json.JsonException"/> or <see cref="FormatException"/> for a file that makes no
+    /// sense. A missing file gives <see cref="StoredFileState.Missing"/>; one that cannot be read is
+    /// protected and gives <see cref="StoredFileState.Unreadable"/>; a damaged one is moved aside
+    /// (<paramref name="backup"/> is its new path, null when it could not be moved), logged, and gives
+    /// <see cref="StoredFileState.Damaged"/>: the caller then starts from its defaults.
+    /// </summary>
+    public StoredFileState Load(string fileName, string what, Action<byte[]> parse, out string? backup)
+    {
+        backup = null;
+        StoredFileState state = TryRead(fileName, out byte[] content, out string? error);
+        if (state == StoredFileState.Unreadable) Protect(fileName, error ?? "unknown error");
+        if (state != StoredFileState.Read) return state;
+        try
+        {
+            parse(content);
+            return StoredFileState.Read;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+        {
+            backup = MoveAside(fileName);
+            if (backup == null && !IsReadOnly) Protect(fileName, $"damaged, and it could not be moved aside: {e.Message}");
+            Log.Warning($"The {what} file {PathOf(fileName)} is damaged ({e.Message}); " +
+                (backup != null ? $"it was kept as {backup} and play starts from defaults." : "play starts from defaults."));
+            return StoredFileState.Damaged;
         }
     }
 
