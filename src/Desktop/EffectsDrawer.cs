@@ -134,6 +134,7 @@ internal sealed unsafe class EffectsDrawer
             Vec3 screen = camera.WorldToScreenPoint(list.WorldMatrix(label.Transform).Translation);
             if (screen.Z <= camera.NearClip) continue; // behind the camera
             float pixels = label.CurrentSize / (2f * screen.Z * tanHalf) * height;
+            pixels = MathF.Max(pixels, label.MinScreenHeight * label.PopScale * height / 960f);
             if (pixels < 2f) continue;
             byte[] text = Utf8(label.Text);
             fixed (byte* chars = text)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Skyfling.Platform.Storage;
 
@@ -6,10 +7,12 @@ namespace Skyfling.Desktop;
 
 /// <summary>
 /// Shows the data folder's latest problem (a save that failed, a second game, a file that could not be
-/// read) in a small strip under the level title for a few seconds, then fades it out. Each new
-/// problem shows once; the folder itself never repeats one.
+/// read) in a strip along the top edge of the window for a few seconds, then fades it out: over the
+/// top row's small buttons for a moment, clear of the panels in the middle and the hints and notes
+/// at the bottom. Each new problem shows once; the folder itself never repeats one. The lines are cut and encoded once per problem and window width, so drawing them
+/// copies nothing.
 /// </summary>
-internal sealed class StorageNotice(DataFolder? folder)
+internal sealed unsafe class StorageNotice(DataFolder? folder)
 {
     private const double ShownSeconds = 7.0;
     private const double FadeSeconds = 1.0;
@@ -17,17 +20,18 @@ internal sealed class StorageNotice(DataFolder? folder)
     private int _shownCount;
     private double _until = double.NegativeInfinity;
     private string _text = "";
-    private string[] _lines = [];
+    private byte[][] _lines = [];
     private int _wrappedFor = -1;
 
     public void Draw(Font font, int width, int height)
     {
         if (folder == null) return;
         double now = Raylib.GetTime();
-        if (folder.ReportCount != _shownCount && folder.LastReport != null)
+        if (folder.ReportCount != _shownCount)
         {
+            // Everything new since the last showing, together (at start, say, two files that could not be read).
+            _text = string.Join("\n", folder.Reports.Skip(_shownCount));
             _shownCount = folder.ReportCount;
-            _text = folder.LastReport;
             _until = now + ShownSeconds;
             _wrappedFor = -1;
         }
@@ -45,35 +49,41 @@ internal sealed class StorageNotice(DataFolder? folder)
 
         float lineHeight = size * 1.25f;
         float boxHeight = _lines.Length * lineHeight + margin;
-        // Under the level title, where the sky is clear of the HUD and the tutorial hints.
-        var box = new Rectangle(margin, MathF.Round(height * 0.12f), width - 2 * margin, boxHeight);
+        var box = new Rectangle(margin, margin * 0.6f, width - 2 * margin, boxHeight);
         Raylib.DrawRectangleRounded(box, 0.3f, 6, new Color(20, 24, 32, (int)(235 * alpha)));
+        var ink = new Color(255, 236, 200, (int)(255 * alpha));
         float y = box.Y + margin * 0.5f;
-        foreach (string line in _lines)
+        foreach (byte[] line in _lines)
         {
-            float lineWidth = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(box.X + (box.Width - lineWidth) / 2), MathF.Round(y)), size, spacing,
-                new Color(255, 236, 200, (int)(255 * alpha)));
+            fixed (byte* text = line)
+            {
+                float lineWidth = Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing).X;
+                var at = new Vector2(MathF.Round(box.X + (box.Width - lineWidth) / 2), MathF.Round(y));
+                Raylib.DrawTextEx(font, (sbyte*)text, at, size, spacing, ink);
+            }
             y += lineHeight;
         }
     }
 
-    // Breaks the text at spaces so every line fits; done once per text and window width.
+    // Breaks each report at spaces so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
     private void Wrap(Font font, float size, float spacing, float maxWidth)
     {
-        var lines = new List<string>();
-        string line = "";
-        foreach (string word in _text.Split(' '))
+        var lines = new List<byte[]>();
+        foreach (string report in _text.Split('\n'))
         {
-            string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > maxWidth)
+            string line = "";
+            foreach (string word in report.Split(' '))
             {
-                lines.Add(line);
-                line = word;
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > maxWidth)
+                {
+                    lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
+                    line = word;
+                }
+                else line = longer;
             }
-            else line = longer;
+            if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
         }
-        if (line.Length > 0) lines.Add(line);
         _lines = lines.ToArray();
     }
 }

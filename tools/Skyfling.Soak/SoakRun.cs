@@ -25,7 +25,7 @@ internal sealed class SoakOptions
           --scene NAME       the scene whose levels are played (default game)
           --content DIR      the content folder (default: found above the program)
 
-        Exits 1 on any exception, NaN, soft-lock (a frame where a living hero, hostage or enemy
+        Exits 1 on any exception (thrown out of a frame, or caught and logged as an error), NaN, soft-lock (a frame where a living hero, hostage or enemy
         is out of the level's reach and the level is undecided) or growth of objects or memory.
         """;
 }
@@ -46,14 +46,22 @@ internal sealed class SoakRun(SoakOptions options)
     private readonly Random _random = new(options.Seed);
     private readonly List<string> _errors = new();
     private LevelStats[] _levels = [];
-    private int _nanFrames, _exceptions, _softLockFrames;
+    private int _nanFrames, _exceptions, _softLockFrames, _loggedErrors, _level;
 
     public int Run()
     {
         Log.ToStandardError = false;
+        // The engine catches what a component throws, disables it and logs an error: those count as exceptions too.
         Log.LineWritten += (level, line) =>
         {
-            if (level == LogLevel.Error && _errors.Count < 20 && !_errors.Contains(line)) _errors.Add(line);
+            if (level != LogLevel.Error) return;
+            _loggedErrors++;
+            if (_levels.Length > 0) _levels[_level].Exceptions++;
+            if (_errors.Count < 20 && !_errors.Contains(line))
+            {
+                _errors.Add(line);
+                Console.WriteLine($"level {_level + 1}: [error] {line}");
+            }
         };
 
         var engine = new Engine(StoredSettings.InMemory());
@@ -79,6 +87,7 @@ internal sealed class SoakRun(SoakOptions options)
 
         for (int frame = 1; frame <= options.Frames; frame++)
         {
+            _level = attempt.Level;
             LevelStats stats = _levels[attempt.Level];
             if (!attempt.IsEnded) drags.Next();
             else drags.Release();
@@ -104,6 +113,12 @@ internal sealed class SoakRun(SoakOptions options)
                     _nanFrames++;
                     stats.NaNFrames++;
                     if (stats.NaNFrames == 1) Console.WriteLine($"frame {frame}, level {attempt.Level + 1}: a body's position or velocity is not a number");
+                }
+                if (engine.ActiveScene.FindFirst<GameShell>() is { IsMenuShown: true } shell && !attempt.IsEnded)
+                {
+                    // A drag that pressed the pause button: play on after a moment, as a player would.
+                    stats.MenuFrames++;
+                    if (++attempt.MenuFrames % 120 == 0) CloseMenu(shell);
                 }
                 if (LevelManager.Instance != attempt.Manager)
                 {
@@ -154,15 +169,11 @@ internal sealed class SoakRun(SoakOptions options)
 
         PrintLevels();
         var failures = new List<string>();
-        if (_exceptions > 0) failures.Add($"{_exceptions} exceptions");
+        if (_exceptions > 0) failures.Add($"{_exceptions} exceptions out of a frame");
+        if (_loggedErrors > 0) failures.Add($"{_loggedErrors} errors logged (components that threw, among others)");
         if (_nanFrames > 0) failures.Add($"{_nanFrames} NaN frames");
         if (_softLockFrames > 0) failures.Add($"{_softLockFrames} soft-locked frames");
         failures.AddRange(Growth(reports, maxObjectsAtLoad));
-        if (_errors.Count > 0)
-        {
-            Console.WriteLine("Errors logged (first of each):");
-            foreach (string line in _errors) Console.WriteLine("  " + line);
-        }
         Console.WriteLine(failures.Count == 0
             ? $"Soak passed: {options.Frames} frames in {clock.Elapsed.TotalSeconds:0} s."
             : "Soak FAILED: " + string.Join(", ", failures) + ".");
@@ -171,11 +182,11 @@ internal sealed class SoakRun(SoakOptions options)
 
     private void PrintLevels()
     {
-        Console.WriteLine("level  attempts  drags  wins  losses  undecided  soft-lock frames  exceptions  NaN frames");
+        Console.WriteLine("level  attempts  drags  wins  losses  undecided  soft-lock frames  exceptions  NaN frames  menu frames");
         for (int i = 0; i < _levels.Length; i++)
         {
             LevelStats s = _levels[i];
-            Console.WriteLine($"{i + 1,5}  {s.Attempts,8}  {s.Drags,5}  {s.Wins,4}  {s.Losses,6}  {s.Undecided,9}  {s.SoftLockFrames,16}  {s.Exceptions,10}  {s.NaNFrames,10}");
+            Console.WriteLine($"{i + 1,5}  {s.Attempts,8}  {s.Drags,5}  {s.Wins,4}  {s.Losses,6}  {s.Undecided,9}  {s.SoftLockFrames,16}  {s.Exceptions,10}  {s.NaNFrames,10}  {s.MenuFrames,11}");
         }
     }
 
@@ -198,6 +209,16 @@ internal sealed class SoakRun(SoakOptions options)
             long late = reports.Skip(half).Max(r => r.Memory);
             if (late > early * 1.25 + 16L * 1048576)
                 yield return $"managed memory grew from {early / 1048576.0:0.0} MB to {late / 1048576.0:0.0} MB";
+        }
+    }
+
+    private static void CloseMenu(GameShell shell)
+    {
+        switch (shell.Screen)
+        {
+            case GameShell.ShellScreen.Pause: shell.Resume(); break;
+            case GameShell.ShellScreen.Title: shell.Play(); break;
+            default: shell.Back(); break;
         }
     }
 
@@ -243,7 +264,7 @@ internal sealed class SoakRun(SoakOptions options)
 
     private sealed class LevelStats
     {
-        public int Attempts, Wins, Losses, Undecided, SoftLockFrames, Exceptions, NaNFrames, Drags;
+        public int Attempts, Wins, Losses, Undecided, SoftLockFrames, Exceptions, NaNFrames, Drags, MenuFrames;
     }
 
     /// <summary>One play of one level, from its scene load to the next.</summary>
@@ -274,6 +295,7 @@ internal sealed class SoakRun(SoakOptions options)
         public int Level { get; }
         public LevelManager? Manager { get; }
         public int Frames { get; set; }
+        public int MenuFrames { get; set; }
         public int EndedAt { get; private set; } = -1;
         public int ObjectsAtLoad { get; private set; }
         public string StuckWhat { get; set; } = "";
@@ -326,7 +348,8 @@ internal sealed class SoakRun(SoakOptions options)
             if (!_held)
             {
                 if (--_wait > 0) return;
-                _from = new Vec2(screen.X * (0.1f + 0.8f * random.NextSingle()), screen.Y * (0.1f + 0.8f * random.NextSingle()));
+                // Started below the HUD's buttons along the top; where a drag ends is anyone's guess.
+                _from = new Vec2(screen.X * (0.1f + 0.8f * random.NextSingle()), screen.Y * (0.1f + 0.72f * random.NextSingle()));
                 float angle = random.NextSingle() * MathF.Tau, length = 20f + 580f * random.NextSingle();
                 _to = _from + new Vec2(MathF.Cos(angle), MathF.Sin(angle)) * length;
                 _steps = 4 + random.Next(40);

@@ -18,6 +18,9 @@ public sealed class LevelHud : Component
     /// <summary>Seconds of game time the banner stays up. Default 3.</summary>
     [Authored] private float _bannerSeconds = 3f;
 
+    /// <summary>Seconds at the end of the banner's time over which it fades out (through its UI group). Default 0.5.</summary>
+    [Authored] private float _bannerFade = 0.5f;
+
     /// <summary>What a level without enemies or hostages to count asks (a reach-the-point level). Default "Reach the flag".</summary>
     [Authored] private string _reachPointText = "Reach the flag";
 
@@ -43,6 +46,7 @@ public sealed class LevelHud : Component
     [Authored] private FeedbackPlayer? _feedbackHit = null;
 
     private Health? _hero;
+    private UiGroup? _bannerGroup;
     private Action? _onHit;
     private float _playedTime;
     private int _shownCounterA = -1, _shownCounterB = -1, _shownDrags = -1, _shownHealth = -1;
@@ -58,6 +62,7 @@ public sealed class LevelHud : Component
         }
         _playedTime = 0f;
         _goalBanner?.SetActive(true);
+        _bannerGroup = _goalBanner?.GetComponent<UiGroup>();
     }
 
     protected override void OnFrame()
@@ -66,7 +71,11 @@ public sealed class LevelHud : Component
         if (manager == null) return;
         if (!_goalWritten) WriteGoal(manager);
         _playedTime += Time.DeltaTime;
-        if (_goalBanner != null && _goalBanner.ActiveSelf && _playedTime >= _bannerSeconds) _goalBanner.SetActive(false);
+        if (_goalBanner != null && _goalBanner.ActiveSelf)
+        {
+            if (_playedTime >= _bannerSeconds) _goalBanner.SetActive(false);
+            else if (_bannerGroup != null && _bannerFade > 0f) _bannerGroup.Alpha = Math.Clamp((_bannerSeconds - _playedTime) / _bannerFade, 0f, 1f);
+        }
         UpdateCounter(manager);
         UpdateDrags(manager);
         UpdateHearts();

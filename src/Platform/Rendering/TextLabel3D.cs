@@ -31,6 +31,12 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
     /// <summary>Seconds it takes to grow from nothing at the start (a pop). Default 0.</summary>
     [Authored] private float _popIn = 0f;
 
+    /// <summary>
+    /// Smallest height of a line on screen, in pixels of a 960-pixel-high window (scaled with the
+    /// window), so a label stays readable when the camera is far away; 0 lets it shrink freely. Default 0.
+    /// </summary>
+    [Authored] private float _minScreenHeight = 0f;
+
     private float _age;
     private float _alpha = 1f;
 
@@ -41,6 +47,10 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
     public float Lifetime { get => _lifetime; set => _lifetime = value; }
     public float RiseSpeed { get => _riseSpeed; set => _riseSpeed = value; }
     public float Age => _age;
+    public float MinScreenHeight { get => _minScreenHeight; set => _minScreenHeight = MathF.Max(0f, value); }
+
+    /// <summary>How far the pop has grown the label, 0..1.</summary>
+    public float PopScale => _size > 0f ? CurrentSize / _size : 1f;
 
     /// <summary>Opacity 0..1 over the colours (a feedback list can fade it); not authored.</summary>
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
