@@ -32,7 +32,9 @@ public sealed partial class DataFolder : IDisposable
 
     private readonly FileStream? _lock;
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
-    private string? _lastReport;
+    private readonly List<string> _reports = new();
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
+    private string? _writeFailure;
 
     private DataFolder(string path, FileStream? lockStream, string? readOnlyReason)
     {
@@ -49,11 +51,14 @@ public sealed partial class DataFolder : IDisposable
 
     public bool IsReadOnly => ReadOnlyReason != null;
 
-    /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
-    public string? LastReport { get; private set; }
+    /// <summary>Every problem reported to the player in this run, short lines for the screen, oldest first.</summary>
+    public IReadOnlyList<string> Reports => _reports;
 
-    /// <summary>Goes up by one with every new report, so a host can tell a fresh one from the one it is showing.</summary>
-    public int ReportCount { get; private set; }
+    /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
+    public string? LastReport => _reports.Count > 0 ? _reports[^1] : null;
+
+    /// <summary>How many problems have been reported, so a host can tell the fresh ones from those it showed.</summary>
+    public int ReportCount => _reports.Count;
 
     /// <summary>
     /// Opens the temporary file of a write. Tests replace it with a stream that fails the way a full
@@ -230,7 +235,8 @@ public sealed partial class DataFolder : IDisposable
             }
             File.Move(temp, file, overwrite: true);
             SyncFolder();
-            _lastReport = null; // a later failure is news again
+            if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
+            _writeFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -238,8 +244,8 @@ public sealed partial class DataFolder : IDisposable
             TryDelete(temp);
             // The reason without the temporary file's name, so the same trouble reads the same every time.
             string reason = e.Message.Replace($" : '{temp}'", "", StringComparison.Ordinal).Replace(temp, file, StringComparison.Ordinal);
-            Report($"Progress could not be saved ({reason}). Play goes on.",
-                $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
+            _writeFailure = $"Progress could not be saved ({reason}). Play goes on.";
+            Report(_writeFailure, $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
             return false;
         }
     }
@@ -248,14 +254,13 @@ public sealed partial class DataFolder : IDisposable
 
     /// <summary>
     /// Offers <paramref name="screenLine"/> (short, for the player) to the screen and logs
-    /// <paramref name="logLine"/>, once: the same trouble again says nothing.
+    /// <paramref name="logLine"/>, once: the same trouble again says nothing (a failed write is news
+    /// again after a write that worked).
     /// </summary>
     private void Report(string screenLine, string logLine)
     {
-        if (screenLine == _lastReport) return;
-        _lastReport = screenLine;
-        LastReport = screenLine;
-        ReportCount++;
+        if (!_said.Add(screenLine)) return;
+        _reports.Add(screenLine);
         Log.Error(logLine);
     }
 

@@ -104,6 +104,26 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TwoUnreadableFiles_AreEachReportedOnce_HoweverOftenTheyAreSaved()
+    {
+        LoggedErrors.Expect("could not be read");
+        Directory.CreateDirectory(FilePath);
+        Directory.CreateDirectory(Path.Combine(_dir, ProgressStore.FileName));
+        DataFolder folder = Folder();
+        var settings = StoredSettings.Open(folder);
+        var progress = ProgressStore.Open(folder);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(settings.Save());
+            Assert.False(progress.Save());
+        }
+        Assert.Equal(2, folder.ReportCount);
+        Assert.Contains(StoredSettings.FileName, folder.Reports[0]);
+        Assert.Contains(ProgressStore.FileName, folder.Reports[1]);
+    }
+
+    [Fact]
     public void FullDisk_KeepsTheOldFile_RemovesTheTemporary_AndReportsOnce()
     {
         LoggedErrors.Expect("could not be saved");
