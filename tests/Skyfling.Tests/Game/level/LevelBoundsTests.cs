@@ -37,7 +37,7 @@ public class LevelBoundsTests
     [Fact]
     public void AHostageLostOverTheEdge_CountsAsDead_AndTheRescueLevelFailsAtOnce()
     {
-        TestHost host = Load(3);
+        TestHost host = Load(4);
         LevelManager manager = LevelManager.Instance!;
         var failed = 0;
         manager.OnLevelFailed.AddListener(() => failed++);
