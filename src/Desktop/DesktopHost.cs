@@ -32,6 +32,7 @@ internal static class DesktopHost
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
         var notice = new StorageNotice(engine.Settings.Folder);
+        var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -44,6 +45,7 @@ internal static class DesktopHost
                 FeedInput(engine.Input, width, height);
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
+                fps.Sync(engine.ActiveScene, showDebug);
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 long t0 = clock.ElapsedTicks;
@@ -54,7 +56,7 @@ internal static class DesktopHost
 
                 long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, showDebug);
+                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height);
                 notice.Draw(ui.Font, width, height);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Rlgl.DrawRenderBatchActive();
@@ -84,7 +86,7 @@ internal static class DesktopHost
         return screenshotSaved ? 0 : 1;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height, bool showDebug)
+    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -100,8 +102,7 @@ internal static class DesktopHost
         if (scaled) target.EndAndPresent(width, height);
         effects.DrawOverlay(scene, width, height);
 
-        ui.Draw(scene, height); // canvases, then the immediate-mode labels
-        if (showDebug) Raylib.DrawFPS(8, 8);
+        ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
 
     /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
@@ -109,7 +110,12 @@ internal static class DesktopHost
     {
         ColorRGBA bottom = ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(top));
+        // Opaque and covering the whole picture: blending it would only cost fill rate.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void FeedInput(InputState input, int width, int height)

@@ -100,6 +100,8 @@ internal sealed unsafe class UiDrawer : IDisposable
         _small = _large = default;
     }
 
+    private const float ReferenceGuiHeight = 960f;
+
     /// <summary>Draws the UI of <paramref name="scene"/> as the frame laid it out, on a screen <paramref name="height"/> pixels high.</summary>
     public void Draw(Scene scene, int height)
     {
@@ -121,13 +123,21 @@ internal sealed unsafe class UiDrawer : IDisposable
 
         ImmediateGui? gui = scene.FindSystem<ImmediateGui>();
         if (gui == null) return;
+        // Immediate-mode rectangles are pixels of the default 960-pixel-high window; a taller window
+        // scales them up so they stay legible, a smaller one keeps them at their own size.
+        float scale = MathF.Max(1f, height / ReferenceGuiHeight);
         for (int i = 0; i < gui.Count; i++)
         {
             GuiLabel label = gui[i];
             Utf8Text text = gui.Utf8Of(i);
             GuiStyle style = label.Style;
-            DrawText(text, new Rectangle(label.Rect.X, label.Rect.Y, label.Rect.Width, label.Rect.Height),
-                style.FontSize, style.Color, style.Alignment, style.OutlineColor, style.OutlineWidth);
+            GuiRect r = label.Rect;
+            if (text.Length == 0) continue;
+            // A dark plate behind each label, so it reads over a bright sky or a title alike.
+            Raylib.DrawRectangleRounded(new Rectangle(r.X * scale - 6f * scale, r.Y * scale - 2f * scale, r.Width * scale + 12f * scale, r.Height * scale + 4f * scale),
+                0.4f, 6, new RColor(20, 28, 44, 190));
+            DrawText(text, new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale),
+                style.FontSize * scale, style.Color, style.Alignment, style.OutlineColor, MathF.Max(style.OutlineWidth * scale, style.OutlineWidth));
         }
     }
 

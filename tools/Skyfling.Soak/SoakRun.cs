@@ -25,7 +25,7 @@ internal sealed class SoakOptions
           --scene NAME       the scene whose levels are played (default game)
           --content DIR      the content folder (default: found above the program)
 
-        Exits 1 on any exception, NaN, soft-lock (a frame where a living hero, hostage or enemy
+        Exits 1 on any exception (thrown out of a frame, or caught and logged as an error), NaN, soft-lock (a frame where a living hero, hostage or enemy
         is out of the level's reach and the level is undecided) or growth of objects or memory.
         """;
 }
@@ -46,14 +46,22 @@ internal sealed class SoakRun(SoakOptions options)
     private readonly Random _random = new(options.Seed);
     private readonly List<string> _errors = new();
     private LevelStats[] _levels = [];
-    private int _nanFrames, _exceptions, _softLockFrames;
+    private int _nanFrames, _exceptions, _softLockFrames, _loggedErrors, _level;
 
     public int Run()
     {
         Log.ToStandardError = false;
+        // The engine catches what a component throws, disables it and logs an error: those count as exceptions too.
         Log.LineWritten += (level, line) =>
         {
-            if (level == LogLevel.Error && _errors.Count < 20 && !_errors.Contains(line)) _errors.Add(line);
+            if (level != LogLevel.Error) return;
+            _loggedErrors++;
+            if (_levels.Length > 0) _levels[_level].Exceptions++;
+            if (_errors.Count < 20 && !_errors.Contains(line))
+            {
+                _errors.Add(line);
+                Console.WriteLine($"level {_level + 1}: [error] {line}");
+            }
         };
 
         var engine = new Engine(StoredSettings.InMemory());
@@ -79,6 +87,7 @@ internal sealed class SoakRun(SoakOptions options)
 
         for (int frame = 1; frame <= options.Frames; frame++)
         {
+            _level = attempt.Level;
             LevelStats stats = _levels[attempt.Level];
             if (!attempt.IsEnded) drags.Next();
             else drags.Release();
@@ -160,15 +169,11 @@ internal sealed class SoakRun(SoakOptions options)
 
         PrintLevels();
         var failures = new List<string>();
-        if (_exceptions > 0) failures.Add($"{_exceptions} exceptions");
+        if (_exceptions > 0) failures.Add($"{_exceptions} exceptions out of a frame");
+        if (_loggedErrors > 0) failures.Add($"{_loggedErrors} errors logged (components that threw, among others)");
         if (_nanFrames > 0) failures.Add($"{_nanFrames} NaN frames");
         if (_softLockFrames > 0) failures.Add($"{_softLockFrames} soft-locked frames");
         failures.AddRange(Growth(reports, maxObjectsAtLoad));
-        if (_errors.Count > 0)
-        {
-            Console.WriteLine("Errors logged (first of each):");
-            foreach (string line in _errors) Console.WriteLine("  " + line);
-        }
         Console.WriteLine(failures.Count == 0
             ? $"Soak passed: {options.Frames} frames in {clock.Elapsed.TotalSeconds:0} s."
             : "Soak FAILED: " + string.Join(", ", failures) + ".");

@@ -136,11 +136,15 @@ public sealed partial class LevelManager
     /// <summary>Stars earned by the win just applied (0 before a win).</summary>
     public int EarnedStars { get; private set; }
 
+    /// <summary>Whether the win just applied is this level's first (the next level was still closed before it).</summary>
+    public bool IsFirstWin { get; private set; }
+
     // The best stars per level and the furthest level reached live in the progress file beside the
     // settings; a worse replay keeps the better record.
     private void RecordProgress()
     {
         EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
+        IsFirstWin = !Engine.Progress.IsUnlocked(_levelIndex + 1);
         Engine.Progress.RecordWin(_levelIndex, EarnedStars);
         Engine.Progress.Save();
     }

@@ -27,7 +27,14 @@ public sealed class TWLevelFinishScreen : Component
     /// <summary>The reward line's object, shown or hidden as a whole. Default none.</summary>
     [Authored] private SceneObject? _rewardParent = null;
 
+    /// <summary>The reward rule; none pays nothing and the reward line reads 0. Default none.</summary>
+    [Authored] private CoinReward? _rewardRule = null;
+
+    /// <summary>Where the reward is credited (through its queued additions). Default none.</summary>
+    [Authored] private Tidewater.TWGameCurrency? _rewardCurrency = null;
+
     private bool _isShown;
+    private bool _rewardCredited;
     private int _currentLevel;
     private int _rewardAmount;
 
@@ -39,8 +46,18 @@ public sealed class TWLevelFinishScreen : Component
 
     public bool IsShown => _isShown;
 
-    /// <summary>Shows the screen after <c>_delayShow</c> seconds (again while shown: nothing changes).</summary>
-    public void Show() => Invoke(nameof(ApplyShow), _delayShow);
+    /// <summary>
+    /// Shows the screen after <c>_delayShow</c> seconds (again while shown: nothing changes). The reward
+    /// is credited here, once per screen, so a game closed during the delay keeps it.
+    /// </summary>
+    public void Show()
+    {
+        CreditReward();
+        Invoke(nameof(ApplyShow), _delayShow);
+    }
+
+    /// <summary>The reward of the win being shown (0 without a rule).</summary>
+    public int RewardAmount => GetReward();
 
     /// <summary>Hides the screen at once.</summary>
     public void Hide()
@@ -105,8 +122,21 @@ public sealed class TWLevelFinishScreen : Component
 
     private void HideReward() => _rewardParent?.SetActive(false);
 
-    // No reward rule exists yet: a shown reward line reads 0 and nothing is credited.
-    private int GetReward() => 0;
+    // Without a rule a shown reward line reads 0 and nothing is credited.
+    private int GetReward()
+    {
+        LevelManager? level = LevelManager.Instance;
+        if (_rewardRule == null || level == null) return 0;
+        return _rewardRule.For(level.EarnedStars, level.IsFirstWin);
+    }
+
+    private void CreditReward()
+    {
+        if (_rewardCredited || _rewardCurrency == null) return;
+        _rewardCredited = true;
+        int coins = GetReward();
+        if (coins > 0) _rewardCurrency.AddToCurrency(coins, isInstant: false);
+    }
 
     private void UpdateRewardUI()
     {

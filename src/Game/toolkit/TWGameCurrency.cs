@@ -14,8 +14,16 @@ public sealed class TWGameCurrency : Component
     /// <summary>Seconds of game time before a non-instant addition is applied. Default 0.</summary>
     [Authored] private float delayAddition = 0f;
 
-    /// <summary>A key for storing the balance; kept for content, the balance is not stored. Default none.</summary>
+    /// <summary>A key for storing the balance; read only with <c>_toKeepInProgress</c>. Default none.</summary>
     [Authored] private string? savingKey = null;
+
+    /// <summary>
+    /// Keep the balance in the progress file under <c>savingKey</c>: <see cref="Load"/> (and so the start)
+    /// reads it, and every addition and payment is written at once, queued additions included, so coins
+    /// still on their way are not lost when the game closes. Default off: the balance starts from
+    /// <c>initialAmount</c> every time.
+    /// </summary>
+    [Authored] private bool _toKeepInProgress = false;
 
     /// <summary>Raised at every assignment of the balance, also when it does not change.</summary>
     [Authored] public EventList OnValueChanged = new();
@@ -26,6 +34,7 @@ public sealed class TWGameCurrency : Component
     private int currentAmount;
     private Queue<int>? queueAddition;
     private int prevAmount;
+    private bool _started;
 
     /// <summary>The balance; additions still queued are not included.</summary>
     public int CurrentAmount
@@ -41,20 +50,43 @@ public sealed class TWGameCurrency : Component
         }
     }
 
-    /// <summary>The authored storing key (unused by the currency itself).</summary>
+    /// <summary>The authored storing key.</summary>
     public string? SavingKey => savingKey;
+
+    /// <summary>Whether the balance lives in the progress file.</summary>
+    public bool IsKeptInProgress => _toKeepInProgress && !string.IsNullOrEmpty(savingKey);
+
+    /// <summary>The balance with every queued addition arrived: what is stored when the balance is kept.</summary>
+    public int TotalAmount
+    {
+        get
+        {
+            long total = currentAmount;
+            if (queueAddition != null) foreach (int value in queueAddition) total += value;
+            return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        }
+    }
 
     protected override void OnStart()
     {
         queueAddition ??= new Queue<int>();
-        CurrentAmount = initialAmount;
+        Load();
+        _started = true;
+        // Additions made before the start are now counted on top of the stored balance.
+        if (queueAddition.Count > 0) Save();
     }
 
-    /// <summary>Sets the balance back to the initial amount; pending additions still arrive afterwards.</summary>
-    public void Load() => CurrentAmount = initialAmount;
+    /// <summary>Sets the balance back to the initial amount (or the stored one when kept); pending additions still arrive afterwards.</summary>
+    public void Load() => CurrentAmount = IsKeptInProgress ? Engine.Progress.GetInt(savingKey!, initialAmount) : initialAmount;
 
-    /// <summary>Nothing to do: the balance is not stored.</summary>
-    public void Save() { }
+    /// <summary>Writes the balance, queued additions included, to the progress file when it is kept there; else nothing.</summary>
+    public void Save()
+    {
+        // Before the start the stored balance is not read yet: writing then would lose it.
+        if (!IsKeptInProgress || !_started) return;
+        Engine.Progress.SetInt(savingKey!, TotalAmount);
+        Engine.Progress.Save();
+    }
 
     /// <summary>Queues an addition, applied by a delayed call after 0 seconds (instant) or the authored delay.</summary>
     public void AddToCurrency(int valueToAdd, bool isInstant)
@@ -63,6 +95,7 @@ public sealed class TWGameCurrency : Component
         queueAddition ??= new Queue<int>();
         queueAddition.Enqueue(valueToAdd);
         Invoke(nameof(PerformAddition), isInstant ? 0f : delayAddition);
+        Save();
     }
 
     // Each delayed call applies the oldest queued value, whichever call scheduled it.
@@ -80,6 +113,7 @@ public sealed class TWGameCurrency : Component
     {
         if (CurrentAmount < amountToPay) return false;
         CurrentAmount = SaturatingAdd(CurrentAmount, -(long)amountToPay);
+        Save();
         return true;
     }
 

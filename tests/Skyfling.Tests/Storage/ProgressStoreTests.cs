@@ -4,38 +4,18 @@ namespace Skyfling.Tests.Storage;
 
 public class ProgressStoreTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skyfling-progress-").FullName;
+    private readonly TempDataDir _data = new();
 
     public ProgressStoreTests() => Log.ToStandardError = false;
 
-    private readonly List<DataFolder> _opened = new();
+    public void Dispose() => _data.Dispose();
 
-    public void Dispose()
-    {
-        foreach (DataFolder folder in _opened) folder.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    /// <summary>The data folder as a game opens it; <see cref="Quit"/> lets it go, as a game that closes.</summary>
-    private DataFolder Folder()
-    {
-        var folder = DataFolder.Open(_dir);
-        _opened.Add(folder);
-        return folder;
-    }
-
-    private void Quit()
-    {
-        foreach (DataFolder folder in _opened) folder.Dispose();
-        _opened.Clear();
-    }
-
-    private string FilePath => Path.Combine(_dir, ProgressStore.FileName);
+    private string FilePath => _data.FileOf(ProgressStore.FileName);
 
     [Fact]
     public void BestStars_KeepTheBetterRecord_AndSurviveARestart_WithTheSoundSettingsAndOtherValues()
     {
-        var store = ProgressStore.Open(Folder());
+        var store = ProgressStore.Open(_data.Open());
         Assert.Equal(0, store.FurthestLevel);
         Assert.True(store.IsUnlocked(0));
         Assert.False(store.IsUnlocked(1));
@@ -49,8 +29,8 @@ public class ProgressStoreTests : IDisposable
         store.SetText("look", "gold");
         Assert.True(store.Save());
 
-        Quit();
-        var again = ProgressStore.Open(Folder());
+        _data.Quit();
+        var again = ProgressStore.Open(_data.Open());
         Assert.Equal([3, 2, 0], [again.BestStars(0), again.BestStars(1), again.BestStars(2)]);
         Assert.Equal(5, again.TotalStars);
         Assert.Equal(2, again.FurthestLevel);
@@ -61,20 +41,20 @@ public class ProgressStoreTests : IDisposable
         Assert.Equal(120, again.GetInt("coins"));
         Assert.Equal("gold", again.GetText("look"));
         Assert.Null(again.Notice);
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_data.Path, "*.tmp"));
     }
 
     [Fact]
     public void KeysOfALaterVersion_AreKeptAndWrittenBack()
     {
         File.WriteAllText(FilePath, """{ "version": 1, "furthestLevel": 1, "bestStars": [2], "guide": { "on": true } }""");
-        var store = ProgressStore.Open(Folder());
+        var store = ProgressStore.Open(_data.Open());
         store.RecordWin(1, 3);
         store.Save();
         string text = File.ReadAllText(FilePath);
         Assert.Contains("\"guide\"", text);
-        Quit();
-        Assert.Equal(2, ProgressStore.Open(Folder()).FurthestLevel);
+        _data.Quit();
+        Assert.Equal(2, ProgressStore.Open(_data.Open()).FurthestLevel);
     }
 
     [Theory]
@@ -83,10 +63,11 @@ public class ProgressStoreTests : IDisposable
     [InlineData("{ \"bestStars\": \"three\" }")]
     [InlineData("{ \"furthestLevel\": 1.5 }")]
     [InlineData("{ \"sound\": 1 }")]
+    [InlineData("{ \"furthestLevel\": 1, \"furthestLevel\": 2 }")] // a key written twice
     public void DamagedFile_IsSetAside_Reported_AndProgressStartsOver(string content)
     {
         File.WriteAllText(FilePath, content);
-        var store = ProgressStore.Open(Folder());
+        var store = ProgressStore.Open(_data.Open());
 
         Assert.Equal(0, store.FurthestLevel);
         Assert.Equal(0, store.TotalStars);
@@ -94,7 +75,7 @@ public class ProgressStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.DamagedBackupPath!)); // nothing lost
         store.RecordWin(0, 2);
         Assert.True(store.Save());
-        Quit();
-        Assert.Equal(2, ProgressStore.Open(Folder()).BestStars(0));
+        _data.Quit();
+        Assert.Equal(2, ProgressStore.Open(_data.Open()).BestStars(0));
     }
 }

@@ -1,34 +1,15 @@
 using Skyfling.Platform.Content;
 using Skyfling.Platform.Storage;
+using Skyfling.Tests.Storage;
 
 namespace Skyfling.Tests.Game.Shell;
 
 /// <summary>The shell around the levels (menus, pause, HUD, clean input), played on the shipped game scene.</summary>
 public class ShellTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("skyfling-shell-").FullName;
+    private readonly TempDataDir _data = new();
 
-    private readonly List<DataFolder> _opened = new();
-
-    public void Dispose()
-    {
-        foreach (DataFolder folder in _opened) folder.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    /// <summary>The data folder as a game opens it; <see cref="Quit"/> lets it go, as a game that closes.</summary>
-    private DataFolder Folder()
-    {
-        var folder = DataFolder.Open(_dir);
-        _opened.Add(folder);
-        return folder;
-    }
-
-    private void Quit()
-    {
-        foreach (DataFolder folder in _opened) folder.Dispose();
-        _opened.Clear();
-    }
+    public void Dispose() => _data.Dispose();
 
     private static TestHost Load(int? storedIndex = null, string? open = null, ProgressStore? progress = null,
         StoredSettings? settings = null, Vec2? screen = null, float settle = 1.2f)
@@ -236,15 +217,15 @@ public class ShellTests : IDisposable
     [Fact]
     public void ProgressAndSettings_SurviveARestart()
     {
-        DataFolder folder = Folder();
+        DataFolder folder = _data.Open();
         TestHost first = Load(settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Win(first);
         first.Seconds(2f);
         int stars = LevelManager.Instance!.EarnedStars;
         Shell(first).VolumeDown();
 
-        Quit();
-        folder = Folder();
+        _data.Quit();
+        folder = _data.Open();
         TestHost second = Load(open: "title", settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Assert.Equal(1, LevelManager.Instance!.LevelIndex);
         Assert.Equal(stars, second.Engine.Progress.BestStars(0));
@@ -257,11 +238,11 @@ public class ShellTests : IDisposable
     [Fact]
     public void ADamagedProgressFile_IsSetAside_Reported_AndPlayStarts()
     {
-        File.WriteAllText(Path.Combine(_dir, ProgressStore.FileName), "{ \"bestStars\": [3,");
-        DataFolder folder = Folder();
+        File.WriteAllText(_data.FileOf(ProgressStore.FileName), "{ \"bestStars\": [3,");
+        DataFolder folder = _data.Open();
         TestHost host = Load(open: "title", settings: StoredSettings.Open(folder), progress: ProgressStore.Open(folder));
         Assert.NotEmpty(host.Scene.Find("Notice")!.GetComponent<TextLabel>()!.Text);
-        Assert.Single(Directory.GetFiles(_dir, "progress.json.damaged-*"));
+        Assert.Single(Directory.GetFiles(_data.Path, "progress.json.damaged-*"));
 
         Press(host, host.Scene.Find("Play button")!);
         host.Seconds(0.7f); // the game clock stood still behind the title: the first wait between drags runs now

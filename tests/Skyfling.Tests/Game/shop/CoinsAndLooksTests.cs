@@ -1,0 +1,206 @@
+using Skyfling.Platform.Content;
+using Skyfling.Platform.Storage;
+using Tidewater;
+
+namespace Skyfling.Tests.Game.Shop;
+
+/// <summary>Coins for won levels and the shop of looks, played on the shipped game scene with a real progress file.</summary>
+public sealed class CoinsAndLooksTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyfling-coins-").FullName;
+    private readonly List<DataFolder> _opened = new();
+
+    public void Dispose()
+    {
+        Quit();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void Quit()
+    {
+        foreach (DataFolder folder in _opened) folder.Dispose();
+        _opened.Clear();
+    }
+
+    private string ProgressFile => Path.Combine(_dir, ProgressStore.FileName);
+
+    /// <summary>Starts the game as a player would, on the data folder of this test; <see cref="Quit"/> closes it.</summary>
+    private TestHost Start(int level = 0)
+    {
+        var folder = DataFolder.Open(_dir);
+        _opened.Add(folder);
+        var host = new TestHost(new Engine(StoredSettings.Open(folder), ProgressStore.Open(folder)));
+        host.Input.ScreenSize = new Vec2(540, 960);
+        host.Engine.Settings.SetInt("levelIndex", level);
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("game");
+        host.Seconds(1.2f);
+        return host;
+    }
+
+    private static TWGameCurrency Coins(TestHost host) => host.Scene.FindFirst<TWGameCurrency>()!;
+
+    private static LookCatalog Catalog(TestHost host) => host.Scene.FindFirst<LookCatalog>()!;
+
+    private static int Look(TestHost host, string id)
+    {
+        var looks = Catalog(host).Looks;
+        for (int i = 0; i < looks.Count; i++)
+            if (looks[i].Id == id) return i;
+        throw new ArgumentException(id);
+    }
+
+    /// <summary>Wins the loaded level by its own rules (every guard killed) and waits for the finish screen and the coins.</summary>
+    private static void WinWithoutDrags(TestHost host)
+    {
+        foreach (ShootAtPlayer enemy in host.Scene.FindAll<ShootAtPlayer>()) enemy.GetComponent<Health>()!.Kill();
+        for (int i = 0; i < 900 && !host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown; i++) host.Frames();
+        host.Seconds(1.5f); // the coins' queued addition lands
+    }
+
+    [Theory]
+    [InlineData(3, true, 60)]
+    [InlineData(3, false, 30)]
+    [InlineData(2, true, 40)]
+    [InlineData(1, false, 10)]
+    [InlineData(0, true, 0)]
+    [InlineData(7, false, 30)] // never more than three stars
+    public void Reward_is_ten_coins_a_star_doubled_on_a_first_win(int stars, bool firstWin, int coins) =>
+        Assert.Equal(coins, new CoinReward().For(stars, firstWin));
+
+    [Fact]
+    public void A_won_level_pays_once_the_first_win_bonus_once_and_the_finish_screen_shows_it()
+    {
+        TestHost host = Start();
+        WinWithoutDrags(host);
+        var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
+        Assert.Equal("60", host.Scene.Find("Reward line")!.Transform.Find("Amount")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(60, Coins(host).CurrentAmount);
+        screen.Show(); // a second call shows nothing new and pays nothing
+        host.Seconds(1.5f);
+        Assert.Equal(60, Coins(host).CurrentAmount);
+        Assert.Equal(60, host.Engine.Progress.GetInt("coins"));
+
+        // The same level again: no first-win bonus this time.
+        host.Engine.Settings.SetInt("levelIndex", 0);
+        screen.OnContinueClick();
+        host.Seconds(1.2f);
+        Assert.Equal(60, Coins(host).CurrentAmount);
+        WinWithoutDrags(host);
+        Assert.Equal(90, Coins(host).CurrentAmount);
+        Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Coins_still_on_their_way_are_kept_when_the_game_closes()
+    {
+        TestHost host = Start();
+        Coins(host).AddToCurrency(25, isInstant: false);
+        Quit(); // closed before the queued addition lands
+
+        Assert.Equal(25, Coins(Start()).CurrentAmount);
+    }
+
+    [Fact]
+    public void A_purchase_short_of_coins_is_refused_and_changes_nothing()
+    {
+        TestHost host = Start();
+        Coins(host).AddToCurrency(20, isInstant: true);
+        host.Frames(2);
+        int gold = Look(host, "shirt-gold");
+        LookShop shop = host.Scene.FindFirst<LookShop>()!;
+        shop.Open();
+        host.Frames(1);
+        LookBuyButton button = shop.Rows[gold].BuyButton!;
+        Assert.Equal(TWUpgradeButton.ButtonState.NotEnoughMoney, button.State);
+
+        button.OnUpgradeClick(); // refused even when clicked past the greyed button
+        Assert.False(Catalog(host).Buy(gold));
+
+        Assert.Equal(20, Coins(host).CurrentAmount);
+        Assert.False(Catalog(host).IsOwned(gold));
+        Assert.Equal("Red shirt", Catalog(host).Worn(LookKind.Shirt)!.Name);
+        Assert.Equal(20, host.Engine.Progress.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_purchase_made_is_paid_worn_and_kept_with_the_balance_across_a_restart()
+    {
+        TestHost host = Start();
+        Coins(host).AddToCurrency(100, isInstant: true);
+        host.Frames(2);
+        int cap = Look(host, "hat-cap");
+        LookShop shop = host.Scene.FindFirst<LookShop>()!;
+        shop.Open();
+        host.Frames(1);
+        LookBuyButton button = shop.Rows[cap].BuyButton!;
+        Assert.Equal(TWUpgradeButton.ButtonState.Purchasable, button.State);
+
+        button.OnUpgradeClick();
+        host.Frames(2);
+        Assert.Equal(TWUpgradeButton.ButtonState.MaxLevel, button.State);
+        Assert.Equal(40, Coins(host).CurrentAmount);
+        Assert.True(Catalog(host).IsWorn(cap));
+        Assert.True(host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject.ActiveSelf, "the unlock pop-up shows");
+        Catalog(host).Wear(Look(host, "band-white"));
+        Quit();
+
+        TestHost again = Start();
+        Assert.Equal(40, Coins(again).CurrentAmount);
+        Assert.True(Catalog(again).IsOwned(Look(again, "hat-cap")));
+        Assert.Equal("Cap", Catalog(again).Worn(LookKind.Hat)!.Name);
+        Assert.Equal("Cap", again.Scene.FindFirst<HeroLook>()!.Hat!.Name);
+    }
+
+    [Theory]
+    [InlineData("{ not json")] // a damaged file: set aside, play starts fresh
+    [InlineData("{ \"version\": 1, \"coins\": \"lots\", \"lookOwned\": 7, \"lookWorn\": \"shirt-gold,nonsense\" }")] // damaged values only
+    public void A_damaged_progress_file_starts_with_no_coins_and_the_first_looks(string content)
+    {
+        File.WriteAllText(ProgressFile, content);
+        TestHost host = Start();
+
+        Assert.Equal(0, Coins(host).CurrentAmount);
+        Assert.Equal("Red shirt", Catalog(host).Worn(LookKind.Shirt)!.Name);
+        Assert.False(Catalog(host).IsOwned(Look(host, "shirt-gold")));
+        Assert.Null(host.Scene.FindFirst<HeroLook>()!.Hat);
+        Assert.True(host.Scene.FindFirst<LevelManager>() != null);
+    }
+
+    [Fact]
+    public void The_worn_look_dresses_the_hero_in_the_level_and_changes_nothing_in_play()
+    {
+        (Vec3 Position, string Bodies) Fling(bool dressed)
+        {
+            File.Delete(ProgressFile);
+            TestHost host = Start();
+            if (dressed)
+            {
+                Coins(host).AddToCurrency(1000, isInstant: true);
+                host.Frames(2);
+                foreach (string id in new[] { "shirt-gold", "band-pink", "hat-top", "trail-sparks" }) Assert.True(Catalog(host).Buy(Look(host, id)));
+                Quit();
+                host = Start(); // the next level load wears what was bought
+                Assert.Equal("Top hat", host.Scene.FindFirst<HeroLook>()!.Hat!.Name);
+                Assert.NotNull(host.Scene.FindFirst<HeroLook>()!.Trail);
+                // Chest and upper arms are drawn gold; nothing drawn keeps the red shirt.
+                var drawn = host.Scene.FindAll<MeshRenderer>().Where(r => r.Enabled).ToList();
+                var shirt = drawn.Where(r => r.SceneObject.Name is "Chest" or "UpperArmLeft" or "UpperArmRight" && r.Material?.Name == "hero-look-shirt").ToList();
+                Assert.Equal(3, shirt.Count);
+                Assert.All(shirt, r => Assert.Equal(new ColorRGBA(1f, 196f / 255f, 61f / 255f), r.Material!.Color));
+                Assert.DoesNotContain(drawn, r => r.Material?.Name == "hero");
+            }
+            string bodies = string.Join(";", host.Scene.FindAll<PhysicsBody>().Select(b => $"{b.SceneObject.Name}:{b.Mass}:{b.SceneObject.GetComponentsInChildren<Collider>().Count}"));
+            host.Drag(new Vec2(560, 760), new Vec2(100, 540));
+            host.Seconds(1f);
+            Vec3 position = LevelManager.Instance!.Player!.Position;
+            Quit();
+            return (position, bodies);
+        }
+
+        var plain = Fling(dressed: false);
+        var dressed = Fling(dressed: true);
+        Assert.Equal(plain.Bodies, dressed.Bodies);
+        Assert.Equal(plain.Position, dressed.Position);
+    }
+}
