@@ -103,6 +103,7 @@ public sealed class GameShell : Component
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
+        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Play();
     }
 
     // ---- operations for the buttons -----------------------------------------------------------
