@@ -115,7 +115,12 @@ internal static class DesktopHost
     {
         ColorRGBA bottom = ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(top));
+        // Opaque and covering the whole picture: blending it would only cost fill rate.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void FeedInput(InputState input, int width, int height)

@@ -7,9 +7,9 @@ namespace Skyfling.Desktop;
 
 /// <summary>
 /// Shows the data folder's latest problem (a save that failed, a second game, a file that could not be
-/// read) in a small strip along the bottom of the window for a few seconds, then fades it out: clear of
-/// the HUD at the top and of the panels in the middle. Each new problem shows once; the folder itself
-/// never repeats one. The lines are cut and encoded once per problem and window width, so drawing them
+/// read) in a strip along the top edge of the window for a few seconds, then fades it out: over the
+/// top row's small buttons for a moment, clear of the panels in the middle and the hints and notes
+/// at the bottom. Each new problem shows once; the folder itself never repeats one. The lines are cut and encoded once per problem and window width, so drawing them
 /// copies nothing.
 /// </summary>
 internal sealed unsafe class StorageNotice(DataFolder? folder)
@@ -27,10 +27,11 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
     {
         if (folder == null) return;
         double now = Raylib.GetTime();
-        if (folder.ReportCount != _shownCount && folder.LastReport != null)
+        if (folder.ReportCount != _shownCount)
         {
+            // Everything new since the last showing, together (at start, say, two files that could not be read).
+            _text = string.Join("\n", folder.Reports.Skip(_shownCount));
             _shownCount = folder.ReportCount;
-            _text = folder.LastReport;
             _until = now + ShownSeconds;
             _wrappedFor = -1;
         }
@@ -48,7 +49,7 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
 
         float lineHeight = size * 1.25f;
         float boxHeight = _lines.Length * lineHeight + margin;
-        var box = new Rectangle(margin, height - margin * 0.6f - boxHeight, width - 2 * margin, boxHeight);
+        var box = new Rectangle(margin, margin * 0.6f, width - 2 * margin, boxHeight);
         Raylib.DrawRectangleRounded(box, 0.3f, 6, new Color(20, 24, 32, (int)(235 * alpha)));
         var ink = new Color(255, 236, 200, (int)(255 * alpha));
         float y = box.Y + margin * 0.5f;
@@ -64,22 +65,25 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
         }
     }
 
-    // Breaks the text at spaces so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
+    // Breaks each report at spaces so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
     private void Wrap(Font font, float size, float spacing, float maxWidth)
     {
         var lines = new List<byte[]>();
-        string line = "";
-        foreach (string word in _text.Split(' '))
+        foreach (string report in _text.Split('\n'))
         {
-            string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > maxWidth)
+            string line = "";
+            foreach (string word in report.Split(' '))
             {
-                lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
-                line = word;
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > maxWidth)
+                {
+                    lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
+                    line = word;
+                }
+                else line = longer;
             }
-            else line = longer;
+            if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
         }
-        if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
         _lines = lines.ToArray();
     }
 }

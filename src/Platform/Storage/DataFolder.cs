@@ -12,6 +12,8 @@ public enum StoredFileState
     Read,
     /// <summary>Something is there but could not be read (a folder, no permission, an I/O error): leave it alone.</summary>
     Unreadable,
+    /// <summary>It was read and makes no sense: it has been moved aside, and play starts from defaults.</summary>
+    Damaged,
 }
 
 /// <summary>
@@ -24,13 +26,15 @@ public enum StoredFileState
 /// same folder gets a read-only folder (it says so once and never writes). A file that exists but
 /// could not be read is never written over in this run.
 /// </summary>
-public sealed class DataFolder : IDisposable
+public sealed partial class DataFolder : IDisposable
 {
     public const string LockFileName = "skyfling.lock";
 
     private readonly FileStream? _lock;
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
-    private string? _lastReport;
+    private readonly List<string> _reports = new();
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
+    private string? _writeFailure;
 
     private DataFolder(string path, FileStream? lockStream, string? readOnlyReason)
     {
@@ -47,11 +51,14 @@ public sealed class DataFolder : IDisposable
 
     public bool IsReadOnly => ReadOnlyReason != null;
 
-    /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
-    public string? LastReport { get; private set; }
+    /// <summary>Every problem reported to the player in this run, short lines for the screen, oldest first.</summary>
+    public IReadOnlyList<string> Reports => _reports;
 
-    /// <summary>Goes up by one with every new report, so a host can tell a fresh one from the one it is showing.</summary>
-    public int ReportCount { get; private set; }
+    /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
+    public string? LastReport => _reports.Count > 0 ? _reports[^1] : null;
+
+    /// <summary>How many problems have been reported, so a host can tell the fresh ones from those it showed.</summary>
+    public int ReportCount => _reports.Count;
 
     /// <summary>
     /// Opens the temporary file of a write. Tests replace it with a stream that fails the way a full
@@ -88,7 +95,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (IsHeldByAnother(e, lockPath))
+            if (IsHeldByAnother(lockPath))
                 return ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
                     $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
             // No lock can be taken (a read-only or full disk): play on, and let each write find out.
@@ -132,6 +139,35 @@ public sealed class DataFolder : IDisposable
         {
             error = e.Message;
             return StoredFileState.Unreadable;
+        }
+    }
+
+    /// <summary>
+    /// How a store reads its file: the bytes go to <paramref name="parse"/>, which throws a
+    /// <see cref="System.Text.Json.JsonException"/> or <see cref="FormatException"/> for a file that makes no
+    /// sense. A missing file gives <see cref="StoredFileState.Missing"/>; one that cannot be read is
+    /// protected and gives <see cref="StoredFileState.Unreadable"/>; a damaged one is moved aside
+    /// (<paramref name="backup"/> is its new path, null when it could not be moved), logged, and gives
+    /// <see cref="StoredFileState.Damaged"/>: the caller then starts from its defaults.
+    /// </summary>
+    public StoredFileState Load(string fileName, string what, Action<byte[]> parse, out string? backup)
+    {
+        backup = null;
+        StoredFileState state = TryRead(fileName, out byte[] content, out string? error);
+        if (state == StoredFileState.Unreadable) Protect(fileName, error ?? "unknown error");
+        if (state != StoredFileState.Read) return state;
+        try
+        {
+            parse(content);
+            return StoredFileState.Read;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+        {
+            backup = MoveAside(fileName);
+            if (backup == null && !IsReadOnly) Protect(fileName, $"damaged, and it could not be moved aside: {e.Message}");
+            Log.Warning($"The {what} file {PathOf(fileName)} is damaged ({e.Message}); " +
+                (backup != null ? $"it was kept as {backup} and play starts from defaults." : "play starts from defaults."));
+            return StoredFileState.Damaged;
         }
     }
 
@@ -199,7 +235,8 @@ public sealed class DataFolder : IDisposable
             }
             File.Move(temp, file, overwrite: true);
             SyncFolder();
-            _lastReport = null; // a later failure is news again
+            if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
+            _writeFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -207,8 +244,8 @@ public sealed class DataFolder : IDisposable
             TryDelete(temp);
             // The reason without the temporary file's name, so the same trouble reads the same every time.
             string reason = e.Message.Replace($" : '{temp}'", "", StringComparison.Ordinal).Replace(temp, file, StringComparison.Ordinal);
-            Report($"Progress could not be saved ({reason}). Play goes on.",
-                $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
+            _writeFailure = $"Progress could not be saved ({reason}). Play goes on.";
+            Report(_writeFailure, $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
             return false;
         }
     }
@@ -217,29 +254,47 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// Offers <paramref name="screenLine"/> (short, for the player) to the screen and logs
-    /// <paramref name="logLine"/>, once: the same trouble again says nothing.
+    /// <paramref name="logLine"/>, once: the same trouble again says nothing (a failed write is news
+    /// again after a write that worked).
     /// </summary>
     private void Report(string screenLine, string logLine)
     {
-        if (screenLine == _lastReport) return;
-        _lastReport = screenLine;
-        LastReport = screenLine;
-        ReportCount++;
+        if (!_said.Add(screenLine)) return;
+        _reports.Add(screenLine);
         Log.Error(logLine);
     }
 
     public void Dispose() => _lock?.Dispose();
 
-    // .NET takes a shared lock on every file it opens, so a probe cannot tell a held lock from other
-    // trouble; a plain IOException (no subtype) on a lock file that is there is the refused lock.
-    private static bool IsHeldByAnother(Exception e, string lockPath) => e.GetType() == typeof(IOException) && File.Exists(lockPath);
+    // .NET locks every file it opens (shared for reading): if even a shared lock is refused, another
+    // game holds the exclusive one. A read that works means the first failure was something else
+    // (a read-only disk, say).
+    private static bool IsHeldByAnother(string lockPath)
+    {
+        if (!File.Exists(lockPath)) return false;
+        try
+        {
+            using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException))
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Temporary files left by a game that stopped mid-write; only the lock holder may remove them.</summary>
     private void RemoveLeftoverTemporaries()
     {
         try
         {
-            foreach (string temp in Directory.EnumerateFiles(Path, "*.tmp")) TryDelete(temp);
+            // Only names this writer makes (NAME.PID-GUID.tmp, and the older NAME.tmp): the folder may be shared.
+            foreach (string temp in Directory.EnumerateFiles(Path, "*.json*.tmp"))
+                if (LeftoverName().IsMatch(System.IO.Path.GetFileName(temp))) TryDelete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -259,6 +314,9 @@ public sealed class DataFolder : IDisposable
         Native.fsync(fd);
         Native.close(fd);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[^/]+\.json(\.[0-9]+-[0-9a-f]{32})?\.tmp$")]
+    private static partial System.Text.RegularExpressions.Regex LeftoverName();
 
     private static class Native
     {

@@ -122,35 +122,36 @@ public sealed class ProgressStore
     private void Load()
     {
         if (Folder == null) return;
-        switch (Folder.TryRead(FileName, out byte[] bytes, out string? error))
+        switch (Folder.Load(FileName, "progress", Read, out string? backup))
         {
-            case StoredFileState.Missing:
-                return;
             case StoredFileState.Unreadable:
                 // Unreadable is not damaged: the file may be fine once the fault is gone, so it is kept.
-                Folder.Protect(FileName, error ?? "unknown error");
                 Notice = "Your progress file could not be read:\nit is left as it is, and this game\ndoes not save over it.";
-                return;
-        }
-        try
-        {
-            Read(bytes);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            Reset();
-            DamagedBackupPath = Folder.MoveAside(FileName);
-            if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
-            // Short lines: the title shows the notice as it stands.
-            Notice = DamagedBackupPath != null
-                ? $"Your progress file was damaged:\nprogress starts over. The old file is kept as\n{Path.GetFileName(DamagedBackupPath)}"
-                : "Your progress file was damaged:\nprogress starts over.";
-            Log.Warning($"The progress file {FilePath} is damaged ({e.Message}); " +
-                (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath}." : "it could not be moved aside."));
+                break;
+            case StoredFileState.Damaged:
+                Reset();
+                DamagedBackupPath = backup;
+                // Short lines: the title shows the notice as it stands.
+                Notice = backup != null
+                    ? $"Your progress file was damaged:\nprogress starts over. The old file is kept as\n{Path.GetFileName(backup)}"
+                    : "Your progress file was damaged:\nprogress starts over.";
+                break;
         }
     }
 
     private void Read(byte[] bytes)
+    {
+        try
+        {
+            ReadObject(bytes);
+        }
+        catch (ArgumentException e) // a key written twice shows only when the object is walked
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
+
+    private void ReadObject(byte[] bytes)
     {
         if (JsonNode.Parse(bytes) is not JsonObject root) throw new FormatException("the top level is not an object");
         foreach (var (key, value) in root)

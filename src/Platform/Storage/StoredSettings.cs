@@ -76,32 +76,22 @@ public sealed class StoredSettings
     private void Load()
     {
         if (Folder == null) return;
-        switch (Folder.TryRead(FileName, out byte[] content, out string? error))
-        {
-            case StoredFileState.Missing:
-                return;
-            case StoredFileState.Unreadable:
-                Folder.Protect(FileName, error ?? "unknown error");
-                return;
-        }
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(content);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int value))
-                    throw new FormatException($"the value of \"{p.Name}\" is not a whole number");
-                _values[p.Name] = value;
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
+        if (Folder.Load(FileName, "settings", Parse, out string? backup) == StoredFileState.Damaged)
         {
             _values.Clear();
-            DamagedBackupPath = Folder.MoveAside(FileName);
-            if (DamagedBackupPath == null && !Folder.IsReadOnly) Folder.Protect(FileName, $"damaged, and it could not be moved aside: {e.Message}");
-            Log.Warning($"The settings file {FilePath} is damaged ({e.Message}); " +
-                (DamagedBackupPath != null ? $"it was kept as {DamagedBackupPath} and play starts from defaults." : "play starts from defaults."));
+            DamagedBackupPath = backup;
+        }
+    }
+
+    private void Parse(byte[] content)
+    {
+        using JsonDocument doc = JsonDocument.Parse(content);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int value))
+                throw new FormatException($"the value of \"{p.Name}\" is not a whole number");
+            _values[p.Name] = value;
         }
     }
 }

@@ -63,6 +63,7 @@ public class ProgressStoreTests : IDisposable
     [InlineData("{ \"bestStars\": \"three\" }")]
     [InlineData("{ \"furthestLevel\": 1.5 }")]
     [InlineData("{ \"sound\": 1 }")]
+    [InlineData("{ \"furthestLevel\": 1, \"furthestLevel\": 2 }")] // a key written twice
     public void DamagedFile_IsSetAside_Reported_AndProgressStartsOver(string content)
     {
         File.WriteAllText(FilePath, content);

@@ -104,6 +104,26 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TwoUnreadableFiles_AreEachReportedOnce_HoweverOftenTheyAreSaved()
+    {
+        LoggedErrors.Expect("could not be read");
+        Directory.CreateDirectory(FilePath);
+        Directory.CreateDirectory(Path.Combine(_dir, ProgressStore.FileName));
+        DataFolder folder = Folder();
+        var settings = StoredSettings.Open(folder);
+        var progress = ProgressStore.Open(folder);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(settings.Save());
+            Assert.False(progress.Save());
+        }
+        Assert.Equal(2, folder.ReportCount);
+        Assert.Contains(StoredSettings.FileName, folder.Reports[0]);
+        Assert.Contains(ProgressStore.FileName, folder.Reports[1]);
+    }
+
+    [Fact]
     public void FullDisk_KeepsTheOldFile_RemovesTheTemporary_AndReportsOnce()
     {
         LoggedErrors.Expect("could not be saved");
@@ -164,6 +184,20 @@ public class StoredSettingsTests : IDisposable
         _opened[0].Dispose();
         using DataFolder third = DataFolder.Open(_dir);
         Assert.False(third.IsReadOnly);
+    }
+
+    [Fact]
+    public void TemporaryFilesLeftByAStoppedGame_AreRemovedByTheNextOne_AndNothingElse()
+    {
+        string leftover = Path.Combine(_dir, $"settings.json.4242-{Guid.NewGuid():N}.tmp");
+        string older = Path.Combine(_dir, "progress.json.tmp");
+        string someoneElses = Path.Combine(_dir, "notes.tmp");
+        foreach (string file in new[] { leftover, older, someoneElses }) File.WriteAllText(file, "half");
+
+        Folder();
+        Assert.False(File.Exists(leftover));
+        Assert.False(File.Exists(older));
+        Assert.True(File.Exists(someoneElses));
     }
 
     [Fact]

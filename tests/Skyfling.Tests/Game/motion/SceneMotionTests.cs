@@ -208,4 +208,33 @@ public sealed class SceneMotionTests
         host.Frames(1);
         Assert.Equal(new Vec3(1, 2, 3), prop.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void AutoRotate_turns_a_kinematic_bar_by_the_physics_step_whatever_the_frame_rate_and_the_bar_swats_a_ball()
+    {
+        Quat TurnAfterOneSecond(float frameTime, out Vec3 ballMoved)
+        {
+            var host = new TestHost();
+            SceneObject bar = host.Object("Bar");
+            bar.Transform.Position = new Vec3(0, 2, 0);
+            bar.AddComponent<PhysicsBody>().IsKinematic = true;
+            bar.AddComponent<BoxCollider>().Size = new Vec3(4, 0.3f, 1);
+            bar.Attach(new AutoRotate { rotateYSpeed = 0f, rotateZSpeed = 90f });
+            SceneObject ball = host.Object("Ball");
+            ball.Transform.Position = new Vec3(1.5f, 2.8f, 0);
+            var body = ball.AddComponent<PhysicsBody>();
+            body.UseGravity = false;
+            ball.AddComponent<SphereCollider>().Radius = 0.3f;
+            host.Frames(1, 0.02f);
+            host.Seconds(1f, frameTime);
+            ballMoved = ball.Transform.Position - new Vec3(1.5f, 2.8f, 0);
+            return bar.Transform.Rotation;
+        }
+
+        Quat smooth = TurnAfterOneSecond(1f / 60f, out Vec3 moved);
+        Quat choppy = TurnAfterOneSecond(1f / 25f, out _);
+        Assert.Equal(90f, MathF.Acos(System.Math.Clamp(MathF.Abs(smooth.W), 0f, 1f)) * 2f * 180f / MathF.PI, 3f);
+        Assert.True(MathF.Abs(Quat.Dot(smooth, choppy)) > 0.999f, $"{smooth} / {choppy}");
+        Assert.True(moved.Length() > 0.5f, $"the bar passed through the ball: {moved}");
+    }
 }

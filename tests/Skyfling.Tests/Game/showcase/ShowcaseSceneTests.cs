@@ -53,6 +53,44 @@ public sealed class ShowcaseSceneTests
         Assert.True(slider.Position.X > sliderStart.X + 2f, $"the slider did not move: {slider.Position}");
         Assert.True(slider.Position.X < post.Position.X - 0.15f, $"the slider passed the post: {slider.Position}");
         Assert.Equal(sliderStart.Z, slider.Position.Z, 3);
+
+        // Letting go stops the slider, and its ragdoll wobbles: the hips dip along the authored curve.
+        var wiggle = host.Scene.FindFirst<WiggleController>()!;
         host.Release();
+        float lowest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frames();
+            lowest = MathF.Min(lowest, wiggle.ragdollAnimator!.PelvisVerticalOffset);
+        }
+        Assert.False(wiggle.toWiggle);
+        Assert.True(lowest < -0.1f, $"no wobble: the hips went down to {lowest}");
+    }
+
+    [Fact]
+    public void Playground_in_the_settings_opens_the_showcase_and_its_menu_button_leads_back_to_the_title()
+    {
+        var host = new TestHost();
+        host.Input.ScreenSize = new Vec2(540, 960);
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.Progress.OpenAtNextLoad = "title";
+        host.Engine.LoadScene("game");
+        host.Frames(2);
+        host.Scene.FindFirst<GameShell>()!.OpenSettings();
+        host.Frames(1);
+
+        Click(host, host.Scene.Find("Playground button")!);
+        Assert.Equal("showcase", host.Engine.ActiveScene.Name);
+
+        Click(host, host.Scene.Find("Menu")!);
+        Assert.Equal("game", host.Engine.ActiveScene.Name);
+        Assert.Equal(GameShell.ShellScreen.Title, host.Scene.FindFirst<GameShell>()!.Screen);
+    }
+
+    private static void Click(TestHost host, SceneObject button)
+    {
+        host.Press(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        host.Release();
+        host.Frames(2);
     }
 }
