@@ -28,7 +28,8 @@ public static class SolutionCheck
     public static string? Check(ContentLibrary library, string contentRoot, int level)
     {
         string path = PathOf(contentRoot, level);
-        if (!File.Exists(path)) return $"level {level}: no recorded solution ({path})";
+        if (!File.Exists(path))
+            return $"level {level}: no recorded solution ({path}); find one with: dotnet run -c Release --project tools/Skyfling.Solver -- --level {level}";
         try
         {
             RunFile run = RunFile.Load(path);
