@@ -29,8 +29,8 @@ public sealed class TrajectoryGuide : Component
     /// <summary>Seconds of flight between two dots. Default 0.06.</summary>
     [Authored] private float _dotInterval = 0.06f;
 
-    /// <summary>Diameter of a dot in metres. Default 0.14.</summary>
-    [Authored] private float _dotSize = 0.14f;
+    /// <summary>Diameter of a dot in metres. Default 0.2.</summary>
+    [Authored] private float _dotSize = 0.2f;
 
     /// <summary>Dots of a normal launch. Default none (drawn white).</summary>
     [Authored] private Material? _materialNormal = null;

@@ -223,6 +223,11 @@ public class ShellTests : IDisposable
         Assert.True(host.Scene.Find("Ending")!.ActiveInHierarchy);
         Assert.Equal($"{progress.TotalStars} of {(last + 1) * 3} stars", Under(host.Scene.Find("Ending")!, "Stars").GetComponent<TextLabel>()!.Text);
 
+        Press(host, Under(host.Scene.Find("Ending")!, "Levels button"));
+        Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
+        Tap(host, Key.Escape);
+        Assert.Equal(GameShell.ShellScreen.Ending, shell.Screen);
+
         Press(host, Under(host.Scene.Find("Ending")!, "Menu button"));
         Assert.Equal(GameShell.ShellScreen.Title, Shell(host).Screen);
         Assert.Equal(0, LevelManager.Instance!.LevelIndex); // the stored index wraps

@@ -141,7 +141,14 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(TWUpgradeButton.ButtonState.MaxLevel, button.State);
         Assert.Equal(40, Coins(host).CurrentAmount);
         Assert.True(Catalog(host).IsWorn(cap));
-        Assert.True(host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject.ActiveSelf, "the unlock pop-up shows");
+        SceneObject popup = host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject;
+        Assert.True(popup.ActiveSelf, "the unlock pop-up shows");
+        host.Input.SetKey(Key.Escape, true);
+        host.Frames();
+        host.Input.SetKey(Key.Escape, false);
+        host.Frames();
+        Assert.False(popup.ActiveSelf, "Esc closes the pop-up first");
+        Assert.True(host.Scene.FindFirst<LookShop>()!.IsOpen);
         Catalog(host).Wear(Look(host, "band-white"));
         Quit();
 
