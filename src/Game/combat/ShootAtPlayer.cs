@@ -7,7 +7,9 @@ using Skyfling.Platform.Physics;
 /// the hero, an aim line runs from the muzzle to the hero, and after <c>_firstShootDelay</c> seconds it
 /// fires a shot at where the hero is every <c>_timeBetweenShoots</c> seconds. The hero comes from
 /// <see cref="LevelManager.Instance"/> on start. Everything runs in the physics step and on game time,
-/// so slow motion slows the watching and the shooting alike.
+/// so slow motion slows the watching and the shooting alike. Two options make a guard fair to a new
+/// player: it may hold its fire for the first seconds after its start, and take visible aim (its line
+/// blinking bright) for a moment before each shot.
 /// </summary>
 public sealed class ShootAtPlayer : Component
 {

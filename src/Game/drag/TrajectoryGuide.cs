@@ -1,3 +1,4 @@
+using Skyfling.Platform.Storage;
 using Skyfling.Platform.Physics;
 
 /// <summary>
@@ -5,13 +6,16 @@ using Skyfling.Platform.Physics;
 /// the current drag (normal or super) from the hero's launch values and mass, then gravity and the
 /// body's drag step by step, as the physics does. The arc stops at the first solid it would hit.
 /// It shows in levels that ask for it (<see cref="LevelData.TrajectoryGuide"/>; every level when the
-/// scene has no level manager) while the stored setting <c>trajectoryGuide</c> is not 0. The dots
+/// scene has no level manager) while the player's setting <c>trajectoryGuide</c> in the progress file is not 0. The dots
 /// are children it makes on creation.
 /// </summary>
 public sealed class TrajectoryGuide : Component
 {
-    /// <summary>The key of the player's setting: 0 hides the guide, anything else or no value shows it.</summary>
+    /// <summary>The key of the player's setting in the progress file: 0 hides the guide, anything else or no value shows it.</summary>
     public const string SettingKey = "trajectoryGuide";
+
+    /// <summary>Whether the player's setting lets the guide show.</summary>
+    public static bool IsOnInSettings(ProgressStore progress) => progress.GetInt(SettingKey, 1) != 0;
 
     /// <summary>The drag being aimed. Default none (no guide).</summary>
     [Authored] private CharacterDragManager? _dragManager = null;
@@ -25,8 +29,8 @@ public sealed class TrajectoryGuide : Component
     /// <summary>Seconds of flight between two dots. Default 0.06.</summary>
     [Authored] private float _dotInterval = 0.06f;
 
-    /// <summary>Diameter of a dot in metres. Default 0.14.</summary>
-    [Authored] private float _dotSize = 0.14f;
+    /// <summary>Diameter of a dot in metres. Default 0.2.</summary>
+    [Authored] private float _dotSize = 0.2f;
 
     /// <summary>Dots of a normal launch. Default none (drawn white).</summary>
     [Authored] private Material? _materialNormal = null;
@@ -73,7 +77,7 @@ public sealed class TrajectoryGuide : Component
     /// <summary>Whether the guide is wanted: the player's setting, and the level's switch.</summary>
     public bool IsWanted()
     {
-        if (Engine.Settings.HasKey(SettingKey) && Engine.Settings.GetInt(SettingKey) == 0) return false;
+        if (!IsOnInSettings(Engine.Progress)) return false;
         LevelManager? manager = LevelManager.Instance;
         if (manager == null || manager.Scene != Scene) return true;
         return manager.CurrentLevel?.TrajectoryGuide ?? false;

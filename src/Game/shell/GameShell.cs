@@ -23,6 +23,9 @@ public sealed class GameShell : Component
     /// <summary>The settings screen. Default none.</summary>
     [Authored] private SceneObject? _settingsScreen = null;
 
+    /// <summary>Shows the aim guide switch's state ("Aim guide: on"). Default none.</summary>
+    [Authored] private TextLabel? _txtGuide = null;
+
     /// <summary>Shows the sound switch's state ("Sound: on"). Default none.</summary>
     [Authored] private TextLabel? _txtSound = null;
 
@@ -103,6 +106,7 @@ public sealed class GameShell : Component
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
+        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Play();
     }
 
     // ---- operations for the buttons -----------------------------------------------------------
@@ -207,6 +211,15 @@ public sealed class GameShell : Component
         UpdateSettingsUI();
     }
 
+    /// <summary>Switches the trajectory guide of the levels that show it on or off, and saves.</summary>
+    public void ToggleTrajectoryGuide()
+    {
+        Click();
+        Engine.Progress.SetInt(TrajectoryGuide.SettingKey, TrajectoryGuide.IsOnInSettings(Engine.Progress) ? 0 : 1);
+        Engine.Progress.Save();
+        UpdateSettingsUI();
+    }
+
     public void VolumeUp() => ChangeVolume(+_volumeStep);
 
     public void VolumeDown() => ChangeVolume(-_volumeStep);
@@ -254,6 +267,7 @@ public sealed class GameShell : Component
     {
         ProgressStore progress = Engine.Progress;
         if (_txtSound != null) _txtSound.Text = progress.SoundOn ? "Sound: on" : "Sound: off";
+        if (_txtGuide != null) _txtGuide.Text = TrajectoryGuide.IsOnInSettings(progress) ? "Aim guide: on" : "Aim guide: off";
         if (_volumeBar != null) _volumeBar.FillAmount = progress.SoundOn ? progress.Volume : 0f;
         if (_txtVolume != null) _txtVolume.Text = progress.SoundOn ? $"Volume {MathF.Round(progress.Volume * 100f)} %" : "Volume (muted)";
     }

@@ -11,6 +11,12 @@ public sealed class LookRow : Component
     /// <summary>Says "Wear", or "Worn" while the hero wears it. Default none.</summary>
     [Authored] private TextLabel? _txtWear = null;
 
+    /// <summary>The wear button's face, green while the look is worn. Default none.</summary>
+    [Authored] private UiImage? _wearImage = null;
+
+    private static readonly ColorRGBA WearColor = new(0.227f, 0.525f, 1f);
+    private static readonly ColorRGBA WornColor = new(0.16f, 0.62f, 0.38f);
+
     private LookCatalog? _catalog;
     private int _look = -1;
 
@@ -39,7 +45,9 @@ public sealed class LookRow : Component
         _buyButton?.Refresh();
         bool owned = _catalog.IsOwned(_look);
         _wearButton?.SetActive(owned);
-        if (_txtWear != null) _txtWear.Text = _catalog.IsWorn(_look) ? "Worn" : "Wear";
+        bool worn = _catalog.IsWorn(_look);
+        if (_txtWear != null) _txtWear.Text = worn ? "Worn" : "Wear";
+        if (_wearImage != null) _wearImage.Color = worn ? WornColor : WearColor;
     }
 
     /// <summary>For the wear button: the hero puts this look on.</summary>

@@ -78,9 +78,12 @@ public static class ObjectCloner
         if (value is Array array)
         {
             var copy = (Array)array.Clone();
-            // Arrays of references are object arrays underneath; plain elements need no second look.
-            if (copy is object?[] items && !AuthoredFields.IsPlain(type.GetElementType()!))
+            if (AuthoredFields.IsPlain(type.GetElementType()!)) return copy; // plain elements need no second look
+            // Arrays of references are object arrays underneath; structs holding references are rare.
+            if (copy is object?[] items)
                 for (int i = 0; i < items.Length; i++) items[i] = CopyValue(items[i], map);
+            else
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
             return copy;
         }
         if (value is IList list2 && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -89,7 +92,7 @@ public static class ObjectCloner
             foreach (object? item in list2) copy.Add(CopyValue(item, map));
             return copy;
         }
-        if (type.IsDefined(typeof(AuthoredDataAttribute), inherit: false))
+        if (type.IsDefined(typeof(AuthoredDataAttribute), inherit: true))
         {
             AuthoredType data = AuthoredFields.For(type);
             if (AuthoredFields.IsPlain(type)) return value; // shared assets, and structs of plain fields (the box is already a copy)

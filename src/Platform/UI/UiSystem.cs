@@ -190,8 +190,8 @@ public sealed class UiSystem : SceneSystem
 
     /// <summary>
     /// The layout is made at the end of every frame, for the drawer. The pointer lays out again at
-    /// the start of a frame only while a finger is down (so a press meets the UI as it stands, even
-    /// after changes made between frames) or when there is no layout for this window size yet.
+    /// the start of a frame only when a finger goes down or up (so a press meets the UI as it stands,
+    /// even after changes made between frames) or when there is no layout for this window size yet.
     /// </summary>
     public override void OnFrameEnd()
     {
@@ -202,7 +202,9 @@ public sealed class UiSystem : SceneSystem
     public override void OnFrameStart(float deltaTime)
     {
         InputState input = Scene.Engine.Input;
-        if (input.TouchCount > 0 || !_layoutCurrent || LayoutScreenSize != input.ScreenSize) Layout(input.ScreenSize);
+        // Only a press and a release hit-test the UI; a held finger's drag goes to what it pressed.
+        bool hitTests = input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled;
+        if (hitTests || !_layoutCurrent || LayoutScreenSize != input.ScreenSize) Layout(input.ScreenSize);
 
         if (input.TouchCount == 0)
         {

@@ -37,4 +37,17 @@ public class LevelPieceTests
         Assert.True(world.Raycast(new Vec3(0f, 5f, -10f), Vec3.UnitZ, 20f, out RaycastHit front));
         Assert.Equal(-0.8f, front.Point.Z, 3);
     }
+
+    [Fact]
+    public void Spikes_CostTheHeroAHeartAtATouch_ThroughItsHealth()
+    {
+        var run = new Skyfling.Tests.Game.Level.LevelRun(18); // the first spike level
+        SceneObject hero = run.Hero;
+        var health = hero.GetComponent<Health>()!;
+        int before = health.CurrentHealth;
+        hero.Transform.Position = new Vec3(3f, 2.5f, 0f); // above the spikes
+        run.Host.Seconds(1f);
+        Assert.Equal(before - 1, health.CurrentHealth);
+        Assert.True(health.IsAlive());
+    }
 }

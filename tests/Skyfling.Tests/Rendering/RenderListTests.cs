@@ -3,6 +3,7 @@ using Skyfling.Tests.Physics;
 namespace Skyfling.Tests.Rendering;
 
 /// <summary>What the drawer is given: the scene's render lists, the shadows' surfaces, and what a camera can see.</summary>
+[Collection(AllocationChecks.Name)]
 public class RenderListTests
 {
     [Fact]
@@ -72,6 +73,31 @@ public class RenderListTests
 
         Assert.Equal(seen, volume.Sees(matrix, radius: 0.5f));
         Assert.True(default(ViewVolume).Sees(matrix, 0.5f));
+    }
+
+    [Fact]
+    public void DrawnFrames_WithShadowsMeshesAndLines_AllocateNothing()
+    {
+        var host = new TestHost();
+        host.Engine.DrawsFrames = true;
+        PhysicsFixtures.Ground(host);
+        for (int i = 0; i < 10; i++)
+        {
+            PhysicsBody ball = PhysicsFixtures.Ball(host, new Vec3(i - 5f, 2f + i, 0f));
+            ball.SceneObject.AddComponent<BlobShadow>();
+            ball.SceneObject.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Sphere;
+            ball.SceneObject.AddComponent<LineRenderer>();
+        }
+        RenderList list = host.Scene.GetSystem<RenderList>();
+        host.Frames(400); // landed and resting: first contacts are the physics' own business
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(600);
+        for (int i = 0; i < list.Meshes.Count; i++) _ = list.WorldMatrix(list.Meshes[i].Transform);
+
+        // The count drifts by a few bytes of the runtime's own now and then; anything made per frame would be kilobytes here.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256);
+        Assert.Equal(10, list.ShadowSurfaces.Count);
     }
 
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>

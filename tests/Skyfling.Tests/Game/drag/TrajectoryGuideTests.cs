@@ -57,12 +57,12 @@ public class TrajectoryGuideTests
     public void ThePlayersSettingOff_HidesTheGuide()
     {
         TestHost host = Load();
-        host.Engine.Settings.SetInt(TrajectoryGuide.SettingKey, 0);
+        host.Engine.Progress.SetInt(TrajectoryGuide.SettingKey, 0);
         var guide = host.Scene.FindFirst<TrajectoryGuide>()!;
         host.Press(new Vec2(270, 600));
         host.MoveTo(new Vec2(270, 300));
         Assert.False(guide.IsShown);
-        host.Engine.Settings.SetInt(TrajectoryGuide.SettingKey, 1);
+        host.Engine.Progress.SetInt(TrajectoryGuide.SettingKey, 1);
         host.MoveTo(new Vec2(270, 320));
         Assert.True(guide.IsShown);
         host.Release();

@@ -67,9 +67,25 @@ public class ShellTests : IDisposable
         host.Drag(new Vec2(270, 500), new Vec2(270, 500 - pixels), steps: 3);
         host.Seconds(0.5f);
 
-        Assert.Equal(drags, Drags);
+        Assert.Equal(drags, Drags); // the stars count drags, so an uncounted tap costs none
         if (drags == 0) Assert.True(Vec3.Distance(before, hero.Transform.Position) < 0.05f, "a tap does not launch the hero");
-        Assert.Equal(3, LevelManager.StarsForDrags(Drags - drags, LevelManager.Instance.CurrentLevel!.DragCountGoal)); // no star lost
+    }
+
+    [Fact]
+    public void ATapInFlight_LeavesTheHeroFlying()
+    {
+        TestHost host = Load();
+        PhysicsBody body = LevelManager.Instance!.Player!.SceneObject.GetComponent<PhysicsBody>()!;
+        host.Drag(new Vec2(270, 500), new Vec2(200, 150)); // a strong launch up and to the right
+        host.Seconds(0.65f); // the wait between drags has passed; the hero is still in the air
+        float speed = body.Velocity.Length();
+        Assert.True(speed > 1f, $"the hero should be flying, at {speed:0.00} m/s");
+
+        host.Press(new Vec2(270, 500));
+        host.Release();
+        host.Frames();
+        Assert.Equal(1, Drags);
+        Assert.True(body.Velocity.Length() > speed * 0.5f, "a tap does not stop the hero in the air");
     }
 
     [Theory]
@@ -206,6 +222,11 @@ public class ShellTests : IDisposable
         Assert.Equal(GameShell.ShellScreen.Ending, shell.Screen);
         Assert.True(host.Scene.Find("Ending")!.ActiveInHierarchy);
         Assert.Equal($"{progress.TotalStars} of {(last + 1) * 3} stars", Under(host.Scene.Find("Ending")!, "Stars").GetComponent<TextLabel>()!.Text);
+
+        Press(host, Under(host.Scene.Find("Ending")!, "Levels button"));
+        Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
+        Tap(host, Key.Escape);
+        Assert.Equal(GameShell.ShellScreen.Ending, shell.Screen);
 
         Press(host, Under(host.Scene.Find("Ending")!, "Menu button"));
         Assert.Equal(GameShell.ShellScreen.Title, Shell(host).Screen);

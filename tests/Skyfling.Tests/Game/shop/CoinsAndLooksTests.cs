@@ -76,6 +76,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
         Assert.Equal("60", host.Scene.Find("Reward line")!.Transform.Find("Amount")!.SceneObject.GetComponent<TextLabel>()!.Text);
         Assert.Equal(60, Coins(host).CurrentAmount);
+        Assert.True(host.Scene.Find("First win")!.ActiveSelf);
         screen.Show(); // a second call shows nothing new and pays nothing
         host.Seconds(1.5f);
         Assert.Equal(60, Coins(host).CurrentAmount);
@@ -88,6 +89,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(60, Coins(host).CurrentAmount);
         WinWithoutDrags(host);
         Assert.Equal(90, Coins(host).CurrentAmount);
+        Assert.False(host.Scene.Find("First win")!.ActiveSelf);
         Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
     }
 
@@ -101,17 +103,23 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(25, Coins(Start()).CurrentAmount);
     }
 
+    /// <summary>Gives the player <paramref name="coins"/>, opens the shop and returns the buy button of look <paramref name="id"/>.</summary>
+    private static LookBuyButton OpenShopWith(TestHost host, int coins, string id, out int look)
+    {
+        Coins(host).AddToCurrency(coins, isInstant: true);
+        host.Frames(2);
+        look = Look(host, id);
+        LookShop shop = host.Scene.FindFirst<LookShop>()!;
+        shop.Open();
+        host.Frames(1);
+        return shop.Rows[look].BuyButton!;
+    }
+
     [Fact]
     public void A_purchase_short_of_coins_is_refused_and_changes_nothing()
     {
         TestHost host = Start();
-        Coins(host).AddToCurrency(20, isInstant: true);
-        host.Frames(2);
-        int gold = Look(host, "shirt-gold");
-        LookShop shop = host.Scene.FindFirst<LookShop>()!;
-        shop.Open();
-        host.Frames(1);
-        LookBuyButton button = shop.Rows[gold].BuyButton!;
+        LookBuyButton button = OpenShopWith(host, coins: 20, "shirt-gold", out int gold);
         Assert.Equal(TWUpgradeButton.ButtonState.NotEnoughMoney, button.State);
 
         button.OnUpgradeClick(); // refused even when clicked past the greyed button
@@ -127,13 +135,7 @@ public sealed class CoinsAndLooksTests : IDisposable
     public void A_purchase_made_is_paid_worn_and_kept_with_the_balance_across_a_restart()
     {
         TestHost host = Start();
-        Coins(host).AddToCurrency(100, isInstant: true);
-        host.Frames(2);
-        int cap = Look(host, "hat-cap");
-        LookShop shop = host.Scene.FindFirst<LookShop>()!;
-        shop.Open();
-        host.Frames(1);
-        LookBuyButton button = shop.Rows[cap].BuyButton!;
+        LookBuyButton button = OpenShopWith(host, coins: 100, "hat-cap", out int cap);
         Assert.Equal(TWUpgradeButton.ButtonState.Purchasable, button.State);
 
         button.OnUpgradeClick();
@@ -141,7 +143,14 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(TWUpgradeButton.ButtonState.MaxLevel, button.State);
         Assert.Equal(40, Coins(host).CurrentAmount);
         Assert.True(Catalog(host).IsWorn(cap));
-        Assert.True(host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject.ActiveSelf, "the unlock pop-up shows");
+        SceneObject popup = host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject;
+        Assert.True(popup.ActiveSelf, "the unlock pop-up shows");
+        host.Input.SetKey(Key.Escape, true);
+        host.Frames();
+        host.Input.SetKey(Key.Escape, false);
+        host.Frames();
+        Assert.False(popup.ActiveSelf, "Esc closes the pop-up first");
+        Assert.True(host.Scene.FindFirst<LookShop>()!.IsOpen);
         Catalog(host).Wear(Look(host, "band-white"));
         Quit();
 

@@ -53,7 +53,18 @@ public sealed class ShowcaseSceneTests
         Assert.True(slider.Position.X > sliderStart.X + 2f, $"the slider did not move: {slider.Position}");
         Assert.True(slider.Position.X < post.Position.X - 0.15f, $"the slider passed the post: {slider.Position}");
         Assert.Equal(sliderStart.Z, slider.Position.Z, 3);
+
+        // Letting go stops the slider, and its ragdoll wobbles: the hips dip along the authored curve.
+        var wiggle = host.Scene.FindFirst<WiggleController>()!;
         host.Release();
+        float lowest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frames();
+            lowest = MathF.Min(lowest, wiggle.ragdollAnimator!.PelvisVerticalOffset);
+        }
+        Assert.False(wiggle.toWiggle);
+        Assert.True(lowest < -0.1f, $"no wobble: the hips went down to {lowest}");
     }
 
     [Fact]
