@@ -1,20 +1,10 @@
-using Skyfling.Platform.Content;
 
 namespace Skyfling.Tests.Game.Drag;
 
 /// <summary>The trajectory guide of the shipped game scene against the flight the physics then gives.</summary>
 public class TrajectoryGuideTests
 {
-    private static TestHost Load()
-    {
-        var host = new TestHost();
-        host.Input.ScreenSize = new Vec2(540, 960);
-        host.Engine.Settings.SetInt("levelIndex", 0);
-        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.LoadScene("game");
-        host.Seconds(1.2f);
-        return host;
-    }
+    private static TestHost Load() => new Skyfling.Tests.Game.Level.LevelRun(0).Host;
 
     [Theory]
     [InlineData(0f, -330f, false)]    // a normal launch straight up
