@@ -25,6 +25,9 @@ public sealed class LookShop : Component
     [Authored] private TWLevelUpPopup? _popup = null;
     [Authored] private TWUnlockedItemUI? _popupSlot = null;
 
+    /// <summary>The pop-up's root (what its Show activates), so Esc can close it first. Default none.</summary>
+    [Authored] private SceneObject? _popupRoot = null;
+
     /// <summary>The slot's icon, tinted the new look's colour. Default none.</summary>
     [Authored] private UiImage? _popupIcon = null;
 
@@ -52,6 +55,14 @@ public sealed class LookShop : Component
         _catalog.OnChanged.RemoveListener(_refresh);
         _catalog.OnBought.RemoveListener(_bought);
         _catalog.Currency?.OnValueChanged.RemoveListener(_refresh);
+    }
+
+    // Esc closes the shop as the back key closes the other menus (the pop-up first, when it is up).
+    protected override void OnFrame()
+    {
+        if (!IsOpen || !Input.GetKeyDown(Key.Escape)) return;
+        if (_popup != null && _popupRoot != null && _popupRoot.ActiveSelf) _popup.Hide();
+        else Close();
     }
 
     public void Open()

@@ -76,6 +76,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
         Assert.Equal("60", host.Scene.Find("Reward line")!.Transform.Find("Amount")!.SceneObject.GetComponent<TextLabel>()!.Text);
         Assert.Equal(60, Coins(host).CurrentAmount);
+        Assert.True(host.Scene.Find("First win")!.ActiveSelf);
         screen.Show(); // a second call shows nothing new and pays nothing
         host.Seconds(1.5f);
         Assert.Equal(60, Coins(host).CurrentAmount);
@@ -88,6 +89,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(60, Coins(host).CurrentAmount);
         WinWithoutDrags(host);
         Assert.Equal(90, Coins(host).CurrentAmount);
+        Assert.False(host.Scene.Find("First win")!.ActiveSelf);
         Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
     }
 
@@ -141,7 +143,14 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(TWUpgradeButton.ButtonState.MaxLevel, button.State);
         Assert.Equal(40, Coins(host).CurrentAmount);
         Assert.True(Catalog(host).IsWorn(cap));
-        Assert.True(host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject.ActiveSelf, "the unlock pop-up shows");
+        SceneObject popup = host.Scene.FindFirst<TWLevelUpPopup>()!.Transform.GetChild(0).SceneObject;
+        Assert.True(popup.ActiveSelf, "the unlock pop-up shows");
+        host.Input.SetKey(Key.Escape, true);
+        host.Frames();
+        host.Input.SetKey(Key.Escape, false);
+        host.Frames();
+        Assert.False(popup.ActiveSelf, "Esc closes the pop-up first");
+        Assert.True(host.Scene.FindFirst<LookShop>()!.IsOpen);
         Catalog(host).Wear(Look(host, "band-white"));
         Quit();
 
