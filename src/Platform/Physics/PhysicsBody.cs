@@ -393,6 +393,9 @@ public sealed class PhysicsBody : Component
         _previousRotation = _currentRotation = rotation;
     }
 
+    /// <summary>Where the last step (or teleport) left the body: the pose a step starts from.</summary>
+    internal (Vec3 Position, Quat Rotation) LastStepPose => (_currentPosition, _currentRotation);
+
     internal void RecordStepPose(Vec3 position, Quat rotation)
     {
         _previousPosition = _currentPosition;

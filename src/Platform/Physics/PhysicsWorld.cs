@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         StepCount++;
         StepDuration = dt;
         _world.Step(dt, multiThread: false);
+        RecoverNonFinite();
         PullPoses();
         EndContactStep();
         DispatchContactEvents();
@@ -410,6 +411,60 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>
+    /// <summary>Steps within which a second NaN makes a body count as broken.</summary>
+    private const int BrokenWithinSteps = 50;
+
+    private readonly Dictionary<PhysicsBody, long> _lastRecovery = new();
+
+    /// <summary>How many times the steps had to put a body back after a result that was not a number.</summary>
+    public int RecoveredBodies { get; private set; }
+
+    /// <summary>
+    /// A body that stepped to NaN again soon after it was put back: it has been parked (made kinematic,
+    /// at rest, where the step began). The game decides what that means (a character is out of the level).
+    /// </summary>
+    public event Action<PhysicsBody>? BodyBroken;
+
+    // Rarely, the solver blows an island of bodies (a ragdoll in a tangle of contacts and joints) up
+    // to NaN. Left so, the next step throws and every query after it lies: put each such body back
+    // where this step found it, at rest, and have its joints built afresh. One that does it again at
+    // once is parked for good and reported.
+    private void RecoverNonFinite()
+    {
+        List<PhysicsBody>? broken = null;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            RigidBody rigid = body.Rigid!;
+            if (IsFinite(rigid.Position) && IsFinite(rigid.Velocity) && IsFinite(rigid.AngularVelocity) &&
+                float.IsFinite(rigid.Orientation.X + rigid.Orientation.Y + rigid.Orientation.Z + rigid.Orientation.W)) continue;
+            (Vec3 position, Quat rotation) = body.LastStepPose;
+            if (!float.IsFinite(position.X + position.Y + position.Z)) position = Vec3.Zero;
+            if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W)) rotation = Quat.Identity;
+            rigid.Position = position.ToJ();
+            rigid.Orientation = rotation.ToJ();
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.ClearContactCache(); // the contacts' remembered impulses went bad with it
+            body.ResetInterpolation(position, rotation);
+            body.Generation++; // joints compare generations: theirs are rebuilt before the next step
+            RecoveredBodies++;
+            bool again = _lastRecovery.TryGetValue(body, out long last) && StepCount - last <= BrokenWithinSteps;
+            _lastRecovery[body] = StepCount;
+            if (again)
+            {
+                body.IsKinematic = true;
+                (broken ??= new()).Add(body);
+            }
+            if (RecoveredBodies <= 8)
+                Log.Warning($"{body}: a physics step gave it a position or speed that is not a number; it was put back where the step began, at rest{(again ? ", and parked" : "")}.");
+        }
+        if (broken == null) return;
+        foreach (PhysicsBody body in broken) BodyBroken?.Invoke(body);
+
+        static bool IsFinite(in JVector v) => float.IsFinite(v.X + v.Y + v.Z);
+    }
+
     private void PullPoses()
     {
         for (int i = 0; i < _bodies.Count; i++)
