@@ -20,7 +20,10 @@ namespace Skyfling.Bench;
 internal static class BareWorld
 {
     /// <param name="keepAwake">Bodies awake in the scene never fall asleep in the copy, as the scene's animated ragdolls do not.</param>
-    public static World CopyOf(Scene scene, bool keepAwake)
+    public static World CopyOf(Scene scene, bool keepAwake) => CopyOf(scene, keepAwake, out _);
+
+    /// <param name="bodies">The copies of the scene's bodies, in the order of <see cref="PhysicsWorld.Bodies"/>.</param>
+    public static World CopyOf(Scene scene, bool keepAwake, out RigidBody[] bodies)
     {
         PhysicsWorld ours = scene.GetSystem<PhysicsWorld>();
         ours.Refresh();
@@ -89,6 +92,8 @@ internal static class BareWorld
             if (!ours.MayCollide(ca, cb)) kept.Add(BareFilter.Key(a.Index, b.Index));
         }
         bare.BroadPhaseFilter = new BareFilter(kept);
+        bodies = new RigidBody[ours.Bodies.Count];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = copies[ours.Bodies[i].Rigid!];
         return bare;
     }
 

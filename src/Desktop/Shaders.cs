@@ -31,8 +31,12 @@ internal static class Shaders
         void main()
         {
             // Face normals from screen-space derivatives: every triangle is one flat shade.
+            // In software GL every operation here is paid per pixel: one square root for the view
+            // distance and direction both, and the rim's cube multiplied out rather than a pow.
             vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
-            vec3 toView = normalize(viewPos - worldPos);
+            vec3 toEye = viewPos - worldPos;
+            float dist = length(toEye);
+            vec3 toView = toEye / max(dist, 1e-6);
             if (dot(n, toView) < 0.0) n = -n;
             vec3 base = colDiffuse.rgb;
             vec3 lit;
@@ -41,10 +45,10 @@ internal static class Shaders
             } else {
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
-                float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.18;
+                float edge = 1.0 - max(dot(n, toView), 0.0);
+                float rim = edge * edge * edge * 0.18;
                 lit = base * (ambientColor * (0.75 + 0.35 * sky) + lightColor * diffuse) + rim + base * emission;
             }
-            float dist = length(viewPos - worldPos);
             float haze = clamp((dist - 25.0) / 80.0, 0.0, 0.6);
             finalColor = vec4(mix(lit, hazeColor, haze), colDiffuse.a);
         }

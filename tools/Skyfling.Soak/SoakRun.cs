@@ -108,11 +108,22 @@ internal sealed class SoakRun(SoakOptions options)
 
             if (!next)
             {
-                if (HasNaN(engine.ActiveScene))
+                // The physics puts a body that stepped to NaN back and warns: that still counts.
+                int recovered = engine.ActiveScene.GetSystem<PhysicsWorld>().RecoveredBodies;
+                if (recovered != attempt.RecoveredBodies)
+                {
+                    attempt.RecoveredBodies = recovered;
+                    _nanFrames++;
+                    stats.NaNFrames++;
+                    Console.WriteLine($"frame {frame}, level {attempt.Level + 1}: the physics put {recovered} bodies back after a step gave them NaN");
+                }
+                else if (FirstNaN(engine.ActiveScene) is PhysicsBody broken)
                 {
                     _nanFrames++;
                     stats.NaNFrames++;
-                    if (stats.NaNFrames == 1) Console.WriteLine($"frame {frame}, level {attempt.Level + 1}: a body's position or velocity is not a number");
+                    if (stats.NaNFrames == 1)
+                        Console.WriteLine($"frame {frame}, level {attempt.Level + 1}: '{PathOf(broken.Transform)}' has a position or velocity that is not a number " +
+                            $"(position {broken.Position}, velocity {broken.Velocity}, angular velocity {broken.AngularVelocity})");
                 }
                 if (engine.ActiveScene.FindFirst<GameShell>() is { IsMenuShown: true } shell && !attempt.IsEnded)
                 {
@@ -222,16 +233,18 @@ internal sealed class SoakRun(SoakOptions options)
         }
     }
 
-    private static bool HasNaN(Scene scene)
+    private static PhysicsBody? FirstNaN(Scene scene)
     {
         IReadOnlyList<PhysicsBody> bodies = scene.GetSystem<PhysicsWorld>().Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
-            Vec3 p = bodies[i].Position, v = bodies[i].Velocity;
-            if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(v.X + v.Y + v.Z)) return true;
+            Vec3 p = bodies[i].Position, v = bodies[i].Velocity, w = bodies[i].AngularVelocity;
+            if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(v.X + v.Y + v.Z) || !float.IsFinite(w.X + w.Y + w.Z)) return bodies[i];
         }
-        return false;
+        return null;
     }
+
+    private static string PathOf(Transform t) => t.Parent == null ? t.SceneObject.Name : PathOf(t.Parent) + "/" + t.SceneObject.Name;
 
     /// <summary>Whether a living hero, hostage or enemy has a body out of the level's reach: nothing can decide the level then.</summary>
     private static bool IsSoftLocked(Scene scene, Attempt attempt)
@@ -296,6 +309,7 @@ internal sealed class SoakRun(SoakOptions options)
         public LevelManager? Manager { get; }
         public int Frames { get; set; }
         public int MenuFrames { get; set; }
+        public int RecoveredBodies { get; set; }
         public int EndedAt { get; private set; } = -1;
         public int ObjectsAtLoad { get; private set; }
         public string StuckWhat { get; set; } = "";

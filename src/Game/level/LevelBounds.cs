@@ -30,6 +30,8 @@ public sealed class LevelBounds : Component
 
     protected override void OnStart()
     {
+        // A body the physics had to park (it kept stepping to NaN) is gone as surely as one that left the box.
+        Scene.GetSystem<PhysicsWorld>().BodyBroken += Remove;
         if (!_confineCameras) return;
         Scene.FindAll(_cameras);
         foreach (VirtualCamera camera in _cameras) camera.ConfineTo(_min, _max);

@@ -30,6 +30,9 @@ public sealed class TWLevelFinishScreen : Component
     /// <summary>The reward rule; none pays nothing and the reward line reads 0. Default none.</summary>
     [Authored] private CoinReward? _rewardRule = null;
 
+    /// <summary>Shown on the reward line when the rule paid a first-win bonus ("First win x2"). Default none.</summary>
+    [Authored] private SceneObject? _firstWinBadge = null;
+
     /// <summary>Where the reward is credited (through its queued additions). Default none.</summary>
     [Authored] private Tidewater.TWGameCurrency? _rewardCurrency = null;
 
@@ -116,6 +119,7 @@ public sealed class TWLevelFinishScreen : Component
         ShowReward();
         _rewardAmount = GetReward();
         UpdateRewardUI();
+        _firstWinBadge?.SetActive(_rewardRule != null && _rewardRule.FirstWinMultiplier > 1 && LevelManager.Instance?.IsFirstWin == true);
     }
 
     private void ShowReward() => _rewardParent?.SetActive(true);

@@ -48,6 +48,8 @@ public sealed class PhysicsBody : Component
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal RigidBody? Rigid;
+    /// <summary>The simulated body kept, shapeless and still, while this one is switched off: it comes back on re-enable, so a pooled object makes no new body.</summary>
+    internal RigidBody? Parked;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal int SyncedVersion;
@@ -392,6 +394,9 @@ public sealed class PhysicsBody : Component
         _previousPosition = _currentPosition = position;
         _previousRotation = _currentRotation = rotation;
     }
+
+    /// <summary>Where the last step (or teleport) left the body: the pose a step starts from.</summary>
+    internal (Vec3 Position, Quat Rotation) LastStepPose => (_currentPosition, _currentRotation);
 
     internal void RecordStepPose(Vec3 position, Quat rotation)
     {

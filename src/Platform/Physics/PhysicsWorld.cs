@@ -119,10 +119,18 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
-    /// <summary>A destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
+    /// <summary>A destroyed body's parked simulated body leaves the world; a destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
     public override void OnComponentDestroyed(Component component)
     {
-        if (component is not Collider collider || _ignoredColliderPairs.Count == 0) return;
+        if (component is PhysicsBody { Parked: { } parked } body)
+        {
+            _world.Remove(parked);
+            body.Parked = null;
+        }
+        if (component is not Collider collider) return;
+        collider.ParkedShape = null;
+        collider.ParkedOn = null;
+        if (_ignoredColliderPairs.Count == 0) return;
         int id = collider.Id;
         _ignoredColliderPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
     }
@@ -146,6 +154,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         StepCount++;
         StepDuration = dt;
         _world.Step(dt, multiThread: false);
+        RecoverNonFinite();
         PullPoses();
         EndContactStep();
         DispatchContactEvents();
@@ -169,7 +178,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddBody(PhysicsBody body)
     {
         if (body.Rigid != null) return;
-        RigidBody rigid = _world.CreateRigidBody();
+        RigidBody rigid = body.Parked ?? _world.CreateRigidBody();
+        body.Parked = null;
         rigid.Tag = body;
         Vec3 position = body.Transform.Position;
         Quat rotation = body.Transform.Rotation;
@@ -190,12 +200,40 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void RemoveBody(PhysicsBody body)
     {
         if (body.Rigid == null) return;
-        for (int i = body.Colliders.Count - 1; i >= 0; i--) Detach(body.Colliders[i]);
+        RigidBody rigid = body.Rigid;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider collider = body.Colliders[i];
+            ColliderShape? shape = collider.Shape;
+            Detach(collider);
+            // A collider on the body's own object is placed the same way when the body comes back.
+            if (shape != null && collider.SceneObject == body.SceneObject)
+            {
+                collider.ParkedShape = shape;
+                collider.ParkedOn = rigid;
+            }
+        }
         body.Colliders.Clear();
-        _world.Remove(body.Rigid);
+        Park(rigid);
+        body.Parked = rigid;
         body.Rigid = null;
         _bodies.Remove(body);
         _topologyDirty = true; // its colliders, if still enabled, become static or join a body above
+    }
+
+    /// <summary>A switched-off body stays in the world without shapes, static and asleep, touching nothing, until it is reused or destroyed.</summary>
+    private static void Park(RigidBody rigid)
+    {
+        rigid.ClearContactCache();
+        if (rigid.MotionType != MotionType.Static)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.Force = JVector.Zero;
+            rigid.Torque = JVector.Zero;
+        }
+        rigid.MotionType = MotionType.Static;
+        rigid.Tag = null;
     }
 
     /// <summary>After a dynamic body was placed by code: its transform follows at once.</summary>
@@ -231,6 +269,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void ColliderShapeChanged(Collider collider)
     {
+        collider.ParkedShape = null;
         if (!_colliders.Contains(collider)) return;
         Detach(collider);
         _topologyDirty = true;
@@ -277,6 +316,21 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         Transform t = collider.Transform;
         Vec3 scale = t.LossyScale;
+        ColliderShape? parked = collider.ParkedShape;
+        collider.ParkedShape = null;
+        if (owner != null && parked != null && collider.ParkedOn == owner.Rigid && parked.Scale == scale && collider.SceneObject == owner.SceneObject)
+        {
+            owner.Rigid!.AddShape(parked, MassInertiaUpdateMode.Preserve);
+            collider.Shape = parked;
+            collider.Owner = owner;
+            owner.Colliders.Add(collider);
+            owner.ShapesDirty = true;
+            _shapesDirty = true;
+            collider.SyncedVersion = t.HierarchyVersion - owner.Transform.HierarchyVersion;
+            collider.SyncedScale = scale;
+            collider.SyncedParent = t.Parent;
+            return;
+        }
         var inner = collider.CreateShape(scale, out Quat axisRotation);
         Quat rotation = t.Rotation;
         if (owner != null)
@@ -410,6 +464,60 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>
+    /// <summary>Steps within which a second NaN makes a body count as broken.</summary>
+    private const int BrokenWithinSteps = 50;
+
+    private readonly Dictionary<PhysicsBody, long> _lastRecovery = new();
+
+    /// <summary>How many times the steps had to put a body back after a result that was not a number.</summary>
+    public int RecoveredBodies { get; private set; }
+
+    /// <summary>
+    /// A body that stepped to NaN again soon after it was put back: it has been parked (made kinematic,
+    /// at rest, where the step began). The game decides what that means (a character is out of the level).
+    /// </summary>
+    public event Action<PhysicsBody>? BodyBroken;
+
+    // Rarely, the solver blows an island of bodies (a ragdoll in a tangle of contacts and joints) up
+    // to NaN. Left so, the next step throws and every query after it lies: put each such body back
+    // where this step found it, at rest, and have its joints built afresh. One that does it again at
+    // once is parked for good and reported.
+    private void RecoverNonFinite()
+    {
+        List<PhysicsBody>? broken = null;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            RigidBody rigid = body.Rigid!;
+            if (IsFinite(rigid.Position) && IsFinite(rigid.Velocity) && IsFinite(rigid.AngularVelocity) &&
+                float.IsFinite(rigid.Orientation.X + rigid.Orientation.Y + rigid.Orientation.Z + rigid.Orientation.W)) continue;
+            (Vec3 position, Quat rotation) = body.LastStepPose;
+            if (!float.IsFinite(position.X + position.Y + position.Z)) position = Vec3.Zero;
+            if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W)) rotation = Quat.Identity;
+            rigid.Position = position.ToJ();
+            rigid.Orientation = rotation.ToJ();
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.ClearContactCache(); // the contacts' remembered impulses went bad with it
+            body.ResetInterpolation(position, rotation);
+            body.Generation++; // joints compare generations: theirs are rebuilt before the next step
+            RecoveredBodies++;
+            bool again = _lastRecovery.TryGetValue(body, out long last) && StepCount - last <= BrokenWithinSteps;
+            _lastRecovery[body] = StepCount;
+            if (again)
+            {
+                body.IsKinematic = true;
+                (broken ??= new()).Add(body);
+            }
+            if (RecoveredBodies <= 8)
+                Log.Warning($"{body}: a physics step gave it a position or speed that is not a number; it was put back where the step began, at rest{(again ? ", and parked" : "")}.");
+        }
+        if (broken == null) return;
+        foreach (PhysicsBody body in broken) BodyBroken?.Invoke(body);
+
+        static bool IsFinite(in JVector v) => float.IsFinite(v.X + v.Y + v.Z);
+    }
+
     private void PullPoses()
     {
         for (int i = 0; i < _bodies.Count; i++)

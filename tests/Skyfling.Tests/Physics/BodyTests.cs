@@ -246,4 +246,34 @@ public class BodyTests
         Assert.True(obj.Transform.Position.Y < 5f);
         Assert.True(float.IsFinite(body.Velocity.Y));
     }
+
+    [Fact]
+    public void BodyThatStepsToNaN_IsPutBack_AndParkedWhenItDoesItAgain()
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        var ball = PhysicsFixtures.Ball(host, new Vec3(0f, 3f, 0f));
+        PhysicsWorld world = host.World();
+        var broken = new List<PhysicsBody>();
+        world.BodyBroken += broken.Add;
+        host.Steps(5);
+        Vec3 before = ball.Position;
+
+        // As when the solver blows an island up: the body's state in the physics is no longer a number.
+        ball.Rigid!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0f, 0f);
+        host.Steps(1);
+        Assert.Equal(before, ball.Position);
+        Assert.Equal(Vec3.Zero, ball.Velocity);
+        Assert.Equal(1, world.RecoveredBodies);
+        Assert.Empty(broken);
+        host.Steps(10);
+        Assert.True(ball.Position.Y < before.Y); // it falls on as before
+
+        ball.Rigid!.Velocity = new Jitter2.LinearMath.JVector(0f, float.NaN, 0f);
+        host.Steps(1);
+        Assert.Equal([ball], broken);
+        Assert.True(ball.IsKinematic);
+        Assert.True(float.IsFinite(ball.Position.Y));
+        host.Steps(10); // and nothing throws after
+    }
 }

@@ -76,6 +76,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
         Assert.Equal("60", host.Scene.Find("Reward line")!.Transform.Find("Amount")!.SceneObject.GetComponent<TextLabel>()!.Text);
         Assert.Equal(60, Coins(host).CurrentAmount);
+        Assert.True(host.Scene.Find("First win")!.ActiveSelf);
         screen.Show(); // a second call shows nothing new and pays nothing
         host.Seconds(1.5f);
         Assert.Equal(60, Coins(host).CurrentAmount);
@@ -88,6 +89,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(60, Coins(host).CurrentAmount);
         WinWithoutDrags(host);
         Assert.Equal(90, Coins(host).CurrentAmount);
+        Assert.False(host.Scene.Find("First win")!.ActiveSelf);
         Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
     }
 
