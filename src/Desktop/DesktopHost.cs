@@ -16,7 +16,7 @@ internal static class DesktopHost
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    public static int Run(Engine engine, Options options)
+    public static int Run(Engine engine, Options options, RunSetup runs)
     {
         if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
         GraphicsSettings graphics = GraphicsSettings.From(options, engine.Settings);
@@ -43,13 +43,17 @@ internal static class DesktopHost
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 FeedInput(engine.Input, width, height);
+                runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
                 fps.Sync(engine.ActiveScene, showDebug);
 
                 // The first frames after the window opens can be long; the engine clamps them anyway.
                 long t0 = clock.ElapsedTicks;
-                engine.Frame(options.Frames != null ? 1f / 60f : Raylib.GetFrameTime());
+                // Runs and fixed-length runs take fixed frames, so they repeat exactly.
+                engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
+                runs.Driver?.AfterFrame();
+                runs.SaveRecording();
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
@@ -71,6 +75,7 @@ internal static class DesktopHost
         }
         finally
         {
+            runs.Finish(engine);
             double seconds = clock.Elapsed.TotalSeconds;
             if (frame > 0)
             {

@@ -8,13 +8,13 @@ internal static class GameSetup
 {
     public const string LogFileName = "skyfling.log";
 
-    public static Engine Create(Options options)
+    public static Engine Create(Options options, RunSetup runs)
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
-        var engine = new Engine(settings, ProgressStore.Open(folder));
+        var engine = new Engine(runs.SettingsFor(settings), ProgressStore.Open(folder));
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
@@ -24,7 +24,8 @@ internal static class GameSetup
         library.Install(engine);
         if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
 
-        if (options.Scene != null) engine.LoadScene(options.Scene);
+        if (runs.Level != null) runs.LoadLevel(engine);
+        else if (options.Scene != null) engine.LoadScene(options.Scene);
         else
         {
             engine.Progress.OpenAtNextLoad = "title"; // the game opens on its title menu

@@ -11,6 +11,10 @@ internal sealed record Options
     public string? ContentDir { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    public int? Level { get; init; }
+    public string? Replay { get; init; }
+    public string? Record { get; init; }
+    public string? Report { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -35,6 +39,12 @@ internal sealed record Options
           --content DIR       read the game's content from DIR
           --size WxH          window size in pixels (default 540x960)
           --fullscreen        open full screen
+          --level N           play level N (from 1) of the game; the stored progress is left as it is
+          --replay FILE       play a recorded run's drags as touches (its level unless --level says
+                              the same); frames run at a fixed 1/60 s so the run repeats exactly
+          --record FILE       write the drags made in the level as a run file (fixed 1/60 s frames)
+          --report FILE|-     write one JSON line per level event (start, drag, kill, rescue, hit,
+                              outcome) to FILE, or - for standard output
           --msaa on|off       smooth edges with 4x multisampling (default off; kept in settings.json)
           --render-scale N    draw the 3D scene at N percent of the window's resolution,
                               25 to 100 (default 100; kept in settings.json)
@@ -64,6 +74,10 @@ internal sealed record Options
                 "--data-dir" => options with { DataDir = PathValue(arg, Value()) },
                 "--content" => options with { ContentDir = PathValue(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
+                "--level" => options with { Level = PositiveInt(arg, Value()) },
+                "--replay" => options with { Replay = Value() },
+                "--record" => options with { Record = Value() },
+                "--report" => options with { Report = ReportTarget(args, ref i) },
                 "--size" => WithSize(options, Value()),
                 "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
                 "--render-scale" => options with { RenderScale = Percent(arg, Value()) },
@@ -73,9 +87,23 @@ internal sealed record Options
         }
         if (options.Headless && options.Screenshot != null)
             throw new ArgumentException("--screenshot needs a window; leave out --headless.");
+        if (options.Replay != null && options.Record != null)
+            throw new ArgumentException("--replay and --record cannot be used together.");
+        if (options.Scene != null && (options.Level != null || options.Replay != null))
+            throw new ArgumentException("--level and --replay play the game scene; leave out --scene.");
         return options;
     }
 
+    /// <summary>Whether frames run at a fixed frame time so a run repeats exactly.</summary>
+    public bool FixedFrames => Frames != null || Replay != null || Record != null;
+
+    // "-" is a value here (standard output), though it starts like an option.
+    private static string ReportTarget(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            throw new ArgumentException("--report needs a file, or - for standard output.");
+        return args[++i];
+    }
     private static int Percent(string option, string text) =>
         int.TryParse(text, out int n) && n is >= 25 and <= 100 ? n : throw new ArgumentException($"{option} needs a whole number from 25 to 100, not \"{text}\".");
 

@@ -23,10 +23,13 @@ public static class Program
             return 0;
         }
 
+        RunSetup? runs = null;
         try
         {
-            Engine engine = GameSetup.Create(options);
-            return options.Headless ? HeadlessRun.Run(engine, options) : DesktopHost.Run(engine, options);
+            runs = RunSetup.FromOptions(options);
+            Engine engine = GameSetup.Create(options, runs);
+            runs.Attach(engine);
+            return options.Headless ? HeadlessRun.Run(engine, options, runs) : DesktopHost.Run(engine, options, runs);
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or InvalidDataException or ArgumentException)
         {
@@ -35,6 +38,7 @@ public static class Program
         }
         finally
         {
+            runs?.Dispose();
             Log.CloseFile();
         }
     }

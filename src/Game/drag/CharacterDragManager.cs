@@ -72,6 +72,10 @@ public sealed class CharacterDragManager : Component
 
     public bool IsDragging => _isDragging;
 
+    /// <summary>Whether a press on the coming frame would start a drag (the wait since the last release is over).</summary>
+    public bool AcceptsDrag => !_isDragging && !_isPressPending && IsNotTimeBetweenDrags() &&
+        !(_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true });
+
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
 

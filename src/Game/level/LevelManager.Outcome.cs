@@ -13,6 +13,12 @@ public sealed partial class LevelManager
     private Action? _onPointReached;
 
     public int EnemiesCount => _enemiesCount;
+
+    /// <summary>The enemies found at the start (a knocked-down one stays listed while its shooting is switched off).</summary>
+    public IReadOnlyList<ShootAtPlayer> Enemies => _enemies;
+
+    /// <summary>The hostages found at the start.</summary>
+    public IReadOnlyList<HostageController> Hostages => _hostages;
     public int HostagesCount => _hostagesCount;
     public int KilledEnemiesCount => _killedEnemiesCount;
     public int KilledHostagesCount => _killedHostagesCount;

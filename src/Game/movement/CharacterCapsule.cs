@@ -19,6 +19,12 @@ public sealed class CharacterCapsule : Component
     /// <summary>Gap kept to what blocks a move, metres. Default 0.02.</summary>
     [Authored] public float skinWidth = 0.02f;
 
+    /// <summary>
+    /// The layers whose colliders block the capsule. Default all. A figure whose ragdoll parts are bodies
+    /// of their own (not children of the mover) leaves their layer out, so its own arms never stop it.
+    /// </summary>
+    [Authored] public LayerSet layers = LayerSet.All;
+
     /// <summary>How many times a blocked move may turn along the surface it met. Default 2; 0 stops dead at a wall.</summary>
     [Authored] public int maxSlides = 2;
 
@@ -48,7 +54,7 @@ public sealed class CharacterCapsule : Component
             Vec3 direction = remaining / distance;
             Vec3 from = Transform.TransformPoint(center);
             if (!world.SweepCapsule(from, Transform.Rotation, sweepRadius, sweepHeight, direction, distance + skinWidth,
-                    LayerSet.All, Transform, out RaycastHit hit))
+                    layers, Transform, out RaycastHit hit))
             {
                 Transform.Position += remaining;
                 return;

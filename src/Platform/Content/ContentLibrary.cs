@@ -61,6 +61,7 @@ public sealed partial class ContentLibrary
     /// <summary>Reads the scene list and the layer table into <paramref name="engine"/>, so every listed scene can be loaded by index.</summary>
     public void Install(Engine engine)
     {
+        engine.ContentRoot = Root;
         if (File.Exists(Path.Combine(Root, LayersFile))) LoadLayers(engine.Layers);
         foreach (string name in ReadSceneList())
         {

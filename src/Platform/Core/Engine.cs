@@ -33,6 +33,9 @@ public sealed class Engine
 
     public void RequestQuit() => QuitRequested = true;
     public LayerTable Layers { get; } = new();
+
+    /// <summary>The content folder the scene list was installed from, or null for scenes made in code.</summary>
+    public string? ContentRoot { get; set; }
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Whether each frame also gathers the components' debug shapes (into <see cref="Scene.DebugShapes"/>). Default off.</summary>

@@ -63,6 +63,10 @@ public abstract class Collider : Component
     /// <summary>True while the collider is part of the physics world (enabled, on an active object, in a scene).</summary>
     public bool IsInWorld => Shape != null;
 
+    /// <summary>The shape last built for the parked body of this collider's own object, kept to be added back when the body returns.</summary>
+    internal ColliderShape? ParkedShape;
+    internal RigidBody? ParkedOn;
+
     /// <summary>The object that receives this collider's contact callbacks: its body's object, or its own without a body.</summary>
     internal SceneObject ReceiverObject => Owner?.SceneObject ?? SceneObject;
 

@@ -48,6 +48,8 @@ public sealed class PhysicsBody : Component
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal RigidBody? Rigid;
+    /// <summary>The simulated body kept, shapeless and still, while this one is switched off: it comes back on re-enable, so a pooled object makes no new body.</summary>
+    internal RigidBody? Parked;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal int SyncedVersion;

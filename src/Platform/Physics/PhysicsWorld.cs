@@ -119,10 +119,18 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
-    /// <summary>A destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
+    /// <summary>A destroyed body's parked simulated body leaves the world; a destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
     public override void OnComponentDestroyed(Component component)
     {
-        if (component is not Collider collider || _ignoredColliderPairs.Count == 0) return;
+        if (component is PhysicsBody { Parked: { } parked } body)
+        {
+            _world.Remove(parked);
+            body.Parked = null;
+        }
+        if (component is not Collider collider) return;
+        collider.ParkedShape = null;
+        collider.ParkedOn = null;
+        if (_ignoredColliderPairs.Count == 0) return;
         int id = collider.Id;
         _ignoredColliderPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
     }
@@ -180,7 +188,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddBody(PhysicsBody body)
     {
         if (body.Rigid != null) return;
-        RigidBody rigid = _world.CreateRigidBody();
+        RigidBody rigid = body.Parked ?? _world.CreateRigidBody();
+        body.Parked = null;
         rigid.Tag = body;
         Vec3 position = body.Transform.Position;
         Quat rotation = body.Transform.Rotation;
@@ -201,12 +210,40 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void RemoveBody(PhysicsBody body)
     {
         if (body.Rigid == null) return;
-        for (int i = body.Colliders.Count - 1; i >= 0; i--) Detach(body.Colliders[i]);
+        RigidBody rigid = body.Rigid;
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider collider = body.Colliders[i];
+            ColliderShape? shape = collider.Shape;
+            Detach(collider);
+            // A collider on the body's own object is placed the same way when the body comes back.
+            if (shape != null && collider.SceneObject == body.SceneObject)
+            {
+                collider.ParkedShape = shape;
+                collider.ParkedOn = rigid;
+            }
+        }
         body.Colliders.Clear();
-        _world.Remove(body.Rigid);
+        Park(rigid);
+        body.Parked = rigid;
         body.Rigid = null;
         _bodies.Remove(body);
         _topologyDirty = true; // its colliders, if still enabled, become static or join a body above
+    }
+
+    /// <summary>A switched-off body stays in the world without shapes, static and asleep, touching nothing, until it is reused or destroyed.</summary>
+    private static void Park(RigidBody rigid)
+    {
+        rigid.ClearContactCache();
+        if (rigid.MotionType != MotionType.Static)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+            rigid.Force = JVector.Zero;
+            rigid.Torque = JVector.Zero;
+        }
+        rigid.MotionType = MotionType.Static;
+        rigid.Tag = null;
     }
 
     /// <summary>After a dynamic body was placed by code: its transform follows at once.</summary>
@@ -242,6 +279,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void ColliderShapeChanged(Collider collider)
     {
+        collider.ParkedShape = null;
         if (!_colliders.Contains(collider)) return;
         Detach(collider);
         _topologyDirty = true;
@@ -288,6 +326,21 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         Transform t = collider.Transform;
         Vec3 scale = t.LossyScale;
+        ColliderShape? parked = collider.ParkedShape;
+        collider.ParkedShape = null;
+        if (owner != null && parked != null && collider.ParkedOn == owner.Rigid && parked.Scale == scale && collider.SceneObject == owner.SceneObject)
+        {
+            owner.Rigid!.AddShape(parked, MassInertiaUpdateMode.Preserve);
+            collider.Shape = parked;
+            collider.Owner = owner;
+            owner.Colliders.Add(collider);
+            owner.ShapesDirty = true;
+            _shapesDirty = true;
+            collider.SyncedVersion = t.HierarchyVersion - owner.Transform.HierarchyVersion;
+            collider.SyncedScale = scale;
+            collider.SyncedParent = t.Parent;
+            return;
+        }
         var inner = collider.CreateShape(scale, out Quat axisRotation);
         Quat rotation = t.Rotation;
         if (owner != null)

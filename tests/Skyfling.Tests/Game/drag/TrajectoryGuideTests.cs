@@ -1,20 +1,11 @@
-using Skyfling.Platform.Content;
 
 namespace Skyfling.Tests.Game.Drag;
 
 /// <summary>The trajectory guide of the shipped game scene against the flight the physics then gives.</summary>
+[Collection(AllocationChecks.Name)]
 public class TrajectoryGuideTests
 {
-    private static TestHost Load()
-    {
-        var host = new TestHost();
-        host.Input.ScreenSize = new Vec2(540, 960);
-        host.Engine.Settings.SetInt("levelIndex", 0);
-        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.LoadScene("game");
-        host.Seconds(1.2f);
-        return host;
-    }
+    private static TestHost Load() => new Skyfling.Tests.Game.Level.LevelRun(0).Host;
 
     [Theory]
     [InlineData(0f, -330f, false)]    // a normal launch straight up
@@ -66,5 +57,21 @@ public class TrajectoryGuideTests
         host.MoveTo(new Vec2(270, 320));
         Assert.True(guide.IsShown);
         host.Release();
+    }
+
+    [Fact]
+    public void Aiming_WithTheGuideShown_AllocatesNothingPerFrame()
+    {
+        TestHost host = Load();
+        var guide = host.Scene.FindFirst<TrajectoryGuide>()!;
+        Vec2 start = new(270, 600);
+        host.Press(start);
+        for (int i = 1; i <= 20; i++) host.MoveTo(start + new Vec2(5f * i, -20f * i)); // normal, then super, both warmed
+        Assert.True(guide.IsShown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i >= 1; i--) host.MoveTo(start + new Vec2(5f * i, -20f * i));
+        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Release();
+        Assert.True(aiming < 20 * 24, $"{aiming} bytes over 20 frames of aiming");
     }
 }

@@ -1,21 +1,11 @@
 using Skyfling.Platform.Cameras;
-using Skyfling.Platform.Content;
 
 namespace Skyfling.Tests.Game.Level;
 
 /// <summary>The shipped levels' bounds: what leaves them is gone, and the camera keeps its view inside them.</summary>
 public class LevelBoundsTests
 {
-    private static TestHost Load(int levelIndex)
-    {
-        var host = new TestHost();
-        host.Input.ScreenSize = new Vec2(540, 960);
-        host.Engine.Settings.SetInt("levelIndex", levelIndex);
-        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.LoadScene("game");
-        host.Seconds(0.5f);
-        return host;
-    }
+    private static TestHost Load(int levelIndex) => new LevelRun(levelIndex).Host;
 
     [Fact]
     public void AHeroBelowTheFloor_Dies_AndTheLevelFails_WhileAStrayCrateIsSwitchedOff()

@@ -1,0 +1,164 @@
+/// <summary>
+/// Shows a stuck player the next drag of the level's recorded solution: a ghost hand that presses,
+/// pulls from the solution's press point to its release point and lets go, over and over, with a
+/// faint aim line from the hero the way that drag would launch it, until the player starts a drag.
+/// It shows by itself when a level opens after <c>_failuresBeforeHint</c> failures in a row on it,
+/// and whenever <see cref="ShowNextDrag"/> is called (the pause menu's hint button).
+/// </summary>
+public sealed class LevelHint : Component
+{
+    // Failures are counted across reloads of the level, in the progress store.
+    private const string FailedLevelKey = "hintFailedLevel";
+    private const string FailuresKey = "hintFailures";
+
+    /// <summary>Failures in a row on one level after which its next load shows the hint by itself; 0 never does. Default 0.</summary>
+    [Authored] private int _failuresBeforeHint = 0;
+
+    /// <summary>The ghost hand, moved under the hinted points; its fingertip is at its origin. Default none.</summary>
+    [Authored] private Transform? _ghostHand = null;
+
+    /// <summary>The faint aim line drawn from the hero along the hinted launch. Default none.</summary>
+    [Authored] private LineRenderer? _aimLine = null;
+
+    /// <summary>The hero, where the aim line starts. Default none.</summary>
+    [Authored] private Transform? _hero = null;
+
+    /// <summary>World offset from the hinted point to the hand's origin, so its fingertip lands on the point. Default zero.</summary>
+    [Authored] private Vec3 _handOffset = Vec3.Zero;
+
+    /// <summary>Metres in front of the camera the hand floats at. Default 8.</summary>
+    [Authored] private float _handDepth = 8f;
+
+    /// <summary>Real seconds of one press-pull-release sweep, pauses included. Default 1.8.</summary>
+    [Authored] private float _sweepSeconds = 1.8f;
+
+    /// <summary>Aim line metres per reference pixel of the hinted drag. Default 0.008.</summary>
+    [Authored] private float _aimMetresPerPixel = 0.008f;
+
+    /// <summary>Gap in metres between the hero and the start of the aim line. Default 0.7.</summary>
+    [Authored] private float _aimGap = 0.7f;
+
+    // Parts of a sweep: the hand rests on the press point, pulls, then rests on the release point.
+    private const float PullStart = 0.15f, PullEnd = 0.7f;
+
+    private RunFile? _solution;
+    private Animator? _handAnimator;
+    private RunDrag _shown;
+    private bool _isShown;
+    private float _sweep;
+    private LevelManager? _manager;
+    private CharacterDragManager? _drags;
+
+    /// <summary>Whether the ghost is showing a drag.</summary>
+    public bool IsShown => _isShown;
+
+    /// <summary>The drag being shown (reference-screen points).</summary>
+    public RunDrag ShownDrag => _shown;
+
+    protected override void OnStart()
+    {
+        _manager = Scene.GetService<LevelManager>();
+        _drags = Scene.GetService<CharacterDragManager>();
+        _handAnimator = _ghostHand?.SceneObject.GetComponent<Animator>();
+        Hide();
+        if (_manager == null) return;
+        _solution = LoadSolution(_manager.GetCurrentLevel());
+        _manager.OnLevelFailed.AddListener(CountFailure);
+        _manager.OnLevelSucceed.AddListener(ForgetFailures);
+        if (_failuresBeforeHint > 0 && FailuresHere() >= _failuresBeforeHint) ShowNextDrag();
+    }
+
+    /// <summary>Shows the solution's drag that follows the drags made so far; nothing when there is none.</summary>
+    public void ShowNextDrag()
+    {
+        int next = _drags?.GetDragCount() ?? 0;
+        if (_solution == null || next >= _solution.Drags.Count || _manager is { IsEnded: true }) return;
+        _shown = _solution.Drags[next];
+        _isShown = true;
+        _sweep = 0f;
+        _ghostHand?.SceneObject.SetActive(true);
+        _aimLine?.SceneObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        _isShown = false;
+        _ghostHand?.SceneObject.SetActive(false);
+        _aimLine?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!_isShown) return;
+        if (_drags is { IsDragging: true } || _manager is { IsEnded: true })
+        {
+            Hide();
+            return;
+        }
+        float before = _sweep;
+        _sweep = (_sweep + Time.UnscaledDeltaTime / MathF.Max(0.1f, _sweepSeconds)) % 1f;
+        // The hand presses as the pull starts and lets go as it ends.
+        if (before < PullStart && _sweep >= PullStart) _handAnimator?.Play("Click");
+        if (before < PullEnd && _sweep >= PullEnd) _handAnimator?.Play("Release");
+        Place();
+    }
+
+    // One sweep: rest at the press, pull to the release with an ease, rest there, fade back.
+    private void Place()
+    {
+        float pull = Math.Clamp((_sweep - PullStart) / (PullEnd - PullStart), 0f, 1f);
+        pull = pull * pull * (3f - 2f * pull);
+        Vec2 point = Vec2.Lerp(_shown.Press, _shown.Release, pull);
+        Camera? camera = Camera.Main(Scene);
+        if (camera != null && _ghostHand != null)
+            _ghostHand.Position = camera.ScreenToWorldPoint(RunDriver.ToScreen(point, Input.ScreenSize), _handDepth) + _handOffset;
+
+        if (_aimLine == null || _hero == null) return;
+        // The launch goes against the pull, as the game's own aim line shows it.
+        Vec2 pulled = _shown.Press - point;
+        var launch = new Vec3(pulled.X, -pulled.Y, 0f); // screen y grows downwards in runs
+        float length = launch.Length();
+        if (length < 1f)
+        {
+            _aimLine.SetPosition(0, _hero.Position);
+            _aimLine.SetPosition(1, _hero.Position);
+            return;
+        }
+        Vec3 direction = launch / length;
+        _aimLine.SetPosition(0, _hero.Position + direction * _aimGap);
+        _aimLine.SetPosition(1, _hero.Position + direction * (_aimGap + length * _aimMetresPerPixel));
+    }
+
+    private RunFile? LoadSolution(int level)
+    {
+        string? root = Engine.ContentRoot;
+        if (root == null) return null;
+        string path = SolutionCheck.PathOf(root, level);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return RunFile.Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning($"{Name}: no hint for level {level}: {e.Message}");
+            return null;
+        }
+    }
+
+    private int FailuresHere() =>
+        Engine.Progress.GetInt(FailedLevelKey, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey) : 0;
+
+    private void CountFailure()
+    {
+        int failures = FailuresHere() + 1;
+        Engine.Progress.SetInt(FailedLevelKey, _manager!.LevelIndex);
+        Engine.Progress.SetInt(FailuresKey, failures);
+    }
+
+    private void ForgetFailures()
+    {
+        Engine.Progress.SetInt(FailedLevelKey, -1);
+        Engine.Progress.SetInt(FailuresKey, 0);
+    }
+}

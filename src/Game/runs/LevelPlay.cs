@@ -1,0 +1,96 @@
+using Skyfling.Platform.Content;
+using Skyfling.Platform.Storage;
+
+/// <summary>
+/// One level of the game scene played headless from its start, at the fixed frame time of runs,
+/// with drags fed through a <see cref="RunDriver"/>: what the replay tests, the solution check and
+/// the solver stand on. Progress is kept in memory only.
+/// </summary>
+public sealed class LevelPlay
+{
+    public const string GameScene = "game";
+
+    private readonly List<RunDrag> _drags;
+
+    /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
+    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
+    {
+        Engine = new Engine(StoredSettings.InMemory());
+        Engine.Input.ScreenSize = RunFile.ReferenceScreen;
+        library.Install(Engine);
+        Engine.Settings.SetInt("levelIndex", level - 1);
+        _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
+        // Without drags to play the input is left to the caller (a test playing the finger itself).
+        Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
+        Engine.LoadScene(GameScene);
+        if (Driver.Manager == null || Driver.Level != level)
+            throw new InvalidDataException($"The game has no level {level}.");
+    }
+
+    public Engine Engine { get; }
+    public RunDriver Driver { get; }
+    public LevelManager Manager => Driver.Manager!;
+    public int Frame => Driver.Frame;
+    public RunOutcome Outcome => Driver.Outcome;
+
+    /// <summary>The drags fed so far and to come; <see cref="AddDrag"/> appends one.</summary>
+    public IReadOnlyList<RunDrag> Drags => _drags;
+
+    public void AddDrag(RunDrag drag)
+    {
+        _drags.Add(drag);
+        Driver.Replay ??= _drags;
+    }
+
+    /// <summary>Stars the drags made so far would earn.</summary>
+    public CharacterDragManager? DragManager => Engine.ActiveScene.GetService<CharacterDragManager>();
+
+    /// <summary>Drags the game has counted so far.</summary>
+    public int DragCount => DragManager?.GetDragCount() ?? 0;
+
+    public int Stars => LevelManager.StarsForDrags(DragCount, Manager.CurrentLevel?.DragCountGoal ?? default);
+
+    public void Step()
+    {
+        Driver.BeforeFrame(RunFile.ReferenceScreen);
+        Engine.Frame(RunFile.FrameTime);
+        Driver.AfterFrame();
+    }
+
+    public void Steps(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Plays the drags, then on until the replay is over (see <see cref="RunDriver.IsReplayOver"/>).</summary>
+    public RunOutcome PlayOut(int settleFrames = 600)
+    {
+        while (!Driver.IsReplayOver(settleFrames)) Step();
+        return Outcome;
+    }
+
+    public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();
+
+    /// <summary>How many levels the game scene plays: loads them one after another until one is missing.</summary>
+    public static int CountLevels(ContentLibrary library)
+    {
+        int count = 0;
+        while (true)
+        {
+            try { _ = new LevelPlay(library, count + 1); }
+            catch (InvalidDataException) { return count; }
+            count++;
+        }
+    }
+
+    /// <summary>Plays a run to its end and returns what it came to.</summary>
+    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null)
+    {
+        var play = new LevelPlay(library, run.Level, run.Drags, report);
+        RunOutcome outcome = play.PlayOut();
+        int drags = play.DragCount;
+        ulong hash = play.Hash();
+        play.Driver.Report?.WriteEnd(outcome, hash);
+        return (outcome, drags, play.Stars, hash);
+    }
+}

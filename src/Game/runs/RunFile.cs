@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>
+/// One drag of a recorded run: the frame (after the level start) on which the finger goes down at
+/// <see cref="Press"/>, and how many frames it then moves in a straight line at even speed to
+/// <see cref="Release"/>; it lifts on the frame after that. Points are reference-screen pixels
+/// (540x960, origin top left).
+/// </summary>
+public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int Frames)
+{
+    /// <summary>The frame on which the finger lifts.</summary>
+    public int ReleaseFrame => Frame + Frames + 1;
+}
+
+/// <summary>
+/// A recorded run: a level (1-based) and its drags in order. Runs are played at a fixed frame time of
+/// 1/60 s, the only unit in which input is read, so every time in the file is a count of those frames.
+/// </summary>
+public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
+{
+    public const int Version = 1;
+
+    /// <summary>The screen a run's points are measured on; hosts scale them to their own size.</summary>
+    public static readonly Vec2 ReferenceScreen = new(540, 960);
+
+    /// <summary>The frame time every run is recorded and replayed at.</summary>
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Reads a run file; a malformed one throws <see cref="InvalidDataException"/> naming the file, the place and what was expected.</summary>
+    public static RunFile Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({e.Message}).");
+        }
+        return Parse(text, path);
+    }
+
+    public static RunFile Parse(string json, string fileName = "run")
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json); }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            Expect(root.ValueKind == JsonValueKind.Object, fileName, "$", "an object");
+            int version = Int(Property(root, "version", fileName, "$"), fileName, "$.version", 1);
+            Expect(version == Version, fileName, "$.version", $"{Version}");
+            int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 1);
+            JsonElement drags = Property(root, "drags", fileName, "$");
+            Expect(drags.ValueKind == JsonValueKind.Array, fileName, "$.drags", "a list of drags");
+
+            var list = new List<RunDrag>();
+            int index = 0, lastEnd = -1;
+            foreach (JsonElement drag in drags.EnumerateArray())
+            {
+                string place = $"$.drags[{index++}]";
+                Expect(drag.ValueKind == JsonValueKind.Object, fileName, place, "an object");
+                foreach (JsonProperty p in drag.EnumerateObject())
+                    Expect(p.Name is "frame" or "press" or "release" or "frames", fileName, $"{place}.{p.Name}", "one of frame, press, release, frames");
+                int frame = Int(Property(drag, "frame", fileName, place), fileName, place + ".frame", 0);
+                Expect(frame > lastEnd, fileName, place + ".frame", $"a frame after the previous drag's release (frame {lastEnd})");
+                var run = new RunDrag(frame,
+                    Point(Property(drag, "press", fileName, place), fileName, place + ".press"),
+                    Point(Property(drag, "release", fileName, place), fileName, place + ".release"),
+                    Int(Property(drag, "frames", fileName, place), fileName, place + ".frames", 0));
+                lastEnd = run.ReleaseFrame;
+                list.Add(run);
+            }
+            return new RunFile(level, list);
+        }
+    }
+
+    /// <summary>The file's text: one drag a line, so a diff shows which drag changed.</summary>
+    public string ToJson()
+    {
+        var text = new StringBuilder();
+        text.Append("{\n  \"version\": ").Append(Version).Append(",\n  \"level\": ").Append(Level).Append(",\n  \"drags\": [");
+        for (int i = 0; i < Drags.Count; i++)
+        {
+            RunDrag d = Drags[i];
+            text.Append(i == 0 ? "\n" : ",\n").Append(CultureInfo.InvariantCulture,
+                $"    {{ \"frame\": {d.Frame}, \"press\": [{N(d.Press.X)}, {N(d.Press.Y)}], \"release\": [{N(d.Release.X)}, {N(d.Release.Y)}], \"frames\": {d.Frames} }}");
+        }
+        text.Append(Drags.Count == 0 ? "]\n}\n" : "\n  ]\n}\n");
+        return text.ToString();
+    }
+
+    public void Save(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        // Written beside and moved over, so a full disk leaves the old file whole.
+        string temporary = path + ".tmp";
+        File.WriteAllText(temporary, ToJson());
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    // Shortest text that reads back as the same float.
+    private static string N(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static JsonElement Property(JsonElement obj, string name, string file, string place)
+    {
+        if (obj.TryGetProperty(name, out JsonElement value)) return value;
+        throw new InvalidDataException($"{file}: {place}.{name} is missing.");
+    }
+
+    private static int Int(JsonElement e, string file, string place, int min)
+    {
+        Expect(e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && n >= min, file, place, $"a whole number of at least {min}");
+        return e.GetInt32();
+    }
+
+    private static Vec2 Point(JsonElement e, string file, string place)
+    {
+        Expect(e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2, file, place, "a point [x, y]");
+        float x = Float(e[0], file, place + "[0]"), y = Float(e[1], file, place + "[1]");
+        return new Vec2(x, y);
+    }
+
+    private static float Float(JsonElement e, string file, string place)
+    {
+        Expect(e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) && float.IsFinite(f), file, place, "a number");
+        return e.GetSingle();
+    }
+
+    private static void Expect(bool ok, string file, string place, string expected)
+    {
+        if (!ok) throw new InvalidDataException($"{file}: {place} should be {expected}.");
+    }
+}

@@ -1,0 +1,89 @@
+namespace Skyfling.Solver;
+
+/// <summary>How far a level has come, read from the scene: the solver's measure of a state.</summary>
+internal static class Progress
+{
+    public static (double Score, string Key) Of(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        Vec3 hero = manager.Player?.Position ?? Vec3.Zero;
+        int alive = 0, killed;
+        float nearestEnemy = float.MaxValue;
+        foreach (ShootAtPlayer enemy in manager.Enemies)
+        {
+            if (enemy.IsDestroyed || enemy.GetComponent<Health>() is not { } health || !health.IsAlive()) continue;
+            alive++;
+            nearestEnemy = MathF.Min(nearestEnemy, Vec3.Distance(hero, enemy.Transform.Position));
+        }
+        killed = manager.EnemiesCount - alive;
+
+        int carried = 0;
+        float nearestHostage = float.MaxValue;
+        foreach (HostageController hostage in manager.Hostages)
+        {
+            if (hostage.IsDestroyed) continue;
+            GrabbableItem? item = hostage.GetComponent<GrabbableItem>();
+            if (item == null || !item.IsGrabbable()) continue; // delivered
+            if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carried++;
+            else nearestHostage = MathF.Min(nearestHostage, Vec3.Distance(hero, hostage.Transform.Position));
+        }
+        int rescued = manager.RescuedHostagesCount;
+        Health? heroHealth = manager.Player?.SceneObject.GetComponent<Health>();
+        float healthShare = heroHealth == null || heroHealth.InitialHealth <= 0 ? 1f : heroHealth.CurrentHealth / (float)heroHealth.InitialHealth;
+
+        float distance = manager.CurrentLevel?.LevelGoal switch
+        {
+            LevelGoal.RescueAllHostages when carried > 0 && manager.CurrentLevel.DropPoint is { } drop => Vec3.Distance(hero, drop.Transform.Position),
+            LevelGoal.RescueAllHostages => nearestHostage,
+            LevelGoal.ReachPoint when manager.CurrentLevel.ReachPoint is { } flag => Vec3.Distance(hero, flag.Transform.Position),
+            _ => nearestEnemy,
+        };
+        if (distance == float.MaxValue) distance = 0;
+
+        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
+        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}";
+        return (score, key);
+    }
+
+    /// <summary>Directions in degrees (0 = right, 90 = up) from the hero to what is left to do: live enemies, hostages to fetch, the drop point while carrying, the flag.</summary>
+    public static float[] Aims(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        if (manager.Player is not { } heroTransform) return [];
+        Vec3 hero = heroTransform.Position;
+        var aims = new List<float>();
+        void Aim(Vec3 target) => aims.Add(MathF.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
+        bool carrying = false;
+        foreach (ShootAtPlayer enemy in manager.Enemies)
+            if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
+        foreach (HostageController hostage in manager.Hostages)
+        {
+            if (hostage.IsDestroyed || hostage.GetComponent<GrabbableItem>() is not { } item || !item.IsGrabbable()) continue;
+            if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carrying = true;
+            else Aim(hostage.Transform.Position);
+        }
+        if (carrying && manager.CurrentLevel?.DropPoint is { } drop) Aim(drop.Transform.Position);
+        if (manager.CurrentLevel?.ReachPoint is { } flag) Aim(flag.Transform.Position);
+        return [.. aims];
+    }
+
+    /// <summary>The goal is met in the scene (the manager's decision may follow a death's course a moment later).</summary>
+    public static bool AllDone(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        if (manager.Player?.SceneObject.GetComponent<Health>() is { } hero && !hero.IsAlive()) return false;
+        switch (manager.CurrentLevel?.LevelGoal)
+        {
+            case LevelGoal.KillAllEnemies:
+                foreach (ShootAtPlayer enemy in manager.Enemies)
+                    if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) return false;
+                return true;
+            case LevelGoal.RescueAllHostages:
+                return manager.RescuedHostagesCount >= manager.HostagesCount;
+            case LevelGoal.ReachPoint:
+                return manager.CurrentLevel.ReachPoint is { IsReached: true };
+            default:
+                return false;
+        }
+    }
+}
