@@ -110,25 +110,49 @@ public static class Program
         Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), {settings.BudgetSeconds:0} s each at most.");
         int unsolved = 0;
         var total = Stopwatch.StartNew();
+        var library = new ContentLibrary(root);
         foreach (int level in levels)
         {
             SolveResult result = solver.Solve(level);
             double perCore = result.SimulatedFrames * (double)RunFile.FrameTime / result.Time.TotalSeconds / settings.Threads;
-            if (result.Solution is RunFile run)
-            {
-                string path = Path.Combine(output, $"level-{level:00}.json");
-                run.Save(path);
-                Console.WriteLine($"level {level,2}: solved, {run.Drags.Count} drag(s), {result.Time.TotalSeconds:0.0} s ({perCore:0.0} simulated s per wall s per thread) -> {path}");
-                if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], run.Drags.Count) is string change) Console.WriteLine($"          {change}");
-            }
-            else
+            string path = Path.Combine(output, $"level-{level:00}.json");
+            // A recorded solution that still wins in no more drags (a scripted route, an earlier search) is kept.
+            RunFile? kept = StillWins(library, path, level);
+            RunFile? best = kept != null && (result.Solution == null || kept.Drags.Count <= result.Solution.Drags.Count) ? kept : result.Solution;
+            if (best == null)
             {
                 unsolved++;
                 Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {result.Time.TotalSeconds:0.0} s");
+                continue;
             }
+            if (best == result.Solution)
+            {
+                best.Save(path);
+                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {result.Time.TotalSeconds:0.0} s ({perCore:0.0} simulated s per wall s per thread) -> {path}");
+            }
+            else
+            {
+                Console.WriteLine($"level {level,2}: {(result.Solution == null ? $"NOT solved ({result.Note})" : $"solved with {result.Solution.Drags.Count} drag(s)")}, " +
+                    $"{result.Time.TotalSeconds:0.0} s; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
+            }
+            if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");
         }
         Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s.");
         if (Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder))) Thresholds.WriteLevelList(root);
         return unsolved == 0 ? 0 : 3;
+    }
+
+    private static RunFile? StillWins(ContentLibrary library, string path, int level)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            RunFile run = RunFile.Load(path);
+            return run.Level == level && LevelPlay.Play(library, run).Outcome == RunOutcome.Succeeded ? run : null;
+        }
+        catch (Exception e) when (e is InvalidDataException or ArithmeticException)
+        {
+            return null;
+        }
     }
 }
