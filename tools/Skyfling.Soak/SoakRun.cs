@@ -54,6 +54,7 @@ internal sealed class SoakRun(SoakOptions options)
         // The engine catches what a component throws, disables it and logs an error: those count as exceptions too.
         Log.LineWritten += (level, line) =>
         {
+            if (level == LogLevel.Warning && line.Contains("not a number", StringComparison.Ordinal)) Console.WriteLine($"level {_level + 1}: [warning] {line}");
             if (level != LogLevel.Error) return;
             _loggedErrors++;
             if (_levels.Length > 0) _levels[_level].Exceptions++;

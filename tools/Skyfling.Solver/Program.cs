@@ -25,7 +25,7 @@ public static class Program
           --speed N        measure one thread's simulation speed on level N (replaying its solution)
           --tighten        set each solved level's thresholds from its solution (three stars up to
                            its drags, two stars at least one more); alone, from the recorded ones
-          --list           only rewrite the level list (solutions/README.md) from the files
+          --list           only bring the level list (content README) up to date from the files
           --verbose        print the search's progress after each drag count
           --help           show this text
         """;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
@@ -7,15 +6,12 @@ namespace Skyfling.Solver;
 /// <summary>
 /// The star thresholds of the level files, kept honest by the solutions: three stars up to the
 /// fewest drags the solver found, two stars at least one drag more. Also writes the level list
-/// (<c>solutions/README.md</c>) with each level's goal, fewest drags and thresholds.
+/// (the table under "## The levels" in the content README) with each level's fewest drags and thresholds.
 /// </summary>
 internal static partial class Thresholds
 {
     [GeneratedRegex("""("_dragCountGoal"\s*:\s*\{\s*"Perfect"\s*:\s*)(\d+)(\s*,\s*"Good"\s*:\s*)(\d+)""")]
     private static partial Regex GoalPattern();
-
-    [GeneratedRegex(""""_levelGoal"\s*:\s*"(\w+)"""")]
-    private static partial Regex LevelGoalPattern();
 
     /// <summary>The level template files in play order, as the game scene's level manager lists them.</summary>
     public static List<string> LevelFiles(string contentRoot)
@@ -40,34 +36,41 @@ internal static partial class Thresholds
         return $"{Path.GetFileName(levelFile)}: three stars up to {perfect} -> {fewest} drags, two up to {good} -> {newGood}";
     }
 
-    /// <summary>Writes the level list from the level files and the recorded solutions.</summary>
+    /// <summary>
+    /// Brings the level list (the table under "## The levels" in the content README) up to date: each
+    /// level's fewest drags from its recorded solution and its thresholds from its level file.
+    /// </summary>
     public static void WriteLevelList(string contentRoot)
     {
-        var text = new StringBuilder();
-        text.Append("""
-            # Recorded solutions
-
-            `level-NN.json` is a run (see [../README.md](../README.md#run-files)) that wins level NN; the
-            tests replay each one and fail if it no longer wins with three stars. Written by the solver
-            (`dotnet run -c Release --project tools/Skyfling.Solver -- --all --tighten`), which also sets
-            each level's thresholds from it: three stars up to the fewest drags it found, two stars at
-            least one more.
-
-            | level | goal | fewest drags found | three stars up to | two stars up to |
-            |---|---|---|---|---|
-
-            """);
+        string readme = Path.Combine(contentRoot, "README.md");
+        List<string> lines = File.ReadAllLines(readme).ToList();
+        int start = lines.FindIndex(l => l.StartsWith("## The levels", StringComparison.Ordinal));
+        if (start < 0) throw new InvalidDataException($"{readme}: no \"## The levels\" section to bring up to date.");
         List<string> files = LevelFiles(contentRoot);
-        for (int i = 0; i < files.Count; i++)
+        bool inTable = false;
+        for (int i = start + 1; i < lines.Count && !lines[i].StartsWith("## ", StringComparison.Ordinal); i++)
         {
-            string level = File.ReadAllText(files[i]);
-            Match goal = GoalPattern().Match(level);
-            string solution = SolutionCheck.PathOf(contentRoot, i + 1);
-            string fewest = File.Exists(solution) ? RunFile.Load(solution).Drags.Count.ToString() : "not solved";
-            text.Append($"| {i + 1} | {LevelGoalPattern().Match(level).Groups[1].Value} | {fewest} | " +
-                $"{(goal.Success ? goal.Groups[2].Value : "?")} | {(goal.Success ? goal.Groups[4].Value : "?")} |\n");
+            string line = lines[i];
+            if (!line.StartsWith('|'))
+            {
+                if (inTable) break;
+                continue;
+            }
+            inTable = true;
+            List<string> cells = line.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToList();
+            if (cells[0] == "level") lines[i] = "| level | goal | idea | fewest drags found | ★★★ / ★★ |";
+            else if (cells[0].StartsWith("---", StringComparison.Ordinal)) lines[i] = "|---|---|---|---|---|";
+            else if (int.TryParse(cells[0], out int level) && level >= 1 && level <= files.Count)
+            {
+                Match goal = GoalPattern().Match(File.ReadAllText(files[level - 1]));
+                string solution = SolutionCheck.PathOf(contentRoot, level);
+                string fewest = File.Exists(solution) ? RunFile.Load(solution).Drags.Count.ToString() : "?";
+                string stars = goal.Success ? $"{goal.Groups[2].Value} / {goal.Groups[4].Value}" : cells[^1];
+                lines[i] = $"| {cells[0]} | {cells[1]} | {cells[2]} | {fewest} | {stars} |";
+            }
+            else lines[i] = $"| {cells[0]} | | | | |"; // a chapter's heading row
         }
-        File.WriteAllText(Path.Combine(contentRoot, SolutionCheck.Folder, "README.md"), text.ToString());
+        File.WriteAllText(readme, string.Join("\n", lines) + "\n");
     }
 
     private static JsonNode? FindKey(JsonNode? node, string key)

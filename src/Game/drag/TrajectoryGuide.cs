@@ -97,8 +97,9 @@ public sealed class TrajectoryGuide : Component
         float drag = body?.Drag ?? 0f;
         Vec3 gravity = body == null || body.UseGravity ? Scene.GetSystem<PhysicsWorld>().Gravity : Vec3.Zero;
         _pointCount = Predict(start, velocity, gravity, drag, Time.FixedDeltaTime, _points);
+        int full = _pointCount;
         _pointCount = CutAtSolid(_points, _pointCount);
-        Place(super);
+        Place(super, cut: _pointCount < full);
     }
 
     /// <summary>
@@ -140,15 +141,22 @@ public sealed class TrajectoryGuide : Component
         return count;
     }
 
-    private void Place(bool super)
+    // A cut arc ends with a dot where it meets the solid, so even a short one shows where it stops.
+    private void Place(bool super, bool cut)
     {
         Material? material = super && _materialSuper != null ? _materialSuper : _materialNormal;
         int every = StepsPerDot;
+        bool endPlaced = !cut;
         for (int i = 0; i < _dots.Length; i++)
         {
             int index = (i + 1) * every;
             MeshRenderer dot = _dots[i];
             bool visible = index < _pointCount;
+            if (!visible && !endPlaced)
+            {
+                index = _pointCount - 1;
+                visible = endPlaced = true;
+            }
             if (visible)
             {
                 dot.Transform.Position = _points[index];

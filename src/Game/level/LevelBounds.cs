@@ -52,6 +52,14 @@ public sealed class LevelBounds : Component
     private static void Remove(PhysicsBody body)
     {
         Health? health = body.GetComponentInParent<Health>();
+        if (health == null && body.GetComponent<RagdollPart>()?.Character is SceneObject character)
+        {
+            // A ragdoll's limbs live outside their character's tree. A living character's limb is left
+            // to the character (its body decides, and the limb follows it); a dying one's is parked with
+            // the rest of it, as a freed ragdoll falls on after its character's body stopped.
+            health = character.GetComponentInParent<Health>();
+            if (health == null || health.IsAlive()) return;
+        }
         if (health != null && health.IsAlive())
         {
             health.Kill();

@@ -52,7 +52,7 @@ public sealed class LevelHint : Component
     /// <summary>Whether the ghost is showing a drag.</summary>
     public bool IsShown => _isShown;
 
-    /// <summary>The drag being shown (reference-screen points).</summary>
+    /// <summary>The drag being shown (reference-screen points), moved onto the screen where the solution's runs off it.</summary>
     public RunDrag ShownDrag => _shown;
 
     protected override void OnStart()
@@ -73,7 +73,7 @@ public sealed class LevelHint : Component
     {
         int next = _drags?.GetDragCount() ?? 0;
         if (_solution == null || next >= _solution.Drags.Count || _manager is { IsEnded: true }) return;
-        _shown = _solution.Drags[next];
+        _shown = OnScreen(_solution.Drags[next]);
         _isShown = true;
         _sweep = 0f;
         _ghostHand?.SceneObject.SetActive(true);
@@ -127,6 +127,23 @@ public sealed class LevelHint : Component
         Vec3 direction = launch / length;
         _aimLine.SetPosition(0, _hero.Position + direction * _aimGap);
         _aimLine.SetPosition(1, _hero.Position + direction * (_aimGap + length * _aimMetresPerPixel));
+    }
+
+    // A launch depends only on the pull (press minus release), so a drag that runs off the screen
+    // is shown moved onto it, where a finger can follow it.
+    private static RunDrag OnScreen(RunDrag drag)
+    {
+        const float margin = 40f;
+        Vec2 size = RunFile.ReferenceScreen;
+        Vec2 low = Vec2.Min(drag.Press, drag.Release), high = Vec2.Max(drag.Press, drag.Release);
+        Vec2 shift = Vec2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float min = axis == 0 ? low.X : low.Y, max = axis == 0 ? high.X : high.Y, room = axis == 0 ? size.X : size.Y;
+            float move = min < margin ? margin - min : max > room - margin ? room - margin - max : 0f;
+            if (axis == 0) shift.X = move; else shift.Y = move;
+        }
+        return drag with { Press = drag.Press + shift, Release = drag.Release + shift };
     }
 
     private RunFile? LoadSolution(int level)

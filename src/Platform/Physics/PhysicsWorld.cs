@@ -153,7 +153,17 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh(this);
         StepCount++;
         StepDuration = dt;
-        _world.Step(dt, multiThread: false);
+        RecoverNonFinite(); // a NaN written by code (a velocity, a pose) would throw inside the step
+        try
+        {
+            _world.Step(dt, multiThread: false);
+        }
+        catch (ArithmeticException)
+        {
+            // The solver's NaN reached the continuous-collision pass, which refuses it: the step ran
+            // all but its last part. The bodies it broke are put back just below.
+            StepsCutShort++;
+        }
         RecoverNonFinite();
         PullPoses();
         EndContactStep();
@@ -468,6 +478,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     private readonly Dictionary<PhysicsBody, long> _lastRecovery = new();
 
+    /// <summary>How many steps the physics cut short on a NaN of its own (see <see cref="RecoveredBodies"/>).</summary>
+    public int StepsCutShort { get; private set; }
+
     /// <summary>How many times the steps had to put a body back after a result that was not a number.</summary>
     public int RecoveredBodies { get; private set; }
 
@@ -509,7 +522,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 (broken ??= new()).Add(body);
             }
             if (RecoveredBodies <= 8)
-                Log.Warning($"{body}: a physics step gave it a position or speed that is not a number; it was put back where the step began, at rest{(again ? ", and parked" : "")}.");
+                Log.Warning($"{body}: its position or speed in the physics is not a number; it was put back where the last step left it, at rest{(again ? ", and parked" : "")}.");
         }
         if (broken == null) return;
         foreach (PhysicsBody body in broken) BodyBroken?.Invoke(body);

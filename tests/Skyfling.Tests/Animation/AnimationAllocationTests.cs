@@ -47,8 +47,9 @@ public class AnimationAllocationTests
         }
 
         for (int i = 0; i < 200; i++) Frame(i); // past the runtime's own first-call work
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationProbe.Run("100 frames of animation, IK and ragdoll", () =>
+        {
+            for (int i = 0; i < 100; i++) Frame(i);
+        }).AssertNone();
     }
 }

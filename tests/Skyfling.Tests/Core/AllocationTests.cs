@@ -33,10 +33,6 @@ public class AllocationTests
         }
         host.Frames(120); // warm up: lists reach their size, delegates are bound
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        AllocationProbe.Run("300 frames", () => host.Frames(300)).AssertNone();
     }
 }

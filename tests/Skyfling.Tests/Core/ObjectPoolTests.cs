@@ -103,8 +103,9 @@ public class ObjectPoolAllocationTests
         }
         for (int i = 0; i < 3; i++) Round();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationProbe.Run("5 rounds of a pooled shot", () =>
+        {
+            for (int i = 0; i < 5; i++) Round();
+        }).AssertNone();
     }
 }

@@ -17,11 +17,10 @@ public class PresentationAllocationTests
         feedback.Play();
         host.Seconds(4f); // warm up: one full run of the list, buffers reach their size, a camera switch
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        feedback.Play();
-        host.Seconds(4f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        AllocationProbe.Run("a feedback run and 4 s of play", () =>
+        {
+            feedback.Play();
+            host.Seconds(4f);
+        }).AssertNone();
     }
 }

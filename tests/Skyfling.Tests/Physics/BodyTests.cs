@@ -262,8 +262,9 @@ public class BodyTests
         // As when the solver blows an island up: the body's state in the physics is no longer a number.
         ball.Rigid!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0f, 0f);
         host.Steps(1);
-        Assert.Equal(before, ball.Position);
-        Assert.Equal(Vec3.Zero, ball.Velocity);
+        // Put back where it was, at rest, and stepped on from there.
+        Assert.True(Vec3.Distance(before, ball.Position) < 0.01f);
+        Assert.True(ball.Velocity.Length() < 0.25f);
         Assert.Equal(1, world.RecoveredBodies);
         Assert.Empty(broken);
         host.Steps(10);

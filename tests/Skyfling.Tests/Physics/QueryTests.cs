@@ -121,17 +121,18 @@ public class QueryTests
         Assert.Equal(8, world.OverlapSphere(Vec3.Zero, 2f, new Collider[10], LayerSet.All));
         world.Raycast(Vec3.Zero, Vec3.UnitX, 10f, LayerSet.All, out _);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int total = 0;
-        for (int i = 0; i < 100; i++)
+        AllocationProbe probe = AllocationProbe.Run("100 queries", () =>
         {
-            total += world.OverlapSphere(Vec3.Zero, 2f, results, LayerSet.All);
-            world.Raycast(Vec3.Zero, Vec3.UnitX, 10f, LayerSet.All, out _);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                total += world.OverlapSphere(Vec3.Zero, 2f, results, LayerSet.All);
+                world.Raycast(Vec3.Zero, Vec3.UnitX, 10f, LayerSet.All, out _);
+            }
+        });
 
-        Assert.Equal(300, total);
-        Assert.Equal(0, allocated);
+        Assert.Equal((1 + AllocationProbe.Rounds) * 300, total); // the warm-up and every round
+        probe.AssertNone();
     }
 
     [Fact]

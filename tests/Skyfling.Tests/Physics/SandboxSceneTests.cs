@@ -43,11 +43,7 @@ public class SandboxSceneTests
         var host = LoadSandbox();
         host.Steps(700); // let everything settle and fall asleep (new contact pairs may grow the solver's pools until then)
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Steps(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        AllocationProbe.Run("500 steps", () => host.Steps(500)).AssertNone();
     }
 
     [Fact]

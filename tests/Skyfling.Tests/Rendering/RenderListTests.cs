@@ -91,12 +91,14 @@ public class RenderListTests
         RenderList list = host.Scene.GetSystem<RenderList>();
         host.Frames(400); // landed and resting: first contacts are the physics' own business
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(600);
-        for (int i = 0; i < list.Meshes.Count; i++) _ = list.WorldMatrix(list.Meshes[i].Transform);
+        AllocationProbe probe = AllocationProbe.Run("600 drawn frames", () =>
+        {
+            host.Frames(600);
+            for (int i = 0; i < list.Meshes.Count; i++) _ = list.WorldMatrix(list.Meshes[i].Transform);
+        });
 
-        // The count drifts by a few bytes of the runtime's own now and then; anything made per frame would be kilobytes here.
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256);
+        // Anything made per frame would be kilobytes here.
+        probe.AssertAtMost(256);
         Assert.Equal(10, list.ShadowSurfaces.Count);
     }
 

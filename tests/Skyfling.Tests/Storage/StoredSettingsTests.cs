@@ -206,8 +206,11 @@ public class StoredSettingsTests : IDisposable
         DataFolder folder = Folder();
         Assert.True(folder.Write(StoredSettings.FileName, "{\"levelIndex\":0}"u8));
         using var stop = new CancellationTokenSource();
+        using var reading = new ManualResetEventSlim();
         int badReads = 0, reads = 0;
-        var reader = Task.Run(() =>
+        // The reader has a thread of its own, and the writes wait for its first read: on a busy machine
+        // a pooled task could start only after every write was done, and read nothing alongside them.
+        var reader = Task.Factory.StartNew(() =>
         {
             while (!stop.IsCancellationRequested)
             {
@@ -218,8 +221,10 @@ public class StoredSettingsTests : IDisposable
                 }
                 catch (JsonException) { Interlocked.Increment(ref badReads); }
                 Interlocked.Increment(ref reads);
+                reading.Set();
             }
-        });
+        }, TaskCreationOptions.LongRunning);
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "the reader started");
         Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 4 },
             i => Assert.True(folder.Write(StoredSettings.FileName, System.Text.Encoding.UTF8.GetBytes($"{{\"levelIndex\":{i}}}"))));
         stop.Cancel();

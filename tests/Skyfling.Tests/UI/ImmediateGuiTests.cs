@@ -47,14 +47,14 @@ public class ImmediateGuiTests
         gui.RunPass();
         for (int i = 0; i < gui.Count; i++) _ = gui.Utf8Of(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 100; frame++)
+        AllocationProbe.Run("100 passes", () =>
         {
-            gui.RunPass();
-            for (int i = 0; i < gui.Count; i++) _ = gui.Utf8Of(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 100; frame++)
+            {
+                gui.RunPass();
+                for (int i = 0; i < gui.Count; i++) _ = gui.Utf8Of(i);
+            }
+        }).AssertNone();
     }
 
     private sealed class FrameMomentLabel : Component

@@ -174,15 +174,14 @@ public class PointerAndGroupTests
         for (int i = 0; i < 10; i++) host.MoveTo(at + new Vec2(i, i));
         _ = text.Utf8;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        AllocationProbe.Run("200 frames with a held joystick", () =>
         {
-            host.MoveTo(at + new Vec2(i % 7, i % 5));
-            _ = text.Utf8;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 200; i++)
+            {
+                host.MoveTo(at + new Vec2(i % 7, i % 5));
+                _ = text.Utf8;
+            }
+        }).AssertNone();
         Assert.NotNull(stick);
     }
 }

@@ -108,18 +108,24 @@ public class RescueSceneTests
         var low = host.Scene.Find("Hostage low")!.GetComponent<GrabbableItem>()!;
         Fling(host, new Vec2(-250, -250), hero);
         Assert.True(low.IsConnectedToGrabbingPoint());
-        // Carried flights left and right warm every path; the measured one repeats the first of them.
+        // Carried flights left and right warm every path; each measured one repeats the first of them,
+        // and a flight back the other way between rounds keeps the hero where it started.
         Fling(host, new Vec2(150, -150), hero);
         Fling(host, new Vec2(-150, -150), hero);
         Assert.True(low.IsConnectedToGrabbingPoint());
 
-        host.Drag(new Vec2(270, 600), new Vec2(420, 450), 10);
-        host.Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(30);
-        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(low.IsConnectedToGrabbingPoint());
+        var flying = new AllocationProbe("30 frames of a carried flight");
+        while (!flying.Done)
+        {
+            host.Drag(new Vec2(270, 600), new Vec2(420, 450), 10);
+            host.Frames(3);
+            flying.Measure(() => host.Frames(30));
+            Assert.True(low.IsConnectedToGrabbingPoint());
+            host.Frames(240 - 33);
+            Assert.Equal(CharacterState.Idle, hero.CurrentState);
+            Fling(host, new Vec2(-150, -150), hero);
+        }
         // Anything allocated per frame would reach 24 bytes × frames; below that is one-off contact bookkeeping.
-        Assert.True(flying < 30 * 24, $"{flying} bytes over 30 frames of a carried flight");
+        flying.AssertBelow(30 * 24);
     }
 }

@@ -109,11 +109,7 @@ public class TWDetector3DTests
         var (host, detector) = Setup(interval: 0f);
         detector.Handled.Capacity = 4096;
         host.Frames(30, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(200, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // Anything allocated per scan would reach 24 bytes (the smallest object) × 200; below that is a
-        // one-off of the runtime on a busy machine.
-        Assert.True(allocated < 200 * 24, $"{allocated} bytes over 200 scans");
+        // Anything allocated per scan would reach 24 bytes (the smallest object) × 200.
+        AllocationProbe.Run("200 scans", () => host.Frames(200, 0.02f)).AssertBelow(200 * 24);
     }
 }

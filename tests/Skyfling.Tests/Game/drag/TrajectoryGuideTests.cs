@@ -66,12 +66,16 @@ public class TrajectoryGuideTests
         var guide = host.Scene.FindFirst<TrajectoryGuide>()!;
         Vec2 start = new(270, 600);
         host.Press(start);
-        for (int i = 1; i <= 20; i++) host.MoveTo(start + new Vec2(5f * i, -20f * i)); // normal, then super, both warmed
-        Assert.True(guide.IsShown);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 20; i >= 1; i--) host.MoveTo(start + new Vec2(5f * i, -20f * i));
-        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each round pulls out (normal, then super) and is measured coming back, the finger held down throughout.
+        AllocationProbe aiming = AllocationProbe.Run("20 frames of aiming", () =>
+        {
+            for (int i = 20; i >= 1; i--) host.MoveTo(start + new Vec2(5f * i, -20f * i));
+        }, before: () =>
+        {
+            for (int i = 1; i <= 20; i++) host.MoveTo(start + new Vec2(5f * i, -20f * i));
+            Assert.True(guide.IsShown);
+        });
         host.Release();
-        Assert.True(aiming < 20 * 24, $"{aiming} bytes over 20 frames of aiming");
+        aiming.AssertBelow(20 * 24);
     }
 }

@@ -91,20 +91,28 @@ public class PlaygroundTests
             host.Seconds(1f);
         }
 
-        host.Press(new Vec2(270, 600));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 60; i++) host.MoveTo(new Vec2(270, 600 - 7 * i)); // crosses the super threshold on the way
-        long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
-        host.Release();
-        host.Frames(3);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(30);
-        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each round is the same super aim and flight up, then the landing and the rest after it.
+        var aiming = new AllocationProbe("60 frames of aiming");
+        var flying = new AllocationProbe("30 frames of flight");
+        while (!flying.Done)
+        {
+            host.Press(new Vec2(270, 600));
+            aiming.Begin();
+            for (int i = 1; i <= 60; i++) host.MoveTo(new Vec2(270, 600 - 7 * i)); // crosses the super threshold on the way
+            aiming.End();
+            host.Release();
+            host.Frames(3);
+            flying.Begin();
+            host.Frames(30);
+            flying.End();
+            for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+            host.Seconds(1f);
+        }
 
         // The smallest object is 24 bytes: anything allocated per frame would reach 24 × frames. A
         // one-off below that is the physics world growing its contact bookkeeping when the ragdoll's
         // limbs meet something new.
-        Assert.True(aiming < 60 * 24, $"{aiming} bytes over 60 frames of aiming");
-        Assert.True(flying < 30 * 24, $"{flying} bytes over 30 frames of flight");
+        aiming.AssertBelow(60 * 24);
+        flying.AssertBelow(30 * 24);
     }
 }

@@ -82,6 +82,28 @@ public class GameSceneTests
         Assert.Equal(2, host.Engine.Settings.GetInt("levelIndex"));
     }
 
+    [Fact]
+    public void HeroShotDownByTheGuards_GoesLimp_AndTheFailureScreenFollows()
+    {
+        TestHost host = Load(storedIndex: 1); // two guards
+        SceneObject hero = host.Scene.Find("Hero")!;
+        var health = hero.GetComponent<Health>()!;
+        var ragdoll = hero.GetComponentInChildren<RagdollAnimator>()!;
+        PhysicsBody pelvis = ragdoll.GetBody(HumanBone.Pelvis)!;
+        float standing = pelvis.Position.Y;
+
+        for (int i = 0; i < 60 * 20 && health.IsAlive(); i++) host.Frames(); // the hero waits where it stands
+        Assert.True(health.IsDead(), "the guards' shots killed the idle hero");
+        Assert.Equal(CharacterState.Dead, hero.GetComponent<CharacterStateController>()!.CurrentState);
+        Assert.True(ragdoll.IsFreeFall);
+
+        host.Seconds(1.2f);
+        Assert.Equal(1f, ragdoll.RagdollBlend);
+        Assert.False(pelvis.IsKinematic);
+        Assert.True(pelvis.Position.Y < standing - 0.4f, $"the figure collapsed: its pelvis at {pelvis.Position.Y}, {standing} standing");
+        Assert.True(host.Scene.Find("Failure screen")!.ActiveSelf);
+    }
+
     /// <summary>The first kill-all levels can be won by super flings aimed at their enemies one after another.</summary>
     [Theory]
     [InlineData(0)]

@@ -22,6 +22,9 @@ public class LevelBoundsTests
         Assert.False(crate.ActiveSelf);
         host.Seconds(3f);
         Assert.True(host.Scene.Find("Failure screen")!.ActiveSelf);
+        // The dead hero's freed ragdoll fell on below the floor: its limbs are parked, not switched off.
+        foreach (PhysicsBody limb in hero.GetComponentInChildren<RagdollAnimator>()!.LimbBodies)
+            Assert.True(limb.SceneObject.ActiveInHierarchy && limb.IsKinematic, $"{limb.SceneObject.Name} parked");
     }
 
     [Fact]

@@ -46,11 +46,7 @@ public sealed class MotionAllocationTests
         slider.Attach(new TWSimpleCharacterController { joystick = stick });
 
         host.Frames(30, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(200, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
         // Anything allocated per frame would reach 24 bytes (the smallest object) × 200.
-        Assert.True(allocated < 200 * 24, $"{allocated} bytes over 200 frames");
+        AllocationProbe.Run("200 frames", () => host.Frames(200, 0.02f)).AssertBelow(200 * 24);
     }
 }

@@ -19,6 +19,27 @@ public class ReplayTests
     }
 
     [Fact]
+    public void AReplayPausedBetweenDrags_HoldsAndGoesOn_ToTheSameFinalState()
+    {
+        var library = new ContentLibrary(Root);
+        RunFile run = Solution(3);
+        var straight = LevelPlay.Play(library, run);
+
+        var paused = new LevelPlay(library, 3, run.Drags);
+        paused.Steps(run.Drags[0].ReleaseFrame + 10);
+        var shell = paused.Engine.ActiveScene.FindFirst<GameShell>()!;
+        shell.Pause();
+        int frame = paused.Frame;
+        paused.Steps(45);
+        Assert.Equal(frame, paused.Frame); // paused frames are not counted
+        shell.Resume();
+        paused.PlayOut();
+
+        Assert.Equal(straight.Outcome, paused.Outcome);
+        Assert.Equal(straight.Hash, paused.Hash());
+    }
+
+    [Fact]
     public void DragsMadeByHand_AreRecorded_AndTheirReplayEndsInTheSameState()
     {
         var library = new ContentLibrary(Root);

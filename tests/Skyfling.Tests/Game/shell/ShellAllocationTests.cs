@@ -19,11 +19,12 @@ public class ShellAllocationTests
         host.Engine.LoadScene("game");
         host.Frames();
         if (open == "pause") host.Scene.FindFirst<GameShell>()!.Pause();
-        host.Seconds(1.5f); // past the first frames' one-off costs; the guards hold their fire until 2 s
+        // The guards hold their fire through every round, as they do for the first 2 s of a level.
+        var guards = new List<ShootAtPlayer>();
+        host.Scene.FindAll(guards);
+        foreach (ShootAtPlayer guard in guards) guard.With("_holdFireAtStart", 60f);
+        host.Seconds(1.5f); // past the first frames' one-off costs
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        AllocationProbe.Run("30 frames", () => host.Frames(30)).AssertNone();
     }
 }

@@ -27,9 +27,7 @@ public class ShowcaseAllocationTests
         }
         host.Seconds(3.5f); // past the one-off costs, and past one loop of the movers
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(200); // over three seconds: a restart of the looped movers falls inside
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Each round is over three seconds: a restart of the looped movers falls inside.
+        AllocationProbe.Run("200 frames of the showcase", () => host.Frames(200)).AssertNone();
     }
 }

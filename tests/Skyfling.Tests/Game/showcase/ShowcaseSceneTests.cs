@@ -65,6 +65,15 @@ public sealed class ShowcaseSceneTests
         }
         Assert.False(wiggle.toWiggle);
         Assert.True(lowest < -0.1f, $"no wobble: the hips went down to {lowest}");
+
+        // Pushed the other way for long enough, both stop at the yard's west wall (inner face 0.5 m inside its centre).
+        float westFace = host.Scene.Find("Wall west")!.Transform.Position.X + 0.25f;
+        host.Press(from);
+        for (int i = 1; i <= 5; i++) host.MoveTo(from - new Vec2(screen.X * 0.04f * i, 0));
+        host.Seconds(4f);
+        host.Release();
+        Assert.InRange(walker.Position.X, westFace + 0.33f, westFace + 0.4f);
+        Assert.InRange(slider.Position.X, westFace + 0.33f, westFace + 0.4f);
     }
 
     [Fact]

@@ -154,12 +154,13 @@ public class TWSliderAllocationTests
         }
 
         for (int i = 0; i < 60; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocationProbe probe = AllocationProbe.Run("60 frames of moving bars", () =>
+        {
+            for (int i = 0; i < 60; i++) Frame();
+        });
 
         Assert.True(gliding.Value > 0f && smoothWidget.Value < 1f, "both bars were still moving");
         Assert.True(coins.CurrentAmount > 100);
-        Assert.Equal(0, allocated);
+        probe.AssertNone();
     }
 }

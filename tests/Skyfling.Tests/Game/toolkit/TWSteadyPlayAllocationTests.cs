@@ -43,15 +43,16 @@ public class TWSteadyPlayAllocationTests
         host.Input.SetMousePosition(new Vec2(500, 500));
         host.Frames(120); // warm up
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        AllocationProbe probe = AllocationProbe.Run("300 frames of the toolkit's components", () =>
         {
-            target.Position = new Vec3(10, 0, i * 0.01f);
-            host.Frames();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                target.Position = new Vec3(10, 0, i * 0.01f);
+                host.Frames();
+            }
+        });
 
         Assert.True(button.IsPressing && curve.IsInitialized && mover.IsInitialized && pull.IsInitialized);
-        Assert.Equal(0, allocated);
+        probe.AssertNone();
     }
 }
