@@ -473,7 +473,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (_shapesDirty) RebuildMasses();
     }
 
-    /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>
     /// <summary>Steps within which a second NaN makes a body count as broken.</summary>
     private const int BrokenWithinSteps = 50;
 
@@ -531,6 +530,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         static bool IsFinite(in JVector v) => float.IsFinite(v.X + v.Y + v.Z);
     }
 
+    /// <summary>After the step: bodies write their transforms (parents first), then remember the versions they wrote.</summary>
     private void PullPoses()
     {
         for (int i = 0; i < _bodies.Count; i++)
