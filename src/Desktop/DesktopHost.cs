@@ -19,7 +19,7 @@ internal static class DesktopHost
     public static int Run(Engine engine, Options options, RunSetup runs)
     {
         if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
-        GraphicsSettings graphics = GraphicsSettings.From(options, engine.Settings);
+        GraphicsSettings graphics = GraphicsSettings.From(options, engine.Progress);
         if (!GameWindow.Open(options, graphics.Msaa)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
         engine.DrawsFrames = true;
@@ -142,15 +142,21 @@ internal static class DesktopHost
     }
 }
 
-/// <summary>The graphics settings: the command line wins, else settings.json, else the defaults.</summary>
+/// <summary>
+/// The graphics settings: the command line wins, else the player's progress.json, else the defaults.
+/// Multisampling costs little in a phone-sized window and about half the frame rate at 1080x1920 in
+/// software GL, so by default it is on only for windows of up to 720x1280 pixels.
+/// </summary>
 internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
 {
     public const string MsaaKey = "graphicsMsaa", RenderScaleKey = "graphicsRenderScale";
+    private const int LargestSmoothedWindow = 720 * 1280;
 
-    public static GraphicsSettings From(Options options, Skyfling.Platform.Storage.StoredSettings settings)
+    public static GraphicsSettings From(Options options, Skyfling.Platform.Storage.ProgressStore stored)
     {
-        bool msaa = options.Msaa ?? settings.GetInt(MsaaKey, 0) != 0;
-        int scale = Math.Clamp(options.RenderScale ?? settings.GetInt(RenderScaleKey, 100), 25, 100);
+        int byDefault = (long)options.Width * options.Height <= LargestSmoothedWindow ? 1 : 0;
+        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault) != 0;
+        int scale = Math.Clamp(options.RenderScale ?? stored.GetInt(RenderScaleKey, 100), 25, 100);
         return new GraphicsSettings(msaa, scale);
     }
 }

@@ -45,9 +45,10 @@ internal sealed record Options
           --record FILE       write the drags made in the level as a run file (fixed 1/60 s frames)
           --report FILE|-     write one JSON line per level event (start, drag, kill, rescue, hit,
                               outcome) to FILE, or - for standard output
-          --msaa on|off       smooth edges with 4x multisampling (default off; kept in settings.json)
+          --msaa on|off       smooth edges with 4x multisampling (default on up to 720x1280,
+                              off above; graphicsMsaa in progress.json)
           --render-scale N    draw the 3D scene at N percent of the window's resolution,
-                              25 to 100 (default 100; kept in settings.json)
+                              25 to 100 (default 100; graphicsRenderScale in progress.json)
           --help              show this text
         """;
 
