@@ -65,6 +65,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (_inner != null && !_inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        SnapToLockedAxes(shapeA.RigidBody, shapeB.RigidBody, ref normal);
         if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
         _world.ContactTestCount++;
         // A pair that has begun stays touching while the world reports it at all (also as a predicted
@@ -72,6 +73,31 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (_world.KeepTouching(a, b) || penetration >= -PhysicsWorld.TouchSlop || ClosesWithinStep(a, b, normal, -penetration))
             _world.RecordTouch(a, b, pointA, pointB, normal, trigger: false);
         return true;
+    }
+
+    /// <summary>Normal components smaller than this along a body's locked axis are rounding residue.</summary>
+    private const float LockedAxisResidue = 1e-5f;
+
+    /// <summary>
+    /// A body held to the play plane cannot move along the plane's normal, so friction along that axis
+    /// has no mass behind it and the solver skips it. A normal that leans off the plane by a rounding
+    /// residue (1e-8, from the contact test) tilts the friction directions by as little: the mass along
+    /// them is then a denormal, its inverse overflows to infinity, and infinity times a zero speed puts
+    /// NaN into the body. Such a normal is put back on the plane, where the locked axis carries no
+    /// friction at all; a real lean off the plane is left alone.
+    /// </summary>
+    private static void SnapToLockedAxes(RigidBody a, RigidBody b, ref JVector normal)
+    {
+        MotionAxes locked = Locked(a) | Locked(b);
+        if (locked == 0) return;
+        bool snapped = false;
+        if ((locked & MotionAxes.LinearX) != 0 && normal.X != 0f && MathF.Abs(normal.X) < LockedAxisResidue) { normal.X = 0f; snapped = true; }
+        if ((locked & MotionAxes.LinearY) != 0 && normal.Y != 0f && MathF.Abs(normal.Y) < LockedAxisResidue) { normal.Y = 0f; snapped = true; }
+        if ((locked & MotionAxes.LinearZ) != 0 && normal.Z != 0f && MathF.Abs(normal.Z) < LockedAxisResidue) { normal.Z = 0f; snapped = true; }
+        if (snapped) normal = JVector.Normalize(normal);
+
+        static MotionAxes Locked(RigidBody body) =>
+            body.MotionType == MotionType.Dynamic ? ~body.AllowedMotion & (MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ) : 0;
     }
 
     /// <summary>
