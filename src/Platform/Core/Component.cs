@@ -54,11 +54,15 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (IsReadByLayout) SceneObject?.Scene?.MarkLayoutChanged();
             if (!SceneObject?.ActiveInHierarchy ?? true) return;
             if (value) Scene.Lifecycle.Activate(this);
             else Lifecycle.Deactivate(this);
         }
     }
+
+    /// <summary>Whether the UI layout reads this component (a rect, a group, a graphic, a canvas): its changes move <see cref="Scene.LayoutVersion"/>.</summary>
+    internal virtual bool IsReadByLayout => false;
 
     /// <summary>Enabled, on an object that is active in a scene, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;

@@ -43,6 +43,16 @@ public sealed partial class Scene
     /// <summary>Set during a fixed physics step (between the step's start and its callbacks).</summary>
     public bool InPhysicsStep { get; private set; }
 
+    /// <summary>
+    /// Grows whenever something a layout of the scene's UI reads may have changed: the activity,
+    /// parent, children or components of an object in a UI tree (see <see cref="SceneObject.InLayoutTree"/>),
+    /// the enabled flag or settings of a component the layout reads, the local scale of an object that
+    /// has one. The UI lays out again only when it has moved.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void MarkLayoutChanged() => LayoutVersion++;
+
     // ---- objects -------------------------------------------------------------------------------
 
     /// <summary>Makes an empty active object at the root of the scene (or under <paramref name="parent"/>).</summary>
@@ -61,6 +71,7 @@ public sealed partial class Scene
         if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead.");
         root.MoveToScene(this);
         _roots.Add(root);
+        root.MarkLayoutChanged();
         if (!_loading) root.RefreshActive();
         return root;
     }
@@ -286,6 +297,7 @@ public sealed partial class Scene
     private void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (obj.InLayoutTree) MarkLayoutChanged();
         // Disable the whole subtree first (as if deactivated), then mark and notify.
         MarkDestroyed(obj);
         obj.RefreshActive();

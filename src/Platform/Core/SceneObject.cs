@@ -11,6 +11,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
+    private int _layoutComponents;
 
     public SceneObject(string name = "Object")
     {
@@ -45,6 +46,26 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Whether this object or an ancestor has a component the UI layout reads: changes to it may move the layout.</summary>
+    internal bool InLayoutTree
+    {
+        get
+        {
+            for (SceneObject? o = this; o != null; o = o.Parent)
+                if (o._layoutComponents > 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether this object itself has a component the UI layout reads.</summary>
+    internal bool HasLayoutComponents => _layoutComponents > 0;
+
+    /// <summary>Notes a change the UI layout may read (see <see cref="Core.Scene.LayoutVersion"/>), when this object is in a UI tree.</summary>
+    internal void MarkLayoutChanged()
+    {
+        if (Scene != null && InLayoutTree) Scene.MarkLayoutChanged();
+    }
+
     /// <summary>Active itself, all its ancestors active, and in a scene.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
@@ -53,6 +74,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        MarkLayoutChanged();
         RefreshActive();
     }
 
@@ -64,6 +86,11 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
         component.SceneObject = this;
         _components.Add(component);
+        if (component.IsReadByLayout)
+        {
+            _layoutComponents++;
+            Scene?.MarkLayoutChanged();
+        }
         if (_activeInHierarchy) Scene!.Lifecycle.Activate(component);
         return component;
     }
@@ -133,7 +160,12 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        if (!_components.Remove(component) || !component.IsReadByLayout) return;
+        _layoutComponents--;
+        Scene?.MarkLayoutChanged();
+    }
 
     internal void MoveToScene(Scene? scene)
     {

@@ -53,7 +53,12 @@ public sealed class Transform
     public Vec3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; PoseVersion++; }
+        set
+        {
+            if (_localScale != value && SceneObject.HasLayoutComponents) SceneObject.Scene?.MarkLayoutChanged();
+            _localScale = value;
+            PoseVersion++;
+        }
     }
 
     public Vec3 LocalEulerAngles
@@ -183,6 +188,7 @@ public sealed class Transform
         Vec3 worldPosition = Position;
         Quat worldRotation = Rotation;
         Vec3 worldScale = LossyScale;
+        SceneObject.MarkLayoutChanged(); // leaving a UI tree
 
         Parent?._children.Remove(this);
         SceneObject.Scene?.DetachRoot(SceneObject);
@@ -199,6 +205,7 @@ public sealed class Transform
             _localScale = parent == null ? worldScale : worldScale / SafeScale(parent.LossyScale);
         }
         PoseVersion++;
+        SceneObject.MarkLayoutChanged(); // joining one
         SceneObject.RefreshActive();
     }
 
@@ -225,9 +232,13 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.SceneObject.MarkLayoutChanged();
     }
 
-    internal void RemoveChildRaw(Transform child) => _children.Remove(child);
+    internal void RemoveChildRaw(Transform child)
+    {
+        if (_children.Remove(child)) SceneObject.MarkLayoutChanged();
+    }
 
     private static Vec3 SafeScale(Vec3 s) => new(
         MathF.Abs(s.X) < 1e-12f ? 1e-12f : s.X,

@@ -41,9 +41,11 @@ public sealed partial class PhysicsWorld
         public Vec3 RelativeVelocity; // of B relative to A, before the step solved the contact
     }
 
-    private readonly List<TouchingPair> _pairs = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
-    private readonly List<BeginEvent> _beginEvents = new();
+    // Sized for a crowded scene up front, so a new peak of touching pairs in play grows nothing.
+    private const int ExpectedPairs = 256;
+    private readonly List<TouchingPair> _pairs = new(ExpectedPairs);
+    private readonly Dictionary<long, int> _pairIndex = new(ExpectedPairs);
+    private readonly List<BeginEvent> _beginEvents = new(ExpectedPairs / 4);
     private readonly HashSet<long> _ignoredColliderPairs = new();
     private readonly Dictionary<long, int> _ignoredBodyPairs = new();
     private readonly Contact _contact = new();
@@ -225,7 +227,7 @@ public sealed partial class PhysicsWorld
     private void DispatchContactEvents()
     {
         if (_beginEvents.Count == 0) return;
-        _beginEvents.Sort(EventOrder.Instance);
+        _beginEvents.Sort(EventOrder);
         // Callbacks may destroy, deactivate or spawn objects: the events were all collected before any runs.
         for (int i = 0; i < _beginEvents.Count; i++)
         {
@@ -323,9 +325,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class EventOrder : IComparer<BeginEvent>
-    {
-        public static readonly EventOrder Instance = new();
-        public int Compare(BeginEvent a, BeginEvent b) => a.Key.CompareTo(b.Key);
-    }
+    // Made once: List.Sort with a comparer object makes a new delegate on every call.
+    private static readonly Comparison<BeginEvent> EventOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }

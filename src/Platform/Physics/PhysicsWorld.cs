@@ -306,7 +306,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             _bodies[i].Depth = DepthOf(_bodies[i].Transform);
             _bodies[i].SyncedParent = _bodies[i].Transform.Parent;
         }
-        _bodies.Sort(DepthOrder.Instance);
+        _bodies.Sort(DepthOrder);
     }
 
     /// <summary>The nearest enabled body in the world on the collider's object or its ancestors.</summary>
@@ -557,14 +557,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         return depth;
     }
 
-    private sealed class DepthOrder : IComparer<PhysicsBody>
+    // Parents first; the id settles ties. A comparison made once: List.Sort with a comparer object
+    // makes a new delegate of its Compare on every call.
+    private static readonly Comparison<PhysicsBody> DepthOrder = static (a, b) =>
     {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(PhysicsBody? a, PhysicsBody? b)
-        {
-            int byDepth = a!.Depth.CompareTo(b!.Depth);
-            return byDepth != 0 ? byDepth : a.Id.CompareTo(b.Id);
-        }
-    }
+        int byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Id.CompareTo(b.Id);
+    };
 }

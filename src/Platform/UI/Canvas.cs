@@ -10,14 +10,33 @@ namespace Skyfling.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override bool IsReadByLayout => true;
+
     /// <summary>Size of the reference canvas in units. Default 1080×1920 (portrait).</summary>
     [Authored] private Vec2 _referenceSize = new(1080f, 1920f);
 
     /// <summary>Canvases with a higher order draw on top and take pointer input first. Default 0.</summary>
     [Authored] private int _sortOrder;
 
-    public Vec2 ReferenceSize { get => _referenceSize; set => _referenceSize = value; }
-    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
+    public Vec2 ReferenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            _referenceSize = value;
+            SceneObject?.Scene?.MarkLayoutChanged();
+        }
+    }
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            SceneObject?.Scene?.MarkLayoutChanged();
+        }
+    }
 
     /// <summary>Pixels per reference unit for a window of <paramref name="screenSize"/> pixels.</summary>
     public float ScaleFor(Vec2 screenSize)

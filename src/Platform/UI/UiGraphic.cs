@@ -10,6 +10,8 @@ namespace Skyfling.Platform.UI;
 /// </summary>
 public abstract class UiGraphic : Component
 {
+    internal override bool IsReadByLayout => true;
+
     /// <summary>Colour of the graphic; its alpha multiplies with the UI groups' alpha. Default white.</summary>
     [Authored] private ColorRGBA _color = ColorRGBA.White;
 

@@ -10,6 +10,8 @@ namespace Skyfling.Platform.UI;
 /// </summary>
 public sealed class UiGroup : Component, Skyfling.Platform.Feedback.IFadeable
 {
+    internal override bool IsReadByLayout => true;
+
     /// <summary>Opacity of the branch, 0..1. Default 1.</summary>
     [Authored] private float _alpha = 1f;
 
@@ -19,9 +21,42 @@ public sealed class UiGroup : Component, Skyfling.Platform.Feedback.IFadeable
     /// <summary>Whether the branch catches pointer presses (and hides what is behind from them). Default true.</summary>
     [Authored] private bool _blocksPointer = true;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool Interactable { get => _interactable; set => _interactable = value; }
-    public bool BlocksPointer { get => _blocksPointer; set => _blocksPointer = value; }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float alpha = Math.Clamp(value, 0f, 1f);
+            if (_alpha == alpha) return;
+            _alpha = alpha;
+            Changed();
+        }
+    }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            Changed();
+        }
+    }
+
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set
+        {
+            if (_blocksPointer == value) return;
+            _blocksPointer = value;
+            Changed();
+        }
+    }
+
+    // The layout carries the groups' values down to the rects (see Scene.LayoutVersion).
+    private void Changed() => SceneObject?.Scene?.MarkLayoutChanged();
 
     /// <summary>The combined groups of <paramref name="obj"/> and its ancestors right now (enabled groups on active objects).</summary>
     public static void Resolve(SceneObject obj, out float alpha, out bool interactable, out bool blocksPointer)

@@ -13,6 +13,8 @@ namespace Skyfling.Platform.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
+    internal override bool IsReadByLayout => true;
+
     /// <summary>Lower left anchor, fraction of the parent rectangle. Default the parent's centre.</summary>
     [Authored] private Vec2 _anchorMin = new(0.5f, 0.5f);
 
@@ -28,11 +30,11 @@ public sealed class UiRect : Component
     /// <summary>Size added to the anchors' span, in reference units (the whole size when the anchors coincide). Default 100×100.</summary>
     [Authored] private Vec2 _sizeDelta = new(100f, 100f);
 
-    public Vec2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vec2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vec2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vec2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
-    public Vec2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vec2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vec2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vec2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vec2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vec2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
     /// <summary>Sets both anchors and the pivot at once; handy when building UI in code.</summary>
     public UiRect Place(Vec2 anchorMin, Vec2 anchorMax, Vec2 pivot, Vec2 anchoredPosition, Vec2 sizeDelta)
@@ -42,7 +44,16 @@ public sealed class UiRect : Component
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
+        SceneObject?.Scene?.MarkLayoutChanged();
         return this;
+    }
+
+    // The UI lays out again only after a change (see Scene.LayoutVersion); writing the same value is none.
+    private void Set(ref Vec2 field, Vec2 value)
+    {
+        if (field == value) return;
+        field = value;
+        SceneObject?.Scene?.MarkLayoutChanged();
     }
 
     // ---- results of the last layout ------------------------------------------------------------
@@ -72,13 +83,24 @@ public sealed class UiRect : Component
     public bool GroupBlocksPointer { get; internal set; } = true;
 
     /// <summary>Extra scale about the pivot for looks (a pressed button shrinks a little); 1 = none.</summary>
-    internal float LookScale { get; set; } = 1f;
+    internal float LookScale
+    {
+        get => _lookScale;
+        set
+        {
+            if (_lookScale == value) return;
+            _lookScale = value;
+            SceneObject?.Scene?.MarkLayoutChanged();
+        }
+    }
+
+    private float _lookScale = 1f;
 
     /// <summary>Moves <see cref="AnchoredPosition"/> so that the pivot lands on a screen pixel (with the last layout's parent and scale).</summary>
     public void SetScreenPosition(Vec2 pixel)
     {
         Vec2 reference = AnchorReference(ParentRect);
-        _anchoredPosition = (pixel - reference) / MathF.Max(Scale, 1e-6f);
+        AnchoredPosition = (pixel - reference) / MathF.Max(Scale, 1e-6f);
     }
 
     /// <summary>Where the pivot is in screen pixels at the last layout.</summary>

@@ -27,6 +27,7 @@ public sealed class UiSystem : SceneSystem
     private readonly PointerEvent _pointer = new();
     private SceneObject? _downTarget, _upTarget, _clickTarget, _dragTarget;
     private bool _layoutCurrent;
+    private int _laidOutVersion;
 
     /// <summary>Runs before other systems at the start of the frame.</summary>
     public override int Order => -1000;
@@ -109,6 +110,7 @@ public sealed class UiSystem : SceneSystem
     public void Layout(Vec2 screenSize)
     {
         LayoutScreenSize = screenSize;
+        _laidOutVersion = Scene.LayoutVersion;
         _graphics.Clear();
         SortCanvases();
         var screen = new ScreenRect(0f, 0f, screenSize.X, screenSize.Y);
@@ -189,13 +191,16 @@ public sealed class UiSystem : SceneSystem
     // ---- the pointer ---------------------------------------------------------------------------
 
     /// <summary>
-    /// The layout is made at the end of every frame, for the drawer. The pointer lays out again at
-    /// the start of a frame only when a finger goes down or up (so a press meets the UI as it stands,
-    /// even after changes made between frames) or when there is no layout for this window size yet.
+    /// The layout is brought up to date at the end of every frame, for the drawer: laid out again when
+    /// anything it reads has changed since the last one (<see cref="Scene.LayoutVersion"/>, the window
+    /// size, the canvases), else kept. The pointer lays out again at the start of a frame only when a
+    /// finger goes down or up (so a press meets the UI as it stands, even after changes made between
+    /// frames) or when there is no layout for this window size yet.
     /// </summary>
     public override void OnFrameEnd()
     {
-        Layout(Scene.Engine.Input.ScreenSize);
+        Vec2 screenSize = Scene.Engine.Input.ScreenSize;
+        if (!_layoutCurrent || _laidOutVersion != Scene.LayoutVersion || LayoutScreenSize != screenSize) Layout(screenSize);
         _layoutCurrent = true;
     }
 
