@@ -501,8 +501,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             PhysicsBody body = _bodies[i];
             RigidBody rigid = body.Rigid!;
-            if (IsFinite(rigid.Position) && IsFinite(rigid.Velocity) && IsFinite(rigid.AngularVelocity) &&
-                float.IsFinite(rigid.Orientation.X + rigid.Orientation.Y + rigid.Orientation.Z + rigid.Orientation.W)) continue;
+            // Read in place: the body's properties copy each vector out of the world's memory.
+            ref RigidBodyData data = ref rigid.Data;
+            if (IsFinite(data.Position) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity) &&
+                float.IsFinite(data.Orientation.X + data.Orientation.Y + data.Orientation.Z + data.Orientation.W)) continue;
             (Vec3 position, Quat rotation) = body.LastStepPose;
             if (!float.IsFinite(position.X + position.Y + position.Z)) position = Vec3.Zero;
             if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W)) rotation = Quat.Identity;
