@@ -544,9 +544,20 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (awake) body.ClampSpin();
             Vec3 position = rigid.Position.ToVec3();
             Quat rotation = rigid.Orientation.ToQuat();
+            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
+            if (carried && !driven && body.IsKinematic)
+            {
+                // A kinematic body goes where code puts it, and its parent's move puts it there: it
+                // rides along (a guard on a lift), where a simulated body is the physics' to move.
+                Vec3 carriedTo = body.Transform.Position;
+                Quat turnedTo = body.Transform.Rotation;
+                if (carriedTo != position) rigid.Position = carriedTo.ToJ();
+                if (turnedTo != rotation) rigid.Orientation = turnedTo.ToJ();
+                body.RecordStepPose(carriedTo, turnedTo);
+                continue;
+            }
             body.RecordStepPose(position, rotation);
             // A resting body under a moving one was just carried along by its ancestor's write: put it back.
-            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
             if (awake || driven || carried) body.Transform.SetPositionAndRotation(position, rotation);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.HierarchyVersion;
