@@ -46,7 +46,8 @@ internal static class BareWorld
             {
                 var ours_ = (ColliderShape)shape;
                 var twin = new BareShape(Clone(ours_.OriginalShape), ours_.Translation, ours_.Transformation,
-                    ours_.Collider.SceneObject.Layer, scene.Engine.Layers.CollisionSet(ours_.Collider.SceneObject.Layer).Bits, ours_.Collider.IsTrigger, shapes.Count);
+                    ours_.Collider.SceneObject.Layer, scene.Engine.Layers.CollisionSet(ours_.Collider.SceneObject.Layer).Bits, ours_.Collider.IsTrigger, shapes.Count,
+                    (body.Tag as PhysicsBody)?.SweepGroup ?? 0);
                 copy.AddShape(twin, MassInertiaUpdateMode.Preserve);
                 shapes.Add((twin, ours_.Collider));
             }
@@ -91,7 +92,7 @@ internal static class BareWorld
             if ((a.Collides & (1 << b.Layer)) == 0 || a.RigidBody == b.RigidBody) continue;
             if (!ours.MayCollide(ca, cb)) kept.Add(BareFilter.Key(a.Index, b.Index));
         }
-        bare.BroadPhaseFilter = new BareFilter(kept);
+        bare.BroadPhaseFilter = new BareFilter(bare, kept);
         bodies = new RigidBody[ours.Bodies.Count];
         for (int i = 0; i < bodies.Length; i++) bodies[i] = copies[ours.Bodies[i].Rigid!];
         return bare;
@@ -105,14 +106,14 @@ internal static class BareWorld
         _ => throw new NotSupportedException($"no copy for {shape.GetType().Name}"),
     };
 
-    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix transform, int layer, int collides, bool trigger, int index)
+    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix transform, int layer, int collides, bool trigger, int index, int sweepGroup)
         : TransformedShape(inner, translation, transform)
     {
-        public readonly int Layer = layer, Collides = collides, Index = index;
+        public readonly int Layer = layer, Collides = collides, Index = index, SweepGroup = sweepGroup;
         public readonly bool Trigger = trigger;
     }
 
-    private sealed class BareFilter(HashSet<long> apart) : IBroadPhaseFilter
+    private sealed class BareFilter(World world, HashSet<long> apart) : IBroadPhaseFilter
     {
         public static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -121,7 +122,9 @@ internal static class BareWorld
             var a = (BareShape)proxyA;
             var b = (BareShape)proxyB;
             if (a.Trigger || b.Trigger || (a.Collides & (1 << b.Layer)) == 0) return false;
-            return apart.Count == 0 || !apart.Contains(Key(a.Index, b.Index));
+            if (apart.Count != 0 && apart.Contains(Key(a.Index, b.Index))) return false;
+            // As in the scene: one ragdoll's limbs are not swept against each other.
+            return a.SweepGroup == 0 || a.SweepGroup != b.SweepGroup || !CollisionFilter.IsSweeping(world);
         }
     }
 }

@@ -37,6 +37,7 @@ internal static class DummyBuilder
         RestPose(skeleton, restPositions, restRotations);
 
         HumanBone[] bodyBones = RagdollAnimator.BodyBones;
+        int sweepGroup = PhysicsBody.NewSweepGroup();
         for (int i = 0; i < bodyBones.Length; i++)
         {
             HumanBone bone = bodyBones[i];
@@ -54,6 +55,7 @@ internal static class DummyBuilder
             body.AngularDrag = 0.5f;
             // Only the heavy middle needs swept contacts; the limbs hang on it.
             body.ContinuousCollision = bone is HumanBone.Pelvis or HumanBone.Chest;
+            body.SweepGroup = sweepGroup;
             AddCollider(animated, part);
             dummyBones[(int)bone] = part.Transform;
             bodies[(int)bone] = body;

@@ -20,20 +20,20 @@ public sealed class Skeleton : Component
     {
         get
         {
-            Bind();
+            if (!_bound) Bind();
             return _bones[(int)bone];
         }
     }
 
     public Quat RestRotation(HumanBone bone)
     {
-        Bind();
+        if (!_bound) Bind();
         return _restRotations[(int)bone];
     }
 
     public Vec3 RestPosition(HumanBone bone)
     {
-        Bind();
+        if (!_bound) Bind();
         return _restPositions[(int)bone];
     }
 

@@ -40,6 +40,12 @@ public abstract class Component
     public Skyfling.Platform.Input.InputState Input => Scene.Engine.Input;
     public string Name => SceneObject.Name;
 
+    private Moment _moments = MomentsUnknown;
+    private const Moment MomentsUnknown = (Moment)(-1);
+
+    /// <summary>The moments this component's type overrides, looked up once per component (per-frame dispatch asks often).</summary>
+    internal Moment Moments => _moments != MomentsUnknown ? _moments : _moments = MomentTable.For(GetType());
+
     internal bool IsCreated;
     internal bool IsStarted;
     internal bool IsEnableDelivered;

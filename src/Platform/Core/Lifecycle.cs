@@ -68,7 +68,7 @@ public sealed class Lifecycle
 
     private void Register(Component c)
     {
-        Moment moments = MomentTable.For(c.GetType());
+        Moment moments = c.Moments;
         if ((moments & Moment.Frame) != 0) Frame.Add(c);
         if ((moments & Moment.AfterFrame) != 0) AfterFrame.Add(c);
         if ((moments & Moment.PhysicsStep) != 0) PhysicsStep.Add(c);

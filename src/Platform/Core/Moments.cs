@@ -24,7 +24,7 @@ internal static class MomentTable
 
     public static Moment For(Type type) => Cache.GetOrAdd(type, Find);
 
-    public static bool Has(Component component, Moment moment) => (For(component.GetType()) & moment) != 0;
+    public static bool Has(Component component, Moment moment) => (component.Moments & moment) != 0;
 
     private static Moment Find(Type type)
     {

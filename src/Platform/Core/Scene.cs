@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
 using Skyfling.Platform.UI;
@@ -164,23 +165,54 @@ public sealed partial class Scene
     /// <summary>The scene's system of type <typeparamref name="T"/>, made on first request.</summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {
-        foreach (SceneSystem s in _systems)
-            if (s is T found) return found;
-        var made = new T();
-        made.Attach(this);
-        // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
-        int at = 0;
-        while (at < _systems.Count && _systems[at].Order <= made.Order) at++;
-        _systems.Insert(at, made);
-        return made;
+        int slot = SystemSlot<T>.Index;
+        if ((uint)slot < (uint)_systemSlots.Length && _systemSlots[slot] is { } kept) return Unsafe.As<T>(kept);
+        T? found = SearchSystems<T>();
+        if (found == null)
+        {
+            found = new T();
+            found.Attach(this);
+            // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
+            int at = 0;
+            while (at < _systems.Count && _systems[at].Order <= found.Order) at++;
+            _systems.Insert(at, found);
+        }
+        KeepSystem(slot, found);
+        return found;
     }
 
     public T? FindSystem<T>() where T : SceneSystem
+    {
+        int slot = SystemSlot<T>.Index;
+        if ((uint)slot < (uint)_systemSlots.Length && _systemSlots[slot] is { } kept) return Unsafe.As<T>(kept);
+        T? found = SearchSystems<T>();
+        if (found != null) KeepSystem(slot, found);
+        return found;
+    }
+
+    private T? SearchSystems<T>() where T : SceneSystem
     {
         foreach (SceneSystem s in _systems)
             if (s is T found) return found;
         return null;
     }
+
+    // Systems are asked for many times a frame: each type's answer is kept in a slot of its own
+    // (a slot only ever holds a system of its type), so a lookup costs no search and no type test.
+    private SceneSystem?[] _systemSlots = [];
+
+    private void KeepSystem(int slot, SceneSystem system)
+    {
+        if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
+        _systemSlots[slot] = system;
+    }
+
+    private static class SystemSlot<T> where T : SceneSystem
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_systemTypes) - 1;
+    }
+
+    private static int s_systemTypes;
 
     // ---- the frame -----------------------------------------------------------------------------
 

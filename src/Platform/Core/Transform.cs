@@ -4,7 +4,8 @@ namespace Skyfling.Platform.Core;
 
 /// <summary>
 /// Where a scene object is: local position, rotation and scale relative to its parent, and the
-/// parent-child hierarchy. World values are computed from the parent chain when read.
+/// parent-child hierarchy. World values are computed from the parent chain when read and kept until
+/// this transform or an ancestor is written again (see <see cref="PoseChanged"/>).
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,16 @@ public sealed class Transform
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
+
+    // The kept world pose. Computed by the same arithmetic as a fresh read, so a kept value is the
+    // very value a fresh read would give. Invariants the invalidation relies on: a kept rotation
+    // means the parent's is kept too; a kept position means this transform and every ancestor are
+    // watched (a watched transform's parent is watched).
+    private Quat _worldRotation;
+    private Vec3 _worldPosition;
+    private bool _rotationKept;
+    private bool _positionKept;
+    private bool _watched;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -41,13 +52,21 @@ public sealed class Transform
     public Vec3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; PoseVersion++; }
+        set
+        {
+            _localPosition = value;
+            PoseChanged();
+        }
     }
 
     public Quat LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quat.Normalize(value); PoseVersion++; }
+        set
+        {
+            _localRotation = Quat.Normalize(value);
+            PoseChanged();
+        }
     }
 
     public Vec3 LocalScale
@@ -57,7 +76,7 @@ public sealed class Transform
         {
             if (_localScale != value && SceneObject.HasLayoutComponents) SceneObject.Scene?.MarkLayoutChanged();
             _localScale = value;
-            PoseVersion++;
+            PoseChanged();
         }
     }
 
@@ -69,13 +88,26 @@ public sealed class Transform
 
     public Vec3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_positionKept) return _worldPosition;
+            _worldPosition = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+            _positionKept = true;
+            for (Transform? t = this; t != null && !t._watched; t = t.Parent) t._watched = true;
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quat Rotation
     {
-        get => Parent == null ? _localRotation : Quat.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationKept) return _worldRotation;
+            _worldRotation = Parent == null ? _localRotation : Quat.Normalize(Parent.Rotation * _localRotation);
+            _rotationKept = true;
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quat.Inverse(Parent.Rotation) * value;
     }
 
@@ -119,14 +151,31 @@ public sealed class Transform
             _localPosition = Parent.InverseTransformPoint(position);
             _localRotation = Quat.Normalize(Quat.Inverse(Parent.Rotation) * rotation);
         }
-        PoseVersion++;
+        PoseChanged();
     }
 
     public void SetLocalPositionAndRotation(Vec3 position, Quat rotation)
     {
         _localPosition = position;
         _localRotation = Quat.Normalize(rotation);
+        PoseChanged();
+    }
+
+    /// <summary>A local value or the parent changed: the version grows and the kept world poses of this subtree go.</summary>
+    private void PoseChanged()
+    {
         PoseVersion++;
+        ForgetWorldPose();
+    }
+
+    private void ForgetWorldPose()
+    {
+        // Neither kept nor watched: by the invariants nothing below keeps anything either.
+        if (!_rotationKept && !_watched) return;
+        _rotationKept = false;
+        _positionKept = false;
+        _watched = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldPose();
     }
 
     /// <summary>Local point → world point.</summary>
@@ -204,7 +253,7 @@ public sealed class Transform
             SetPositionAndRotation(worldPosition, worldRotation);
             _localScale = parent == null ? worldScale : worldScale / SafeScale(parent.LossyScale);
         }
-        PoseVersion++;
+        PoseChanged();
         SceneObject.MarkLayoutChanged(); // joining one
         SceneObject.RefreshActive();
     }
@@ -231,6 +280,7 @@ public sealed class Transform
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        child.ForgetWorldPose();
         _children.Add(child);
         child.SceneObject.MarkLayoutChanged();
     }

@@ -82,6 +82,7 @@ public sealed class InputState
 
     private readonly bool[] _pressedKeys = new bool[KeyCount];
     private readonly bool[] _pressedButtons = new bool[3];
+    private bool _anyPressed;
 
     /// <summary>
     /// Reports a key that went down since the last frame (the window's queue of key presses). A key
@@ -90,7 +91,7 @@ public sealed class InputState
     /// </summary>
     public void ReportKeyPressed(Key key)
     {
-        if ((uint)key < KeyCount && key != Key.None) _pressedKeys[(int)key] = true;
+        if ((uint)key < KeyCount && key != Key.None) _pressedKeys[(int)key] = _anyPressed = true;
     }
 
     /// <summary>
@@ -98,7 +99,7 @@ public sealed class InputState
     /// a click shorter than a frame is held for this one frame (for the left button, touch 0 begins
     /// and ends in the next frame), so it is never lost.
     /// </summary>
-    public void ReportMouseButtonPressed(MouseButton button) => _pressedButtons[(int)button] = true;
+    public void ReportMouseButtonPressed(MouseButton button) => _pressedButtons[(int)button] = _anyPressed = true;
 
     /// <summary>
     /// Reports the touch points of a real touch screen for the next frame (ids and positions). Once
@@ -115,12 +116,20 @@ public sealed class InputState
     {
         Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
         Array.Copy(_nextKeys, _keysHeld, KeyCount);
-        for (int k = 0; k < KeyCount; k++) _keysHeld[k] |= _pressedKeys[k];
-        Array.Clear(_pressedKeys);
+        if (_anyPressed)
+        {
+            // Presses reported since the last frame (a tap too short to be seen held) count as held for this one.
+            for (int k = 0; k < KeyCount; k++) _keysHeld[k] |= _pressedKeys[k];
+            Array.Clear(_pressedKeys);
+        }
         Array.Copy(_buttonsHeld, _buttonsHeldBefore, 3);
         Array.Copy(_nextButtons, _buttonsHeld, 3);
-        for (int b = 0; b < 3; b++) _buttonsHeld[b] |= _pressedButtons[b];
-        Array.Clear(_pressedButtons);
+        if (_anyPressed)
+        {
+            for (int b = 0; b < 3; b++) _buttonsHeld[b] |= _pressedButtons[b];
+            Array.Clear(_pressedButtons);
+            _anyPressed = false;
+        }
         _mouseBefore = _mousePosition;
         _mousePosition = _nextMouse;
         MouseWheel = _nextWheel;

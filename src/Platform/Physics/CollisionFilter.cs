@@ -1,3 +1,5 @@
+using System.Reflection;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -8,7 +10,10 @@ namespace Skyfling.Platform.Physics;
 /// <summary>
 /// Our collision rules, in the two places the world asks. Before any contact test (broad phase): pairs
 /// the layer matrix, an ignore switch or a joint rules out are dropped, and trigger pairs are answered
-/// with a plain overlap test and recorded, never handed to the contact test. After the contact test
+/// with a plain overlap test and recorded, never handed to the contact test. The world asks the same
+/// question of each pair it would sweep for continuous collision: there the limbs of one ragdoll are
+/// also dropped (the sweeps of a standing, animated crowd against its own arms were most of a step's
+/// cost, and joints and the plain contacts already keep the limbs apart). After the contact test
 /// (narrow phase, in front of the world's own filter): notes which solid pairs touch.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
@@ -26,9 +31,27 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         if (!_world.MayCollide(a.Collider, b.Collider)) return false;
+        if (a.Collider.Owner is { SweepGroup: not 0 } ownerA && ownerA.SweepGroup == b.Collider.Owner?.SweepGroup &&
+            IsSweeping(_world.Simulation)) return false;
         if (!a.Collider.IsTrigger && !b.Collider.IsTrigger) return true;
         if (Touches(a, b)) _world.RecordTouch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, trigger: true);
         return false;
+    }
+
+    /// <summary>
+    /// Whether the world is sweeping bodies for continuous collision (it asks this filter about each
+    /// pair it would sweep) rather than finding the pairs to give the contact test. Jitter2 keeps that
+    /// as an internal flag: read it through a delegate made once. Null when the flag is not there (a
+    /// different Jitter2): then every pair is swept as before.
+    /// </summary>
+    internal static readonly Func<World, bool>? IsSweepingProbe = CreateSweepingProbe();
+
+    internal static bool IsSweeping(World world) => IsSweepingProbe != null && IsSweepingProbe(world);
+
+    private static Func<World, bool>? CreateSweepingProbe()
+    {
+        MethodInfo? getter = typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic)?.GetGetMethod(nonPublic: true);
+        return getter?.ReturnType == typeof(bool) ? getter.CreateDelegate<Func<World, bool>>() : null;
     }
 
     /// <summary>

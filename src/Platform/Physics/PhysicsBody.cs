@@ -60,6 +60,17 @@ public sealed class PhysicsBody : Component
     /// <summary>Grows each time the underlying simulated body is replaced (re-enabled): joints rebuild on it.</summary>
     internal int Generation;
 
+    /// <summary>
+    /// Default 0 (none). Bodies of one group (the limbs of one ragdoll) never sweep against each other
+    /// for continuous collision: they are held together by joints, and their own contacts are found
+    /// when they touch. Their sweeps against everything else stay.
+    /// </summary>
+    internal int SweepGroup;
+
+    private static int s_nextSweepGroup;
+
+    internal static int NewSweepGroup() => Interlocked.Increment(ref s_nextSweepGroup);
+
     private Vec3 _pendingVelocity;
     private Vec3 _pendingAngularVelocity;
     private Vec3 _previousPosition;

@@ -501,8 +501,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             PhysicsBody body = _bodies[i];
             RigidBody rigid = body.Rigid!;
-            if (IsFinite(rigid.Position) && IsFinite(rigid.Velocity) && IsFinite(rigid.AngularVelocity) &&
-                float.IsFinite(rigid.Orientation.X + rigid.Orientation.Y + rigid.Orientation.Z + rigid.Orientation.W)) continue;
+            // Read in place: the body's properties copy each vector out of the world's memory.
+            ref RigidBodyData data = ref rigid.Data;
+            if (IsFinite(data.Position) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity) &&
+                float.IsFinite(data.Orientation.X + data.Orientation.Y + data.Orientation.Z + data.Orientation.W)) continue;
             (Vec3 position, Quat rotation) = body.LastStepPose;
             if (!float.IsFinite(position.X + position.Y + position.Z)) position = Vec3.Zero;
             if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W)) rotation = Quat.Identity;
@@ -542,9 +544,20 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (awake) body.ClampSpin();
             Vec3 position = rigid.Position.ToVec3();
             Quat rotation = rigid.Orientation.ToQuat();
+            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
+            if (carried && !driven && body.IsKinematic)
+            {
+                // A kinematic body goes where code puts it, and its parent's move puts it there: it
+                // rides along (a guard on a lift), where a simulated body is the physics' to move.
+                Vec3 carriedTo = body.Transform.Position;
+                Quat turnedTo = body.Transform.Rotation;
+                if (carriedTo != position) rigid.Position = carriedTo.ToJ();
+                if (turnedTo != rotation) rigid.Orientation = turnedTo.ToJ();
+                body.RecordStepPose(carriedTo, turnedTo);
+                continue;
+            }
             body.RecordStepPose(position, rotation);
             // A resting body under a moving one was just carried along by its ancestor's write: put it back.
-            bool carried = body.Transform.HierarchyVersion != body.SyncedVersion;
             if (awake || driven || carried) body.Transform.SetPositionAndRotation(position, rotation);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncedVersion = _bodies[i].Transform.HierarchyVersion;

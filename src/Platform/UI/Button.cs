@@ -34,7 +34,27 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     public bool Interactable { get => _interactable; set => _interactable = value; }
 
     /// <summary>Whether a click would count now: own flag and every UI group above.</summary>
-    public bool IsInteractable => _interactable && UiGroup.IsInteractable(SceneObject);
+    public bool IsInteractable => _interactable && GroupsInteractable;
+
+    // The groups above change only with what moves the scene's layout version: asked each frame for
+    // the look, the answer is kept until then.
+    private bool GroupsInteractable
+    {
+        get
+        {
+            Scene? scene = SceneObject?.Scene;
+            if (scene == null) return UiGroup.IsInteractable(SceneObject!);
+            if (_groupsCheckedAt != scene.LayoutVersion)
+            {
+                _groupsInteractable = UiGroup.IsInteractable(SceneObject!);
+                _groupsCheckedAt = scene.LayoutVersion;
+            }
+            return _groupsInteractable;
+        }
+    }
+
+    private int _groupsCheckedAt = -1;
+    private bool _groupsInteractable;
 
     /// <summary>Whether the pointer is holding the button down.</summary>
     public bool IsPressed { get; private set; }

@@ -88,6 +88,29 @@ public class BodyTests
         Assert.Equal(2f, child.Transform.Position.X, 2);
     }
 
+    /// <summary>A guard standing on a lift: a kinematic body under a kinematic one moved through the physics rides along, body and transform.</summary>
+    [Fact]
+    public void KinematicChildBody_RidesItsMovingParent()
+    {
+        var host = new TestHost();
+        var lift = PhysicsFixtures.Box(host, Vec3.Zero, new Vec3(2f, 0.4f, 2f), "lift");
+        lift.IsKinematic = true;
+        var guard = host.Object("guard", lift.Transform);
+        guard.Transform.Position = new Vec3(0.5f, 1f, 0f);
+        guard.AddComponent<CapsuleCollider>();
+        var guardBody = guard.AddComponent<PhysicsBody>();
+        guardBody.IsKinematic = true;
+
+        for (int i = 1; i <= 10; i++)
+        {
+            lift.MovePosition(new Vec3(0f, i * 0.1f, 0f));
+            host.Steps(1);
+            Assert.Equal(1f + i * 0.1f, guard.Transform.Position.Y, 3);
+            Assert.Equal(1f + i * 0.1f, guardBody.Position.Y, 3);
+        }
+        Assert.Equal(0.5f, guardBody.Position.X, 3);
+    }
+
     [Fact]
     public void KinematicMovePosition_ArrivesInOneStep_AndStopsThere()
     {

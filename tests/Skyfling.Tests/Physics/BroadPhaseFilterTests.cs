@@ -83,10 +83,41 @@ public class BroadPhaseFilterTests
         Assert.Contains("loose", recorder.Contacts);
     }
 
-    /// <summary>A ball of radius 0.5 on a layer, without gravity, so it stays where it is put.</summary>
-    private static PhysicsBody Floating(TestHost host, Vec3 position, int layer, string name)
+    /// <summary>
+    /// A small ball shot at 100 m/s at another just ahead crosses it within one step: only the
+    /// continuous-collision sweep can catch that. One ragdoll's limbs (one sweep group) are never swept
+    /// against each other, so there it passes through; any other pair is still swept and hits.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FastBallThroughAnother_IsSweptUnlessBothAreLimbsOfOneRagdoll(bool sameRagdoll)
     {
-        PhysicsBody body = PhysicsFixtures.Ball(host, position, name: name);
+        var host = new TestHost();
+        PhysicsBody bullet = Floating(host, Vec3.Zero, 0, "bullet", radius: 0.25f);
+        PhysicsBody target = Floating(host, new Vec3(1f, 0f, 0f), 0, "target", radius: 0.25f);
+        if (sameRagdoll) bullet.SweepGroup = target.SweepGroup = PhysicsBody.NewSweepGroup();
+        bullet.Velocity = new Vec3(100f, 0f, 0f);
+
+        host.Steps(1);
+
+        Assert.NotNull(CollisionFilter.IsSweepingProbe); // the world's sweep phase can be told apart
+        if (sameRagdoll)
+        {
+            Assert.True(bullet.Position.X > 1.5f, $"the bullet went on through, at {bullet.Position.X}");
+            Assert.Equal(Vec3.Zero, target.Velocity);
+        }
+        else
+        {
+            Assert.True(bullet.Position.X < 1.5f, $"the bullet was held up by the target, at {bullet.Position.X}");
+            Assert.True(target.Velocity.X > 1f, $"the target was knocked on, at {target.Velocity.X} m/s");
+        }
+    }
+
+    /// <summary>A ball (radius 0.5 unless told) on a layer, without gravity, so it stays where it is put.</summary>
+    private static PhysicsBody Floating(TestHost host, Vec3 position, int layer, string name, float radius = 0.5f)
+    {
+        PhysicsBody body = PhysicsFixtures.Ball(host, position, radius, name);
         body.SceneObject.Layer = layer;
         body.UseGravity = false;
         return body;

@@ -92,6 +92,33 @@ public class LayoutCacheTests
         Assert.Equal(version, host.Scene.LayoutVersion);
     }
 
+    [Fact]
+    public void ButtonsKeptAnswer_OnTheGroupsAbove_FollowsEveryChangeOfThem()
+    {
+        TestHost host = UiFixture.Host();
+        SceneObject canvas = UiFixture.Canvas(host);
+        SceneObject locked = UiFixture.Rect(canvas, "Locked", new Vec2(600, 600));
+        UiGroup group = locked.AddComponent<UiGroup>();
+        group.Interactable = false;
+        SceneObject holder = host.Object("Holder", locked.Transform);
+        Button button = UiFixture.Button(holder, "Button", new Vec2(200, 200), null, out _);
+        host.Frames();
+        Assert.False(button.IsInteractable);
+
+        group.Enabled = false;
+        Assert.True(button.IsInteractable);
+        group.Enabled = true;
+        Assert.False(button.IsInteractable);
+        holder.Transform.SetParent(canvas.Transform);
+        Assert.True(button.IsInteractable);
+        holder.Transform.SetParent(locked.Transform);
+        Assert.False(button.IsInteractable);
+        group.Interactable = true;
+        Assert.True(button.IsInteractable);
+        holder.AddComponent<UiGroup>().Interactable = false;
+        Assert.False(button.IsInteractable);
+    }
+
     private static string Snapshot(TestHost host, UiSystem ui)
     {
         var text = new System.Text.StringBuilder();
