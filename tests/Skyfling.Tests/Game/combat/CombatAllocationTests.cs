@@ -18,7 +18,7 @@ public class CombatAllocationTests
     [InlineData("arena", true)]
     [InlineData("level-02", true)]
     [InlineData("level-08", true)]
-    [InlineData("level-13", false)] // the lift keeps its guard from a steady aim
+    [InlineData("level-13", false)] // the lift takes its guard out of sight every 2 s, before its aim is done: it never fires at a hero waiting at the start
     public void GuardsShootingTheHero_WithAKillText_AllocateNothing(string sceneName, bool shoots)
     {
         var host = new TestHost();
