@@ -170,18 +170,23 @@ public sealed class Transform
     private void PoseChanged()
     {
         PoseVersion++;
-        ForgetWorldPose();
+        if (KeepsAnything) ForgetWorldPose();
     }
+
+    // Nothing kept and not watched: by the invariants nothing below keeps anything either.
+    private bool KeepsAnything => _rotationKept || _watched || _hierarchyVersionKept;
 
     private void ForgetWorldPose()
     {
-        // Nothing kept and not watched: by the invariants nothing below keeps anything either.
-        if (!_rotationKept && !_watched && !_hierarchyVersionKept) return;
         _rotationKept = false;
         _hierarchyVersionKept = false;
         _positionKept = false;
         _watched = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldPose();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Transform child = _children[i];
+            if (child.KeepsAnything) child.ForgetWorldPose();
+        }
     }
 
     /// <summary>Local point → world point.</summary>
@@ -286,7 +291,7 @@ public sealed class Transform
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
-        child.ForgetWorldPose();
+        if (child.KeepsAnything) child.ForgetWorldPose();
         _children.Add(child);
         child.SceneObject.MarkLayoutChanged();
     }
