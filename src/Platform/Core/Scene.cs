@@ -165,7 +165,7 @@ public sealed partial class Scene
     /// <summary>The scene's system of type <typeparamref name="T"/>, made on first request.</summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {
-        int slot = SystemSlot<T>.Index;
+        int slot = ServiceSlot<T>.Id;
         if ((uint)slot < (uint)_systemSlots.Length && _systemSlots[slot] is { } kept) return Unsafe.As<T>(kept);
         T? found = SearchSystems<T>();
         if (found == null)
@@ -183,7 +183,7 @@ public sealed partial class Scene
 
     public T? FindSystem<T>() where T : SceneSystem
     {
-        int slot = SystemSlot<T>.Index;
+        int slot = ServiceSlot<T>.Id;
         if ((uint)slot < (uint)_systemSlots.Length && _systemSlots[slot] is { } kept) return Unsafe.As<T>(kept);
         T? found = SearchSystems<T>();
         if (found != null) KeepSystem(slot, found);
@@ -197,8 +197,9 @@ public sealed partial class Scene
         return null;
     }
 
-    // Systems are asked for many times a frame: each type's answer is kept in a slot of its own
-    // (a slot only ever holds a system of its type), so a lookup costs no search and no type test.
+    // Systems are asked for many times a frame: each type's answer is kept in a slot of its own (the
+    // type's service slot number; a slot only ever holds a system of its type), so a lookup costs no
+    // search and no type test.
     private SceneSystem?[] _systemSlots = [];
 
     private void KeepSystem(int slot, SceneSystem system)
@@ -207,12 +208,6 @@ public sealed partial class Scene
         _systemSlots[slot] = system;
     }
 
-    private static class SystemSlot<T> where T : SceneSystem
-    {
-        public static readonly int Index = Interlocked.Increment(ref s_systemTypes) - 1;
-    }
-
-    private static int s_systemTypes;
 
     // ---- the frame -----------------------------------------------------------------------------
 
