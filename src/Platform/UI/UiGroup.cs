@@ -33,26 +33,14 @@ public sealed class UiGroup : Component, Skyfling.Platform.Feedback.IFadeable
         }
     }
 
-    public bool Interactable
-    {
-        get => _interactable;
-        set
-        {
-            if (_interactable == value) return;
-            _interactable = value;
-            Changed();
-        }
-    }
+    public bool Interactable { get => _interactable; set => Set(ref _interactable, value); }
+    public bool BlocksPointer { get => _blocksPointer; set => Set(ref _blocksPointer, value); }
 
-    public bool BlocksPointer
+    private void Set(ref bool field, bool value)
     {
-        get => _blocksPointer;
-        set
-        {
-            if (_blocksPointer == value) return;
-            _blocksPointer = value;
-            Changed();
-        }
+        if (field == value) return;
+        field = value;
+        Changed();
     }
 
     // The layout carries the groups' values down to the rects (see Scene.LayoutVersion).
