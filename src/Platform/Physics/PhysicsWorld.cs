@@ -100,6 +100,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         static ulong Mix3(ulong h, in JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
     }
 
+    public PhysicsWorld() =>
+        _isPairOfLeavingCollider = key => (int)(key >> 32) == _leavingColliderId || (int)key == _leavingColliderId;
+
     protected override void OnAttach()
     {
         _world = new World
@@ -131,9 +134,13 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.ParkedShape = null;
         collider.ParkedOn = null;
         if (_ignoredColliderPairs.Count == 0) return;
-        int id = collider.Id;
-        _ignoredColliderPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+        _leavingColliderId = collider.Id;
+        _ignoredColliderPairs.RemoveWhere(_isPairOfLeavingCollider);
     }
+
+    // Made once: a lambda capturing the id would make a closure for every component destroyed.
+    private int _leavingColliderId;
+    private readonly Predicate<long> _isPairOfLeavingCollider;
 
     public override void OnUnload()
     {

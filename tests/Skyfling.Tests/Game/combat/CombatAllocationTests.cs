@@ -6,8 +6,7 @@ namespace Skyfling.Tests.Game.Combat;
 /// <summary>
 /// Steady combat allocates nothing: guards watch, aim and fire, their shots fly, hit the hero and go
 /// back to the pool, and a kill text pops up and goes back too. The scenes are the arena and shipped
-/// levels whose guards fire, and level 13, whose guard rides a lift, watching, its limbs beginning and
-/// ending contacts with the lift all along.
+/// levels whose guards fire, and level 13, whose guard rides a moving lift.
 /// </summary>
 [Collection(AllocationChecks.Name)]
 public class CombatAllocationTests
@@ -18,7 +17,7 @@ public class CombatAllocationTests
     [InlineData("arena", true)]
     [InlineData("level-02", true)]
     [InlineData("level-08", true)]
-    [InlineData("level-13", false)] // the lift takes its guard out of sight every 2 s, before its aim is done: it never fires at a hero waiting at the start
+    [InlineData("level-13", false)] // the guard up on the lift does not fire at a hero waiting at the start
     public void GuardsShootingTheHero_WithAKillText_AllocateNothing(string sceneName, bool shoots)
     {
         var host = new TestHost();
