@@ -24,6 +24,10 @@ public sealed class Transform
     private bool _positionKept;
     private bool _watched;
 
+    // The kept version sum, on the same terms as the kept rotation: kept means the parent's is kept too.
+    private int _hierarchyVersion;
+    private bool _hierarchyVersionKept;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -43,9 +47,10 @@ public sealed class Transform
     {
         get
         {
-            int sum = 0;
-            for (Transform? t = this; t != null; t = t.Parent) sum += t.PoseVersion;
-            return sum;
+            if (_hierarchyVersionKept) return _hierarchyVersion;
+            _hierarchyVersion = Parent == null ? PoseVersion : PoseVersion + Parent.HierarchyVersion;
+            _hierarchyVersionKept = true;
+            return _hierarchyVersion;
         }
     }
 
@@ -170,9 +175,10 @@ public sealed class Transform
 
     private void ForgetWorldPose()
     {
-        // Neither kept nor watched: by the invariants nothing below keeps anything either.
-        if (!_rotationKept && !_watched) return;
+        // Nothing kept and not watched: by the invariants nothing below keeps anything either.
+        if (!_rotationKept && !_watched && !_hierarchyVersionKept) return;
         _rotationKept = false;
+        _hierarchyVersionKept = false;
         _positionKept = false;
         _watched = false;
         for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldPose();

@@ -1,8 +1,9 @@
 namespace Skyfling.Tests.Core;
 
 /// <summary>
-/// World poses are kept between reads. A kept value must be exactly (to the bit) what the parent
-/// chain gives when computed afresh, whatever was written, moved or reparented in between.
+/// World poses (and the version sum physics watches) are kept between reads. A kept value must be
+/// exactly (to the bit) what the parent chain gives when computed afresh, whatever was written, moved
+/// or reparented in between.
 /// </summary>
 public class TransformTests
 {
@@ -40,17 +41,20 @@ public class TransformTests
                 default: break; // only reads this time
             }
             // Read a few (which keeps what was read), so the scene holds a mix of kept and stale poses:
-            // a position read alone keeps no rotation, a rotation read alone no position.
-            for (int r = 0; r < 3; r++) AssertFresh(nodes[random.Next(nodes.Count)], random.Next(3));
+            // a position read alone keeps no rotation, a rotation read alone no position, and so on.
+            for (int r = 0; r < 3; r++) AssertFresh(nodes[random.Next(nodes.Count)], random.Next(4));
         }
-        foreach (Transform t in nodes) AssertFresh(t, 2);
+        foreach (Transform t in nodes) AssertFresh(t, 3);
     }
 
     private static void AssertFresh(Transform t, int what)
     {
-        if (what != 1) Assert.Equal(Bits(FreshRotation(t)), Bits(t.Rotation));
-        if (what != 0) Assert.Equal(Bits(FreshPosition(t)), Bits(t.Position));
+        if (what == 0 || what == 3) Assert.Equal(Bits(FreshRotation(t)), Bits(t.Rotation));
+        if (what == 1 || what == 3) Assert.Equal(Bits(FreshPosition(t)), Bits(t.Position));
+        if (what == 2 || what == 3) Assert.Equal(FreshVersion(t), t.HierarchyVersion);
     }
+
+    private static int FreshVersion(Transform t) => t.PoseVersion + (t.Parent == null ? 0 : FreshVersion(t.Parent));
 
     // The world pose from the local values up the chain, as a transform computes it when nothing is kept.
     private static Quat FreshRotation(Transform t) => t.Parent == null ? t.LocalRotation : Quat.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
