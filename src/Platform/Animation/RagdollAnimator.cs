@@ -81,6 +81,14 @@ public sealed partial class RagdollAnimator : Component
     /// </summary>
     [Authored] private float _teleportSpeed = 60f;
 
+    /// <summary>
+    /// Default true. Whether the chest keeps continuous collision (swept contacts) while the pelvis is
+    /// pinned. A pinned figure moves at the animation's pace, which the plain contacts keep up with, and
+    /// anything fast that reaches it sweeps from its own side; off saves a standing crowd its sweeps.
+    /// In free fall the chest always sweeps.
+    /// </summary>
+    [Authored] private bool _sweepWhilePinned = true;
+
     private readonly Transform?[] _dummyBones = new Transform?[HumanBones.Count];
     private readonly PhysicsBody?[] _bodies = new PhysicsBody?[HumanBones.Count];
     private readonly List<PhysicsBody> _limbBodies = new();
@@ -236,6 +244,7 @@ public sealed partial class RagdollAnimator : Component
             return;
         }
         DummyBuilder.Build(this, _skeleton, _totalMass, MassShares, _dummyBones, _bodies, _limbBodies, _hiddenLooks, out _dummy);
+        ApplySweeping();
     }
 
     protected override void OnEnable()
@@ -282,6 +291,14 @@ public sealed partial class RagdollAnimator : Component
             pelvis.IsKinematic = false;
             pelvis.Velocity = _lastPinVelocity;
         }
+        ApplySweeping();
         foreach (PhysicsBody body in _limbBodies) body.WakeUp();
+    }
+
+    /// <summary>The chest sweeps in free fall, and while pinned only if <see cref="_sweepWhilePinned"/>.</summary>
+    private void ApplySweeping()
+    {
+        PhysicsBody? chest = _bodies[(int)HumanBone.Chest];
+        if (chest != null) chest.ContinuousCollision = _freeFall || _sweepWhilePinned;
     }
 }
