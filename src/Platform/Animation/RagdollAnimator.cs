@@ -142,6 +142,17 @@ public sealed partial class RagdollAnimator : Component
         }
     }
 
+    /// <summary>Whether the chest keeps continuous collision while the pelvis is pinned (see <see cref="_sweepWhilePinned"/>).</summary>
+    public bool SweepWhilePinned
+    {
+        get => _sweepWhilePinned;
+        set
+        {
+            _sweepWhilePinned = value;
+            ApplySweeping();
+        }
+    }
+
     /// <summary>Whether the pelvis is free of its pin (the figure falls under gravity).</summary>
     public bool IsFreeFall => _freeFall;
 

@@ -52,6 +52,23 @@ public class RagdollAnimatorTests
         Assert.Equal(HumanBones.Count, ragdoll.Dummy!.GetComponentsInChildren<MeshRenderer>().Count(r => r.Enabled));
     }
 
+    /// <summary>A figure told not to sweep while pinned has its chest's continuous collision off until it is let go, and off again when pinned again.</summary>
+    [Fact]
+    public void SweepWhilePinnedOff_ChestSweepsOnlyInFreeFall()
+    {
+        var (host, _, ragdoll) = Setup();
+        host.Seconds(0.1f);
+        var chest = ragdoll.GetBody(HumanBone.Chest)!.Rigid!;
+        Assert.True(chest.EnableCcd, "by default the chest sweeps while pinned");
+
+        ragdoll.SweepWhilePinned = false;
+        Assert.False(chest.EnableCcd);
+        ragdoll.FreeRagdoll();
+        Assert.True(chest.EnableCcd, "a figure in free fall sweeps");
+        ragdoll.SetFreeFall(false);
+        Assert.False(chest.EnableCcd);
+    }
+
     [Fact]
     public void Pinned_FigureStandsWhereTheAnimationIs_AndFollowsItsRootWhenItFlies()
     {
