@@ -37,6 +37,9 @@ internal sealed class DrivenMotion
         return motion;
     }
 
+    /// <summary>Starts the playback again from the first recorded step.</summary>
+    public void Rewind() => _next = 0;
+
     /// <summary>Drives the copies (in <see cref="PhysicsWorld.Bodies"/> order) for the next recorded step, going round when done.</summary>
     public void Drive(RigidBody[] bodies)
     {

@@ -11,10 +11,21 @@ namespace Skyfling.Bench;
 /// once more with them free to fall asleep: what letting ragdolls at rest sleep would gain. The
 /// copy holds still where our animated ragdolls move, so a third copy is driven by the velocities our
 /// scene gave its bodies before each step (<see cref="DrivenMotion"/>): the same motion, bare.
+/// All four are timed over the same stretch of steps after settling (see <see cref="Steps"/>).
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(Steps)]
+[WarmupCount(4)]
 public class PhysicsSideBySideBenchmarks
 {
+    /// <summary>
+    /// Every iteration times these steps (ten simulated seconds) from a freshly settled scene, on every
+    /// side. Left running, a scene moves on: the guards shoot the idle hero until the level ends,
+    /// bodies settle and fall asleep, and a side timed over more steps would be timed in a cheaper,
+    /// different state than the others.
+    /// </summary>
+    private const int Steps = 500;
+
     private Engine _ours = null!;
     private World _bare = null!;
     private World _bareSleeping = null!;
@@ -28,15 +39,27 @@ public class PhysicsSideBySideBenchmarks
     public static IEnumerable<string> Scenes() => BenchScenes.All();
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => _motion = DrivenMotion.Record(BenchScenes.LoadSettled(Scene), steps: Steps);
+
+    // Copies are made from scenes of their own: copying builds joints that the source then holds.
+    [IterationSetup(Target = nameof(BareStep))]
+    public void FreshBare() => _bare = BareWorld.CopyOf(BenchScenes.LoadSettled(Scene).ActiveScene, keepAwake: true);
+
+    [IterationSetup(Target = nameof(OurFrame))]
+    public void FreshOurs() => _ours = BenchScenes.LoadSettled(Scene);
+
+    [IterationSetup(Target = nameof(BareStepDriven))]
+    public void FreshDriven()
     {
-        _ours = BenchScenes.LoadSettled(Scene);
-        // Copies are made from scenes of their own: copying builds joints that the source then holds.
-        _bare = BareWorld.CopyOf(BenchScenes.LoadSettled(Scene).ActiveScene, keepAwake: true);
+        _bareDriven = BareWorld.CopyOf(BenchScenes.LoadSettled(Scene).ActiveScene, keepAwake: true, out _drivenBodies);
+        _motion.Rewind();
+    }
+
+    [IterationSetup(Target = nameof(BareStepRestingAsleep))]
+    public void FreshSleeping()
+    {
         _bareSleeping = BareWorld.CopyOf(BenchScenes.LoadSettled(Scene).ActiveScene, keepAwake: false);
         for (int i = 0; i < 100; i++) _bareSleeping.Step(BenchScenes.StepFrame, multiThread: false); // past the second it takes to fall asleep
-        _bareDriven = BareWorld.CopyOf(BenchScenes.LoadSettled(Scene).ActiveScene, keepAwake: true, out _drivenBodies);
-        _motion = DrivenMotion.Record(BenchScenes.LoadSettled(Scene), steps: 250);
     }
 
     [Benchmark(Baseline = true)]
