@@ -165,20 +165,15 @@ public sealed partial class Scene
     /// <summary>The scene's system of type <typeparamref name="T"/>, made on first request.</summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {
-        int slot = ServiceSlot<T>.Id;
-        if ((uint)slot < (uint)_systemSlots.Length && _systemSlots[slot] is { } kept) return Unsafe.As<T>(kept);
-        T? found = SearchSystems<T>();
-        if (found == null)
-        {
-            found = new T();
-            found.Attach(this);
-            // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
-            int at = 0;
-            while (at < _systems.Count && _systems[at].Order <= found.Order) at++;
-            _systems.Insert(at, found);
-        }
-        KeepSystem(slot, found);
-        return found;
+        if (FindSystem<T>() is { } found) return found;
+        var made = new T();
+        made.Attach(this);
+        // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
+        int at = 0;
+        while (at < _systems.Count && _systems[at].Order <= made.Order) at++;
+        _systems.Insert(at, made);
+        KeepSystem(ServiceSlot<T>.Id, made);
+        return made;
     }
 
     public T? FindSystem<T>() where T : SceneSystem
@@ -207,7 +202,6 @@ public sealed partial class Scene
         if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
         _systemSlots[slot] = system;
     }
-
 
     // ---- the frame -----------------------------------------------------------------------------
 
