@@ -11,10 +11,12 @@ public sealed class LevelPlay
     public const string GameScene = "game";
 
     private readonly List<RunDrag> _drags;
+    private readonly ContentLibrary _library;
 
     /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
     {
+        _library = library;
         Engine = new Engine(StoredSettings.InMemory());
         Engine.Input.ScreenSize = RunFile.ReferenceScreen;
         library.Install(Engine);
@@ -67,6 +69,22 @@ public sealed class LevelPlay
     {
         while (!Driver.IsReplayOver(settleFrames)) Step();
         return Outcome;
+    }
+
+    /// <summary>
+    /// A copy of this play as it stands, which steps on exactly as this one would, bit for bit: a search
+    /// branches from it instead of replaying the drags that led here. From then on the copy loads
+    /// content from <paramref name="library"/> (one per thread; the templates loaded so far are shared,
+    /// as scenes only read them). Only between frames.
+    /// </summary>
+    public LevelPlay Fork(ContentLibrary? library = null)
+    {
+        var copier = new StateCopier();
+        Engine.PrepareCopy(copier);
+        copier.ShareAll(_library.LoadedObjects);
+
+        if (library != null && !ReferenceEquals(library, _library)) copier.Provide(_library, library);
+        return copier.Copy(this);
     }
 
     public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();
