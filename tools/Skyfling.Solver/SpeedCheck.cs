@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Skyfling.Solver;
 
 /// <summary>
-/// Measures on one thread what the search is made of: loading a level (the price of rebuilding a
-/// state from the level start) and playing its frames, as simulated seconds per wall second.
+/// Measures on one thread what the search is made of: loading a level, copying a state mid-run (the
+/// price of branching from it) and playing its frames, as simulated seconds per wall second.
 /// </summary>
 internal static class SpeedCheck
 {
@@ -25,7 +25,7 @@ internal static class SpeedCheck
         midway.Steps(run.Drags.Count > 0 ? run.Drags[0].ReleaseFrame + 20 : 60);
         _ = midway.Fork();
         clock.Restart();
-        for (int i = 0; i < loads; i++) _ = midway.Fork();
+        for (int i = 0; i < loads; i++) midway.Fork().Discard();
         double forkMs = clock.Elapsed.TotalMilliseconds / loads;
 
         clock.Restart();

@@ -85,6 +85,12 @@ public sealed class CharacterDragManager : Component
     /// <summary>Raw length in pixels of the latest drag difference.</summary>
     public float DeltaMagnitude => _deltaMagnitude;
 
+    /// <summary>Drag length in pixels from which a launch is a super one (what a search sweeps on either side of).</summary>
+    public float SuperSpeedMinDistance => _superSpeedMinDistance;
+
+    /// <summary>Longest drag in pixels; longer ones launch as this one.</summary>
+    public float MaxDragDistance => _maxDragDistance;
+
     public void SignAsMovable(IMovable movable) => _movables.Add(movable);
 
     public void SignAsRotatable(IRotatable rotatable) => _rotatables.Add(rotatable);

@@ -12,6 +12,10 @@ public sealed class LevelPlay
 
     private readonly List<RunDrag> _drags;
     private readonly ContentLibrary _library;
+    private object[] _loadedContent;
+    private List<Array> _largeArrays = new();
+
+    [ThreadStatic] private static StateCopier? t_copier;
 
     /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
@@ -27,6 +31,7 @@ public sealed class LevelPlay
         Engine.LoadScene(GameScene);
         if (Driver.Manager == null || Driver.Level != level)
             throw new InvalidDataException($"The game has no level {level}.");
+        _loadedContent = [.. library.LoadedObjects];
     }
 
     public Engine Engine { get; }
@@ -79,12 +84,24 @@ public sealed class LevelPlay
     /// </summary>
     public LevelPlay Fork(ContentLibrary? library = null)
     {
-        var copier = new StateCopier();
+        StateCopier copier = t_copier ??= new StateCopier();
+        copier.Reset();
         Engine.PrepareCopy(copier);
         copier.ShareAll(_library.LoadedObjects);
 
+        copier.Share(_largeArrays);
         if (library != null && !ReferenceEquals(library, _library)) copier.Provide(_library, library);
-        return copier.Copy(this);
+        LevelPlay copy = copier.Copy(this);
+        copy._largeArrays = copier.LargeArrays;
+        copier.Reset(); // let go of this play's objects
+        return copy;
+    }
+
+    /// <summary>A copy that is done with (a search's played-out branch): its physics memory is kept for the next copies. It must not be stepped again.</summary>
+    public void Discard()
+    {
+        Engine.ActiveScene.FindSystem<PhysicsWorld>()?.ReleaseMemory();
+        StateCopier.Recycle(_largeArrays);
     }
 
     public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();

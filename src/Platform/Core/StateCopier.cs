@@ -103,19 +103,19 @@ public sealed class StateCopier
                 _map[original] = copy;
                 return copy;
             case CopyKind.PlainArray:
-                copy = ((Array)original).Clone();
+                copy = CloneArray((Array)original);
                 break;
             case CopyKind.ReferenceArray:
             {
                 var from = (object?[])original;
-                var to = (object?[])from.Clone();
+                var to = (object?[])CloneArray(from);
                 _map[original] = to;
                 Copied++;
                 for (int i = 0; i < to.Length; i++) to[i] = Map(from[i]);
                 return to;
             }
             case CopyKind.StructArray:
-                copy = ((Array)original).Clone();
+                copy = CloneArray((Array)original);
                 _map[original] = copy;
                 Copied++;
                 _pending.Push((copy, plan));
@@ -131,6 +131,42 @@ public sealed class StateCopier
         if (plan.Fix != null) _pending.Push((copy, plan));
         if (plan.Rehash) _rehash.Add(copy);
         return copy;
+    }
+
+    // Arrays this long are large objects to the garbage collector, whose every allocation brings a full
+    // collection nearer: they come from arrays of copies that were done with (see Recycle).
+    private const int LargeArray = 2048;
+    private static readonly ConcurrentDictionary<(Type, int), ConcurrentBag<Array>> s_spareArrays = new();
+
+    /// <summary>The large arrays this copy made (so they can be handed back with <see cref="Recycle"/> when the copy is done with).</summary>
+    public List<Array> LargeArrays { get; private set; } = new();
+
+    private Array CloneArray(Array original)
+    {
+        if (original.Length < LargeArray) return (Array)original.Clone();
+        Array copy = s_spareArrays.TryGetValue((original.GetType(), original.Length), out var bag) && bag.TryTake(out Array? spare)
+            ? spare : Array.CreateInstance(original.GetType().GetElementType()!, original.Length);
+        Array.Copy(original, copy, original.Length);
+        LargeArrays.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Large arrays of a copy that will never be used again, kept for the next copies.</summary>
+    public static void Recycle(List<Array> arrays)
+    {
+        foreach (Array a in arrays) s_spareArrays.GetOrAdd((a.GetType(), a.Length), _ => new()).Add(a);
+        arrays.Clear();
+    }
+
+    /// <summary>Forgets the last copy, keeping the room it took, for the next one on this thread.</summary>
+    public void Reset()
+    {
+        _map.Clear();
+        _pending.Clear();
+        _rehash.Clear();
+        _pointerRanges.Clear();
+        LargeArrays = new();
+        Copied = 0;
     }
 
     private Delegate CopyDelegate(Delegate original)
@@ -288,7 +324,7 @@ public sealed class StateCopier
                     il.Emit(OpCodes.Ldfld, f);
                     il.Emit(OpCodes.Ldarg_1);
                     il.Emit(OpCodes.Call, typeof(StateCopier).GetMethod(nameof(MapReference), BindingFlags.Static | BindingFlags.NonPublic)!);
-                    il.Emit(OpCodes.Castclass, ft);
+                    // No cast: a copy has its original's type (a replacement is given for one of the same type).
                     il.Emit(OpCodes.Stfld, f);
                 }
                 else if (HasReferences(ft))

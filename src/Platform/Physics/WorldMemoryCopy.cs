@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -82,13 +83,12 @@ internal static unsafe class WorldMemoryCopy
         int size = (int)Fields<T>.Size.GetValue(source)!;
         long bytes = (long)size * sizeof(T);
 
-        T* newMemory = source.Aligned64 ? (T*)MemoryHelper.AlignedAllocateHeap((int)bytes, 64) : (T*)MemoryHelper.AllocateHeap((int)bytes);
+        Allocate(size, pageCount, source.Aligned64, out T* newMemory, out T*** newPages);
         System.Buffer.MemoryCopy(memory, newMemory, bytes, bytes);
-        T*** newPages = (T***)MemoryHelper.AllocateHeap(MaxPages * sizeof(IntPtr));
         for (int p = 0; p < pageCount; p++)
         {
             T** page = pages[p];
-            T** newPage = (T**)MemoryHelper.AllocateHeap(PageSize * sizeof(IntPtr));
+            T** newPage = newPages[p];
             for (int i = 0; i < PageSize; i++)
             {
                 T* slot = page[i];
@@ -103,6 +103,49 @@ internal static unsafe class WorldMemoryCopy
         Fields<T>.Memory.SetValue(copy, Pointer.Box(newMemory, typeof(T*)));
         Fields<T>.Pages.SetValue(copy, Pointer.Box(newPages, typeof(T***)));
         copier.ProvideCopy(source, copy);
+    }
+
+    // Memory of copies that were done with, kept for the next copies: a copy costs a few native blocks
+    // of a megabyte in all, and fresh ones from the system cost more than the copy itself.
+    private static readonly ConcurrentDictionary<(Type Item, int Size, int Pages, bool Aligned), ConcurrentBag<(nint Memory, nint Pages)>> s_spare = new();
+
+    private static void Allocate<T>(int size, int pageCount, bool aligned, out T* memory, out T*** pages) where T : unmanaged
+    {
+        if (s_spare.TryGetValue((typeof(T), size, pageCount, aligned), out var bag) && bag.TryTake(out var spare))
+        {
+            memory = (T*)spare.Memory;
+            pages = (T***)spare.Pages;
+            return;
+        }
+        long bytes = (long)size * sizeof(T);
+        memory = aligned ? (T*)MemoryHelper.AlignedAllocateHeap((int)bytes, 64) : (T*)MemoryHelper.AllocateHeap((int)bytes);
+        pages = (T***)MemoryHelper.AllocateHeap(MaxPages * sizeof(IntPtr));
+        for (int p = 0; p < pageCount; p++) pages[p] = (T**)MemoryHelper.AllocateHeap(PageSize * sizeof(IntPtr));
+    }
+
+    /// <summary>
+    /// The world is done with (a search's branch that has been played out): its native memory is kept for
+    /// the next copies instead of being freed. The world must not be stepped again.
+    /// </summary>
+    public static void Release(World world)
+    {
+        Release(Buffer<RigidBodyData>(world, "memRigidBodies"));
+        Release(Buffer<ContactData>(world, "memContacts"));
+        Release(Buffer<ConstraintData>(world, "memConstraints"));
+        Release(Buffer<SmallConstraintData>(world, "memSmallConstraints"));
+    }
+
+    private static void Release<T>(PartitionedBuffer<T> buffer) where T : unmanaged
+    {
+        if ((bool)Fields<T>.Disposed.GetValue(buffer)!) return;
+        nint memory = (nint)MemoryOf(buffer);
+        nint pages = (nint)Pointer.Unbox(Fields<T>.Pages.GetValue(buffer)!);
+        var key = (typeof(T), (int)Fields<T>.Size.GetValue(buffer)!, (int)Fields<T>.PageCount.GetValue(buffer)!, buffer.Aligned64);
+        Fields<T>.Memory.SetValue(buffer, Pointer.Box(null, typeof(T*)));
+        Fields<T>.Pages.SetValue(buffer, Pointer.Box(null, typeof(T***)));
+        Fields<T>.Disposed.SetValue(buffer, true);
+        GC.SuppressFinalize(buffer);
+        s_spare.GetOrAdd(key, _ => new()).Add((memory, pages));
     }
 
     private static void MoveBodyHandles<T>(PartitionedBuffer<T> source, StateCopier copier, int body1, int body2) where T : unmanaged
