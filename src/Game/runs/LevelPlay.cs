@@ -15,10 +15,10 @@ public sealed class LevelPlay
     /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
     {
-        Engine = new Engine(StoredSettings.InMemory());
+        Engine = new Engine();
         Engine.Input.ScreenSize = RunFile.ReferenceScreen;
         library.Install(Engine);
-        Engine.Settings.SetInt("levelIndex", level - 1);
+        Engine.Settings.SetInt(StoredLevel.Key, level - 1);
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
         // Without drags to play the input is left to the caller (a test playing the finger itself).
         Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
