@@ -136,6 +136,6 @@ public sealed partial class LevelManager : Component
         SceneObject copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
         _currentLevel = copy.GetComponent<LevelData>();
         if (_currentLevel == null)
-            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level has no goal and can only be lost.");
+            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level plays to the default goal ({GoalProgress.DefaultGoal}).");
     }
 }
