@@ -18,11 +18,11 @@ public sealed class LevelPlay
     /// </summary>
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0)
     {
-        Engine = new Engine(StoredSettings.InMemory());
+        Engine = new Engine();
         Engine.Input.ScreenSize = RunFile.ReferenceScreen;
         library.Install(Engine);
         for (int i = 0; i < warmUpFrames; i++) Engine.Frame(RunFile.FrameTime);
-        Engine.Settings.SetInt("levelIndex", level - 1);
+        Engine.Settings.SetInt(StoredLevel.Key, level - 1);
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
         // Without drags to play the input is left to the caller (a test playing the finger itself).
         Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
