@@ -67,7 +67,7 @@ public sealed class Engine
 
     /// <summary>
     /// Replaces the active scene with a fresh load of the scene at <paramref name="buildIndex"/>. Inside
-    /// a frame the load happens at the end of that frame; outside, at once. Game time goes on.
+    /// a frame the load happens at the end of that frame; outside, at once. Game time goes on (see <see cref="GameTime.RestartsAtSceneLoad"/>).
     /// </summary>
     public void LoadScene(int buildIndex)
     {
@@ -88,6 +88,7 @@ public sealed class Engine
     public Scene NewEmptyScene(string name = "Test")
     {
         ActiveScene.Unload();
+        Time.OnSceneLoad();
         ActiveScene = new Scene(this, name, -1);
         ActiveScene.MarkRunning();
         return ActiveScene;
@@ -124,6 +125,7 @@ public sealed class Engine
     {
         SceneEntry entry = _sceneList[buildIndex];
         ActiveScene.Unload();
+        Time.OnSceneLoad();
         var scene = new Scene(this, entry.Name, buildIndex);
         ActiveScene = scene;
         scene.MarkRunning();
