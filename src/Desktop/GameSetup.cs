@@ -12,6 +12,7 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
         // A level played or replayed from the command line reads the player's progress and keeps
