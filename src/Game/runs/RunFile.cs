@@ -37,8 +37,13 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
     /// <summary>Reads a run file; a malformed one throws <see cref="InvalidDataException"/> naming the file, the place and what was expected.</summary>
     public static RunFile Load(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new InvalidDataException("A run file was asked for, but its name is empty.");
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, BoundedFile.RunFileLimit); }
+        catch (BoundedFileException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: cannot be read ({e.Message}).");
