@@ -71,6 +71,7 @@ public sealed partial class ContentLibrary
     {
         engine.ContentRoot = Root;
         if (File.Exists(Path.Combine(Root, LayersFile))) LoadLayers(engine.Layers);
+        engine.Time.RestartsAtSceneLoad = ReadRestartClocks();
         foreach (string name in ReadSceneList())
         {
             string sceneName = name;
@@ -104,6 +105,17 @@ public sealed partial class ContentLibrary
             names.Add(name);
         }
         return names;
+    }
+
+    /// <summary>The scene list's <c>restartClocksAtLoad</c>: whether each scene load starts game time from zero (default false).</summary>
+    public bool ReadRestartClocks()
+    {
+        const string file = SceneListFile;
+        using JsonDocument doc = Parse(file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("restartClocksAtLoad", out JsonElement value)) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new ContentException(file, "$.restartClocksAtLoad", "expected true or false");
+        return value.GetBoolean();
     }
 
     /// <summary>Fills <paramref name="layers"/> from the layer file.</summary>
