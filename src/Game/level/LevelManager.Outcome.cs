@@ -152,7 +152,7 @@ public sealed partial class LevelManager
     // A save that fails is logged by the store; the index stays in memory for this run.
     private void UpdateLevelIndex()
     {
-        Engine.Settings.SetInt(_keyLevelIndex, _levelIndex + 1);
+        Engine.Settings.SetInt(StoredLevel.Key, _levelIndex + 1);
         Engine.Settings.Save();
     }
 
