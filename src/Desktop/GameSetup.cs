@@ -12,6 +12,7 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
         var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = ProgressStore.Open(folder) };
