@@ -33,7 +33,7 @@ internal static class DesktopHost
         ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
-        var notice = new StorageNotice(engine.Settings.Folder);
+        var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;
