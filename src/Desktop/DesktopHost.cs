@@ -28,10 +28,12 @@ internal static class DesktopHost
         var target = new SceneTarget(graphics.RenderScale);
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
-        ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
+        string? contentRoot = Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir);
+        GameWindow.SetIcon(contentRoot);
+        ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
-        var notice = new StorageNotice(engine.Settings.Folder);
+        var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;
@@ -140,7 +142,7 @@ internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
     public const string MsaaKey = "graphicsMsaa", RenderScaleKey = "graphicsRenderScale";
     private const int LargestSmoothedWindow = 720 * 1280;
 
-    public static GraphicsSettings From(Options options, Skyfling.Platform.Storage.ProgressStore stored)
+    public static GraphicsSettings From(Options options, ProgressStore stored)
     {
         int byDefault = (long)options.Width * options.Height <= LargestSmoothedWindow ? 1 : 0;
         bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault) != 0;

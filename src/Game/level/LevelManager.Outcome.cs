@@ -71,33 +71,35 @@ public sealed partial class LevelManager
         }
     }
 
-    private LevelGoal? Goal => _currentLevel?.LevelGoal;
+    /// <summary>The level's goal against the counts so far.</summary>
+    public GoalProgress Progress => new(GoalProgress.GoalOf(_currentLevel), _enemiesCount, _killedEnemiesCount,
+        _hostagesCount, _killedHostagesCount, _rescuedHostagesCount);
 
     private void OnEnemyDeath()
     {
         _killedEnemiesCount++;
         OnEnemyKilled.Invoke();
-        if (_killedEnemiesCount >= _enemiesCount && Goal == LevelGoal.KillAllEnemies) LevelSucceed();
+        if (Progress.IsMet) LevelSucceed();
     }
 
     private void OnHostageDeath()
     {
         _killedHostagesCount++;
         OnHostageKilled.Invoke();
-        if (_killedHostagesCount >= _hostagesCount) FailLevel(); // whatever the goal
-        else if (_failWhenUnwinnable && Goal == LevelGoal.RescueAllHostages) FailLevel(); // the rest can no longer add up to all
+        GoalProgress progress = Progress;
+        if (progress.AllHostagesLost || (_failWhenUnwinnable && progress.IsOutOfReach)) FailLevel();
     }
 
     private void OnHostageRescue()
     {
         _rescuedHostagesCount++;
         OnHostageRescued.Invoke();
-        if (_rescuedHostagesCount >= _hostagesCount && Goal == LevelGoal.RescueAllHostages) LevelSucceed();
+        if (Progress.IsMet) LevelSucceed();
     }
 
     private void OnPointReached()
     {
-        if (Goal == LevelGoal.ReachPoint) LevelSucceed();
+        if (Progress.CountsFlag) LevelSucceed();
     }
 
     private void OnPlayerDeath() => FailLevel();
@@ -126,23 +128,27 @@ public sealed partial class LevelManager
     {
         UpdateDragCountGoal();
         UpdateLevelIndex();
-        RecordProgress();
-        if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
-        OnLevelSucceed.Invoke();
+        // Stars, the opened level and the reward the finish screen credits are one write of the progress.
+        using (Engine.Progress.Change())
+        {
+            RecordProgress();
+            if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
+            OnLevelSucceed.Invoke();
+        }
     }
 
     // Stored unwrapped: after the last level it equals the number of levels, and the next load wraps it.
     // A save that fails is logged by the store; the index stays in memory for this run.
     private void UpdateLevelIndex()
     {
-        Engine.Settings.SetInt(_keyLevelIndex, _levelIndex + 1);
+        Engine.Settings.SetInt(StoredLevel.Key, _levelIndex + 1);
         Engine.Settings.Save();
     }
 
     /// <summary>Stars earned by the win just applied (0 before a win).</summary>
     public int EarnedStars { get; private set; }
 
-    /// <summary>Whether the win just applied is this level's first (the next level was still closed before it).</summary>
+    /// <summary>Whether the win just applied is this level's first (it had never been won, whatever levels were open).</summary>
     public bool IsFirstWin { get; private set; }
 
     // The best stars per level and the furthest level reached live in the progress file beside the
@@ -150,8 +156,7 @@ public sealed partial class LevelManager
     private void RecordProgress()
     {
         EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
-        IsFirstWin = !Engine.Progress.IsUnlocked(_levelIndex + 1);
-        Engine.Progress.RecordWin(_levelIndex, EarnedStars);
+        IsFirstWin = Engine.Progress.RecordWin(_levelIndex, EarnedStars);
         Engine.Progress.Save();
     }
 
