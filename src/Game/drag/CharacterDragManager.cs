@@ -53,7 +53,7 @@ public sealed class CharacterDragManager : Component
     /// <summary>No drag starts on a press that lands on blocking UI (a panel, a menu, a button). Default off.</summary>
     [Authored] private bool _ignorePressOnUi = false;
 
-    /// <summary>No drag starts once the level's outcome is decided. Default off.</summary>
+    /// <summary>No drag starts once the level's outcome is decided, and a drag still held then launches nothing when let go. Default off.</summary>
     [Authored] private bool _stopWhenLevelEnded = false;
 
     private bool _isPressPending;
@@ -232,7 +232,8 @@ public sealed class CharacterDragManager : Component
     private void EndDrag()
     {
         UpdateDelta();
-        _lastDragCancelled = IsInCancelZone;
+        // Let go back near its press, or after the level's outcome, a drag launches nothing.
+        _lastDragCancelled = IsInCancelZone || (_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true });
         if (!_lastDragCancelled)
         {
             if (_toCancelNearPress) _dragCount++;
