@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Skyfling.Platform.Core;
 
 namespace Skyfling.Platform.Storage;
@@ -66,6 +65,9 @@ public sealed partial class DataFolder : IDisposable
     /// </summary>
     internal Func<string, Stream> OpenTemporary { get; set; } =
         path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>The syncs and the rename of a write; tests put in ones that fail the way a dying disk does.</summary>
+    internal DiskCalls Disk { get; set; } = DiskCalls.Real;
 
     /// <summary>
     /// Makes the folder if needed and takes its lock. Never throws: a folder that cannot be made, or
@@ -192,16 +194,9 @@ public sealed partial class DataFolder : IDisposable
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string backup = $"{file}.damaged-{stamp}";
         for (int i = 1; File.Exists(backup); i++) backup = $"{file}.damaged-{stamp}-{i}";
-        try
-        {
-            File.Move(file, backup);
-            SyncFolder();
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (Disk.Rename(file, backup) != 0) return null;
+        Disk.SyncFolder(Path); // the damaged file is kept either way; only its new name might not last
+        return backup;
     }
 
     /// <summary>
@@ -230,11 +225,13 @@ public sealed partial class DataFolder : IDisposable
             using (Stream stream = OpenTemporary(temp))
             {
                 stream.Write(content);
-                if (stream is FileStream fileStream) fileStream.Flush(flushToDisk: true);
-                else stream.Flush();
+                stream.Flush();
+                // Only bytes known to be on the disk may replace the old file.
+                if (stream is FileStream fileStream) Check(Disk.SyncFile(fileStream));
             }
-            File.Move(temp, file, overwrite: true);
-            SyncFolder();
+            Check(Disk.Rename(temp, file));
+            // The new file is in place; a folder that cannot be synced may still lose the rename to a power cut, so it is reported.
+            Check(Disk.SyncFolder(Path));
             if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
             _writeFailure = null;
             return true;
@@ -248,6 +245,11 @@ public sealed partial class DataFolder : IDisposable
             Report(_writeFailure, $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
             return false;
         }
+    }
+
+    private static void Check(int error)
+    {
+        if (error != 0) throw new IOException(DiskCalls.Describe(error), error);
     }
 
     private static string UnreadableLine(string fileName) => $"{fileName} could not be read: it is left as it is, and this run does not save over it.";
@@ -305,30 +307,6 @@ public sealed partial class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Flushes the folder's entry list, so a rename is on disk before we carry on.</summary>
-    private void SyncFolder()
-    {
-        if (OperatingSystem.IsWindows()) return; // a rename there is made durable by the file system
-        int fd = Native.open(Path, Native.ReadOnly);
-        if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
-    }
-
     [System.Text.RegularExpressions.GeneratedRegex(@"^[^/]+\.json(\.[0-9]+-[0-9a-f]{32})?\.tmp$")]
     private static partial System.Text.RegularExpressions.Regex LeftoverName();
-
-    private static class Native
-    {
-        public const int ReadOnly = 0; // a folder opens read-only without further flags
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
-    }
 }
