@@ -30,15 +30,17 @@ public sealed partial class DataFolder : IDisposable
     public const string LockFileName = "skyfling.lock";
 
     private readonly FileStream? _lock;
+    private readonly FolderLock? _folderLock;
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     private readonly List<string> _reports = new();
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private string? _writeFailure;
 
-    private DataFolder(string path, FileStream? lockStream, string? readOnlyReason)
+    private DataFolder(string path, FileStream? lockStream, string? readOnlyReason, FolderLock? folderLock = null)
     {
         Path = path;
         _lock = lockStream;
+        _folderLock = folderLock;
         ReadOnlyReason = readOnlyReason;
     }
 
@@ -86,25 +88,40 @@ public sealed partial class DataFolder : IDisposable
                 $"The data folder {path} cannot be made ({e.Message}); progress will not be saved.");
         }
 
+        // The folder's own lock decides; the lock file is still taken too, for games of earlier versions,
+        // which look only at it.
+        if (FolderLock.TryTake(path, out FolderLock? folderLock) == FolderLock.Outcome.HeldByAnother) return HeldByAnother(path);
         string lockPath = System.IO.Path.Combine(path, LockFileName);
         try
         {
             // On Unix an exclusive share mode is an advisory lock on the file; it goes with the process.
             var lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            var folder = new DataFolder(path, lockStream, null);
+            var folder = new DataFolder(path, lockStream, null, folderLock);
             folder.RemoveLeftoverTemporaries();
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (IsHeldByAnother(lockPath))
-                return ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
-                    $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
+            {
+                folderLock?.Dispose();
+                return HeldByAnother(path);
+            }
+            if (folderLock != null) // no lock file can be made, but the folder's own lock holds
+            {
+                var folder = new DataFolder(path, null, null, folderLock);
+                folder.RemoveLeftoverTemporaries();
+                return folder;
+            }
             // No lock can be taken (a read-only or full disk): play on, and let each write find out.
             Log.Warning($"Cannot lock the data folder {path} ({e.Message}); a second game on it would not be noticed.");
             return new DataFolder(path, null, null);
         }
     }
+
+    private static DataFolder HeldByAnother(string path) =>
+        ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
+            $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
 
     /// <summary>A folder that is never written to; <paramref name="reason"/> is shown to the player, <paramref name="detail"/> logged.</summary>
     public static DataFolder ReadOnly(string path, string reason, string? detail = null)
@@ -266,7 +283,11 @@ public sealed partial class DataFolder : IDisposable
         Log.Error(logLine);
     }
 
-    public void Dispose() => _lock?.Dispose();
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _folderLock?.Dispose();
+    }
 
     // .NET locks every file it opens (shared for reading): if even a shared lock is refused, another
     // game holds the exclusive one. A read that works means the first failure was something else

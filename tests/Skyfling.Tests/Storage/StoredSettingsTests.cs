@@ -204,13 +204,16 @@ public class StoredSettingsTests : IDisposable
         int OnDisk() => JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32();
     }
 
-    [Fact]
-    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the lock file deleted while the first game runs: the folder stays taken
+    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving(bool lockFileDeleted)
     {
         LoggedErrors.Expect("Another Skyfling is running");
         var first = StoredSettings.Open(Folder());
         first.SetInt("levelIndex", 2);
         Assert.True(first.Save());
+        if (lockFileDeleted) File.Delete(Path.Combine(_dir, DataFolder.LockFileName));
 
         using DataFolder secondFolder = DataFolder.Open(_dir);
         var second = StoredSettings.Open(secondFolder);
