@@ -86,7 +86,9 @@ internal sealed class DiskCalls
 
     internal static class Native
     {
-        public const int ReadOnly = 0; // a folder opens read-only without further flags
+        // Read-only (a folder opens so), closed on exec: a program the game starts must not inherit the
+        // descriptor, or the folder's lock would outlive the game in it.
+        public static readonly int ReadOnly = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

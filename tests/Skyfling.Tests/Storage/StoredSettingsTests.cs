@@ -231,6 +231,23 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AProgramStartedByTheGame_DoesNotKeepTheFolderLockedAfterTheGameLetsGo()
+    {
+        DataFolder first = Folder();
+        using var child = System.Diagnostics.Process.Start("sleep", "30");
+        try
+        {
+            first.Dispose();
+            using DataFolder next = DataFolder.Open(_dir);
+            Assert.False(next.IsReadOnly, next.LastReport);
+        }
+        finally
+        {
+            child.Kill();
+        }
+    }
+
+    [Fact]
     public void TemporaryFilesLeftByAStoppedGame_AreRemovedByTheNextOne_AndNothingElse()
     {
         string leftover = Path.Combine(_dir, $"settings.json.4242-{Guid.NewGuid():N}.tmp");
