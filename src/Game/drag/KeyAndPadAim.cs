@@ -70,11 +70,12 @@ public sealed class KeyAndPadAim : Component
         GamepadState pad = Input.Gamepad;
         bool arrow = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down);
         bool stick = StickPull(pad).LengthSquared() > 0f || pad.GetButton(GamepadButton.RightShoulder);
-        if ((!arrow && !stick) || Input.TouchCount > 0 || !_drags!.AcceptsDrag) return;
+        if ((!arrow && !stick) || Input.TouchCount > 0 || _drags!.IsDragging) return;
         _aiming = true;
         _byPad = !arrow;
         _flightAngle = 90f;
         _length = _startLength * _drags.MaxDragDistance;
+        _press = PressPoint();
         // The first frame presses; the pull follows from the next, as a finger's would.
         Input.SetVirtualPointer(PointerAt(Vec2.Zero), held: true);
     }
@@ -140,5 +141,21 @@ public sealed class KeyAndPadAim : Component
         _aiming = false;
     }
 
-    private Vec2 PointerAt(Vec2 pullInReference) => RunDriver.ToScreen(_pressPoint + pullInReference, Input.ScreenSize);
+    private Vec2 _press;
+
+    // On the hero, so the press ring and the pull start where the player looks; the fixed point
+    // when the hero is off screen or under a button.
+    private Vec2 PressPoint()
+    {
+        Vec2 fallback = ScreenMapping.ToWindow(_pressPoint, Input.ScreenSize, RunFile.ReferenceScreen);
+        if (LevelManager.Instance?.Player is not { } hero || Camera.Main(Scene) is not { } camera) return fallback;
+        Vec3 p = camera.WorldToScreenPoint(hero.SceneObject.Transform.Position);
+        var pixel = new Vec2(p.X, p.Y);
+        bool onScreen = p.Z > 0f && pixel.X >= 0f && pixel.Y >= 0f && pixel.X <= Input.ScreenSize.X && pixel.Y <= Input.ScreenSize.Y;
+        bool underUi = Scene.FindSystem<Skyfling.Platform.UI.UiSystem>()?.IsOverBlockingUi(pixel) ?? false;
+        return onScreen && !underUi ? pixel : fallback;
+    }
+
+    private Vec2 PointerAt(Vec2 pullInReference) =>
+        _press + pullInReference * ScreenMapping.Scale(Input.ScreenSize, RunFile.ReferenceScreen);
 }
