@@ -6,15 +6,19 @@ namespace Skyfling.Desktop;
 /// <summary>Builds the engine the way the game runs it: stored settings, the log file, content, the first scene.</summary>
 internal static class GameSetup
 {
-    public const string LogFileName = "skyfling.log";
-
     public static Engine Create(Options options, RunSetup runs)
     {
-        string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
-        Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        (string dataDir, string? moveNote) = DataLocation.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(dataDir, DataLocation.LogFileName));
+        Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        if (moveNote != null) Log.Info(moveNote);
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
-        var engine = new Engine(runs.SettingsFor(settings), ProgressStore.Open(folder));
+        // A level played or replayed from the command line reads the player's progress and keeps
+        // what it changes in memory: it neither opens levels nor pays coins for the real game.
+        var progress = ProgressStore.Open(folder);
+        progress.KeepsInMemory = runs.Level != null;
+        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = progress };
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
@@ -28,7 +32,7 @@ internal static class GameSetup
         else if (options.Scene != null) engine.LoadScene(options.Scene);
         else
         {
-            engine.Progress.OpenAtNextLoad = "title"; // the game opens on its title menu
+            engine.OpenAtNextLoad = "title"; // the game opens on its title menu
             engine.LoadScene(0);
         }
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");

@@ -27,7 +27,7 @@ internal sealed class RunSetup : IDisposable
 
     public static RunSetup FromOptions(Options options)
     {
-        RunFile? replay = options.Replay != null ? RunFile.Load(options.Replay) : null;
+        RunFile? replay = options.Replay != null ? RunFile.Load(options.Replay, ContentFolderHolding(options.Replay, options.ContentDir)) : null;
         if (replay != null && options.Level is int level && level != replay.Level)
             throw new ArgumentException($"--level {level} and the run {options.Replay} (level {replay.Level}) disagree.");
         TextWriter? report = options.Report switch
@@ -39,6 +39,14 @@ internal sealed class RunSetup : IDisposable
         return new RunSetup(options, replay, report);
     }
 
+    /// <summary>The content folder when <paramref name="path"/> names a file in it (a recorded solution): such a file must really lie there, links followed.</summary>
+    private static string? ContentFolderHolding(string path, string? contentDir)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        string? root = Skyfling.Platform.Content.ContentLibrary.FindRoot(contentDir);
+        return root != null && BoundedFile.IsUnder(Path.GetFullPath(path), root) ? root : null;
+    }
+
     /// <summary>
     /// Settings for the engine: with a level asked for, an in-memory copy of the stored ones pointing at
     /// that level, so playing it leaves the stored progress as it was.
@@ -48,7 +56,7 @@ internal sealed class RunSetup : IDisposable
         if (Level is not int level) return stored;
         var copy = StoredSettings.InMemory();
         foreach ((string key, int value) in stored.Values) copy.SetInt(key, value);
-        copy.SetInt("levelIndex", level - 1);
+        copy.SetInt(StoredLevel.Key, level - 1);
         return copy;
     }
 

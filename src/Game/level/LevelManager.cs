@@ -21,9 +21,6 @@ public sealed partial class LevelManager : Component
     /// <summary>Shows "Level N". Default none.</summary>
     [Authored] private TextLabel? _txtLevelName = null;
 
-    // Stored-settings key of the index of the level to play at the next load.
-    private string _keyLevelIndex = "levelIndex";
-
     /// <summary>The success screen. Default none.</summary>
     [Authored] private TWLevelFinishScreen? _screenLevelSucceed = null;
 
@@ -44,6 +41,18 @@ public sealed partial class LevelManager : Component
 
     /// <summary>Fail a level as soon as it can no longer be won (a rescue level that lost a hostage), not only when every hostage is dead. Default off.</summary>
     [Authored] private bool _failWhenUnwinnable = false;
+
+    /// <summary>
+    /// Once the level is decided nothing more is counted or announced: kills, hostage deaths and
+    /// rescues after the outcome leave the counters as they were. Default off (they keep counting).
+    /// </summary>
+    [Authored] private bool _freezeAtOutcome = false;
+
+    /// <summary>A hostage delivered at the drop point is safe: its later death is not counted. Default off.</summary>
+    [Authored] private bool _rescuedHostagesAreSafe = false;
+
+    /// <summary>Shows why the level was lost, on the failure screen. Default none.</summary>
+    [Authored] private TextLabel? _txtFailReason = null;
 
     private HostageController[] _hostages = [];
     private ShootAtPlayer[] _enemies = [];
@@ -121,7 +130,7 @@ public sealed partial class LevelManager : Component
     private void LoadLevelIndex()
     {
         _levelIndex = 0;
-        if (Engine.Settings.HasKey(_keyLevelIndex)) _levelIndex = Engine.Settings.GetInt(_keyLevelIndex);
+        if (Engine.Settings.HasKey(StoredLevel.Key)) _levelIndex = Engine.Settings.GetInt(StoredLevel.Key);
         // A finished run (index = number of levels) or removed levels start again at the first.
         if (_levelIndex < 0 || _levelIndex >= _prefabsLevel.Length) _levelIndex = 0;
         if (_txtLevelName != null) _txtLevelName.Text = "Level " + (_levelIndex + 1);
@@ -139,6 +148,6 @@ public sealed partial class LevelManager : Component
         SceneObject copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
         _currentLevel = copy.GetComponent<LevelData>();
         if (_currentLevel == null)
-            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level has no goal and can only be lost.");
+            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level plays to the default goal ({GoalProgress.DefaultGoal}).");
     }
 }

@@ -17,14 +17,21 @@ public sealed class LevelPlay
 
     [ThreadStatic] private static StateCopier? t_copier;
 
-    /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
-    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
+    /// <summary>
+    /// Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, after
+    /// <paramref name="warmUpFrames"/> frames of an empty scene (a level plays the same whatever ran before it),
+    /// in a window of <paramref name="screenSize"/> (default the runs' reference screen).
+    /// </summary>
+    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0,
+        Vec2? screenSize = null)
     {
         _library = library;
-        Engine = new Engine(StoredSettings.InMemory());
-        Engine.Input.ScreenSize = RunFile.ReferenceScreen;
+        Engine = new Engine();
+        ScreenSize = screenSize ?? RunFile.ReferenceScreen;
+        Engine.Input.ScreenSize = ScreenSize;
         library.Install(Engine);
-        Engine.Settings.SetInt("levelIndex", level - 1);
+        for (int i = 0; i < warmUpFrames; i++) Engine.Frame(RunFile.FrameTime);
+        Engine.Settings.SetInt(StoredLevel.Key, level - 1);
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
         // Without drags to play the input is left to the caller (a test playing the finger itself).
         Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
@@ -35,6 +42,7 @@ public sealed class LevelPlay
     }
 
     public Engine Engine { get; }
+    public Vec2 ScreenSize { get; }
     public RunDriver Driver { get; }
     public LevelManager Manager => Driver.Manager!;
     public int Frame => Driver.Frame;
@@ -59,7 +67,7 @@ public sealed class LevelPlay
 
     public void Step()
     {
-        Driver.BeforeFrame(RunFile.ReferenceScreen);
+        Driver.BeforeFrame(ScreenSize);
         Engine.Frame(RunFile.FrameTime);
         Driver.AfterFrame();
     }
@@ -119,9 +127,10 @@ public sealed class LevelPlay
     }
 
     /// <summary>Plays a run to its end and returns what it came to.</summary>
-    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null)
+    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null, int warmUpFrames = 0,
+        Vec2? screenSize = null)
     {
-        var play = new LevelPlay(library, run.Level, run.Drags, report);
+        var play = new LevelPlay(library, run.Level, run.Drags, report, warmUpFrames, screenSize);
         RunOutcome outcome = play.PlayOut();
         int drags = play.DragCount;
         ulong hash = play.Hash();

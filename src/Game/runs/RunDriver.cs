@@ -62,14 +62,16 @@ public sealed class RunDriver
     public int RecordVersion { get; private set; }
 
     /// <summary>
-    /// Whether a replay has come to its end: every drag released and the level lost, or won and its
-    /// finish screen up, or <paramref name="settleFrames"/> gone by since the last release without an outcome.
+    /// Whether a replay has come to its end: the level lost, or won and its finish screen up (drags
+    /// still to come are never played), or every drag released and <paramref name="settleFrames"/>
+    /// gone by since the last release without an outcome.
     /// </summary>
     public bool IsReplayOver(int settleFrames = 600)
     {
-        if (!ReplayDone || Frame < 0) return false;
+        if (Frame < 0) return false;
         if (Outcome == RunOutcome.Failed) return true;
         if (Outcome == RunOutcome.Succeeded) return Frame - _decidedAt > FramesToApplyWin;
+        if (!ReplayDone) return false;
         int lastRelease = Replay == null || Replay.Count == 0 ? 0 : Replay[^1].ReleaseFrame;
         return Frame > lastRelease + settleFrames;
     }
@@ -159,10 +161,17 @@ public sealed class RunDriver
         Report?.Attach(this, manager);
     }
 
-    /// <summary>A reference-screen point (origin top left) as a window pixel (origin bottom left).</summary>
-    public static Vec2 ToScreen(Vec2 reference, Vec2 screenSize) =>
-        new(reference.X * screenSize.X / RunFile.ReferenceScreen.X, screenSize.Y - reference.Y * screenSize.Y / RunFile.ReferenceScreen.Y);
+    /// <summary>A reference-screen point (origin top left) as a window pixel (origin bottom left), mapped as drags are measured.</summary>
+    public static Vec2 ToScreen(Vec2 reference, Vec2 screenSize)
+    {
+        Vec2 size = RunFile.ReferenceScreen;
+        return ScreenMapping.ToWindow(new Vec2(reference.X, size.Y - reference.Y), screenSize, size);
+    }
 
-    public static Vec2 ToReference(Vec2 screen, Vec2 screenSize) =>
-        new(screen.X * RunFile.ReferenceScreen.X / screenSize.X, (screenSize.Y - screen.Y) * RunFile.ReferenceScreen.Y / screenSize.Y);
+    public static Vec2 ToReference(Vec2 screen, Vec2 screenSize)
+    {
+        Vec2 size = RunFile.ReferenceScreen;
+        Vec2 p = ScreenMapping.ToReference(screen, screenSize, size);
+        return new Vec2(p.X, size.Y - p.Y);
+    }
 }

@@ -3,7 +3,7 @@
 /// and the ending. They are overlays of the game scene, so the stored level waits frozen behind the
 /// title and Play simply lets it run. While any of them is up the game clock is paused (nothing
 /// moves, no drag is read); the in-level HUD shows only while playing. Which screen a load opens
-/// with comes from <see cref="ProgressStore.OpenAtNextLoad"/> (the game's start asks for the
+/// with comes from <see cref="EngineProgress"/> (the game's start asks for the
 /// title; a level chosen in the level select plays at once).
 /// </summary>
 public sealed class GameShell : Component
@@ -47,6 +47,9 @@ public sealed class GameShell : Component
     /// <summary>The title's line about where play goes on ("Level 3"). Default none.</summary>
     [Authored] private TextLabel? _txtTitleInfo = null;
 
+    /// <summary>Shows the game's version in a corner of the title ("v1.2.3"). Default none.</summary>
+    [Authored] private TextLabel? _txtVersion = null;
+
     /// <summary>A short notice on the title (a damaged progress file). Default none.</summary>
     [Authored] private TextLabel? _txtNotice = null;
 
@@ -77,9 +80,10 @@ public sealed class GameShell : Component
 
     protected override void OnStart()
     {
-        string? open = Engine.Progress.OpenAtNextLoad;
-        Engine.Progress.OpenAtNextLoad = null;
+        string? open = Engine.OpenAtNextLoad;
+        Engine.OpenAtNextLoad = null;
         if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
+        if (_txtVersion != null) _txtVersion.Text = "v" + GameVersion.Text;
         Show(open switch
         {
             "title" => ShellScreen.Title,
@@ -100,14 +104,23 @@ public sealed class GameShell : Component
         if (_pauseOnFocusLoss && _hadFocus && !focus && _screen == ShellScreen.Playing) Pause();
         _hadFocus = focus;
 
-        if (Input.GetKeyDown(Key.Escape)) Back();
-        else if (Input.GetKeyDown(Key.P))
+        GamepadState pad = Input.Gamepad;
+        if ((Input.GetKeyDown(Key.Escape) || pad.GetButtonDown(GamepadButton.East)) && !AimTookTheKey()) Back();
+        else if (Input.GetKeyDown(Key.P) || pad.GetButtonDown(GamepadButton.Start))
         {
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
-        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Play();
+        else if (_screen == ShellScreen.Playing && Input.GetKeyDown(Key.R)) Restart();
+        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
+
+    // Esc and the pad's east button first let go of an aim made with the keys or the pad.
+    private bool AimTookTheKey() => Scene.FindFirst<KeyAndPadAim>() is { } aim && (aim.IsAiming || aim.LetGoThisFrame);
+
+    // Enter and Space press the focused button once the keyboard focus is shown; the title's own
+    // shortcut stands aside then.
+    private bool FocusPressedAButton() => Scene.FindSystem<UiSystem>()?.Focus.PressedThisFrame ?? false;
 
     // ---- operations for the buttons -----------------------------------------------------------
 
@@ -156,7 +169,7 @@ public sealed class GameShell : Component
     public void Restart()
     {
         Click();
-        Engine.Progress.OpenAtNextLoad = null;
+        Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
@@ -164,7 +177,7 @@ public sealed class GameShell : Component
     public void OpenTitle()
     {
         Click();
-        Engine.Progress.OpenAtNextLoad = "title";
+        Engine.OpenAtNextLoad = "title";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
@@ -173,9 +186,9 @@ public sealed class GameShell : Component
     {
         if (!Engine.Progress.IsUnlocked(levelIndex)) return;
         Click();
-        Engine.Settings.SetInt("levelIndex", levelIndex);
+        Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         Engine.Settings.Save();
-        Engine.Progress.OpenAtNextLoad = null;
+        Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 

@@ -43,29 +43,38 @@ public sealed partial class ContentLibrary
     public ComponentRegistry Registry { get; }
 
     /// <summary>
-    /// Finds the game's content folder: <paramref name="explicitRoot"/> when given, else the first
-    /// <c>content</c> folder holding a scene list, looking upwards from the program's folder and then
-    /// from the working folder.
+    /// Finds the game's content folder: <paramref name="explicitRoot"/> when given, else the one the
+    /// program carries (beside it, or in a macOS bundle's <c>Contents/Resources</c>), else the first
+    /// <c>content</c> folder holding a scene list looking upwards from the program's folder and then
+    /// from the working folder (a developer's checkout).
     /// </summary>
-    public static string? FindRoot(string? explicitRoot = null)
+    public static string? FindRoot(string? explicitRoot = null) =>
+        FindRoot(explicitRoot, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static string? FindRoot(string? explicitRoot, string programFolder, string workingFolder)
     {
         if (!string.IsNullOrEmpty(explicitRoot)) return Directory.Exists(explicitRoot) ? Path.GetFullPath(explicitRoot) : null;
-        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        string bundled = Path.Combine(programFolder, "..", "Resources", "content");
+        if (HoldsSceneList(bundled)) return Path.GetFullPath(bundled);
+        foreach (string start in new[] { programFolder, workingFolder })
         {
             for (DirectoryInfo? dir = new(start); dir != null; dir = dir.Parent)
             {
                 string candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, SceneListFile))) return candidate;
+                if (HoldsSceneList(candidate)) return candidate;
             }
         }
         return null;
     }
+
+    private static bool HoldsSceneList(string folder) => File.Exists(Path.Combine(folder, SceneListFile));
 
     /// <summary>Reads the scene list and the layer table into <paramref name="engine"/>, so every listed scene can be loaded by index.</summary>
     public void Install(Engine engine)
     {
         engine.ContentRoot = Root;
         if (File.Exists(Path.Combine(Root, LayersFile))) LoadLayers(engine.Layers);
+        engine.Time.RestartsAtSceneLoad = ReadRestartClocks();
         foreach (string name in ReadSceneList())
         {
             string sceneName = name;
@@ -99,6 +108,17 @@ public sealed partial class ContentLibrary
             names.Add(name);
         }
         return names;
+    }
+
+    /// <summary>The scene list's <c>restartClocksAtLoad</c>: whether each scene load starts game time from zero (default false).</summary>
+    public bool ReadRestartClocks()
+    {
+        const string file = SceneListFile;
+        using JsonDocument doc = Parse(file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("restartClocksAtLoad", out JsonElement value)) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new ContentException(file, "$.restartClocksAtLoad", "expected true or false");
+        return value.GetBoolean();
     }
 
     /// <summary>Fills <paramref name="layers"/> from the layer file.</summary>
@@ -220,11 +240,18 @@ public sealed partial class ContentLibrary
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ContentException(file, "$", "expected a file inside the content folder");
         if (!File.Exists(full)) throw new ContentException(file, "$", "expected this file to exist in the content folder");
-        if (!LinksStayInside(full)) throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it");
+        try { BoundedFile.CheckInside(full, Root); }
+        catch (BoundedFileException e)
+        {
+            throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it (" + e.Reason + ")", e);
+        }
         try
         {
-            using FileStream stream = File.OpenRead(full);
-            return JsonDocument.Parse(stream, JsonOptions);
+            return JsonDocument.Parse(BoundedFile.ReadAllUtf8(full, BoundedFile.ContentFileLimit), JsonOptions);
+        }
+        catch (BoundedFileException e)
+        {
+            throw new ContentException(file, "$", "expected a regular file of at most 8 MiB, but " + e.Reason, e);
         }
         catch (JsonException e)
         {
@@ -234,28 +261,6 @@ public sealed partial class ContentLibrary
         {
             throw new ContentException(file, "$", "expected a readable file: " + e.Message, e);
         }
-    }
-
-    /// <summary>Whether every symbolic link between the content folder and <paramref name="full"/> lands inside the folder.</summary>
-    private bool LinksStayInside(string full)
-    {
-        for (string? p = full; p != null && p.Length > Root.Length; p = Path.GetDirectoryName(p))
-        {
-            FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
-            if (info.LinkTarget == null) continue;
-            FileSystemInfo? target;
-            try
-            {
-                target = info.ResolveLinkTarget(returnFinalTarget: true);
-            }
-            catch (IOException)
-            {
-                return false; // a loop of links
-            }
-            if (target == null || !Path.GetFullPath(target.FullName).StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return false;
-        }
-        return true;
     }
 
     private static string FirstSentence(string message)

@@ -13,6 +13,18 @@ public class SolutionCheckTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // Drags are measured on the reference screen whatever the window: a replay in a window of another
+    // size or shape plays the same drags and wins the same.
+    [Theory]
+    [InlineData(1080, 960)]
+    [InlineData(405, 720)]
+    [InlineData(1366, 768)]
+    public void EveryRecordedSolution_AlsoWins_InAWindowOfAnotherSizeOrShape(int width, int height)
+    {
+        List<string> failures = SolutionCheck.Failures(ContentLibrary.FindRoot()!, screenSize: new Vec2(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [Fact]
     public void ALevelWhoseGuardHasMoved_FailsTheCheck_NamingTheLevel()
     {
@@ -26,6 +38,25 @@ public class SolutionCheckTests
         List<string> failures = SolutionCheck.Failures(content.Root);
         Assert.Contains(failures, f => f.StartsWith("level 1: its solution") && f.Contains("is not won"));
         Assert.DoesNotContain(failures, f => f.StartsWith("level 2:"));
+    }
+
+    [Fact]
+    public void ASolutionLinkedOutOfTheContent_IsRefused_AndTheOthersStillCount()
+    {
+        using var content = new ContentCopy();
+        string outside = Path.Combine(Path.GetDirectoryName(content.Root)!, $"outside-{Guid.NewGuid():N}.json");
+        File.Copy(SolutionCheck.PathOf(content.Root, 2), outside);
+        try
+        {
+            File.Delete(SolutionCheck.PathOf(content.Root, 2));
+            File.CreateSymbolicLink(SolutionCheck.PathOf(content.Root, 2), $"../../{Path.GetFileName(outside)}");
+            List<string> failures = SolutionCheck.Failures(content.Root);
+            Assert.Equal([$"level 2: {SolutionCheck.PathOf(content.Root, 2)}: it leads outside the folder {content.Root} (to {outside})."], failures);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]
