@@ -100,7 +100,8 @@ internal static class DesktopHost
 
         // The 3D scene, into the window or into a smaller picture that is then stretched over it.
         bool scaled = target.Begin(width, height);
-        DrawSky(background, target.Width(width), target.Height(height));
+        BackdropDrawer.Draw(scene.FindSystem<RenderList>()?.Look, background, camera?.Transform.Position ?? Vec3.Zero,
+            scene.Engine.Time.UnscaledTime, target.Width(width), target.Height(height));
         SceneRenderer.SetClipPlanes(camera);
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
@@ -110,19 +111,6 @@ internal static class DesktopHost
         effects.DrawOverlay(scene, width, height);
 
         ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
-    }
-
-    /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
-    private static void DrawSky(ColorRGBA top, int width, int height)
-    {
-        ColorRGBA bottom = ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(top));
-        // Opaque and covering the whole picture: blending it would only cost fill rate.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private static void FeedInput(InputState input, int width, int height)
@@ -139,8 +127,33 @@ internal static class DesktopHost
         // Held state is sampled once a frame; the queue keeps taps that were already let go.
         for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
             input.ReportKeyPressed((Key)pressed);
+        FeedGamepad(input.Gamepad);
         // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
         // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
+    }
+
+    // Raylib's names for the pad's buttons by place, in the order of the game's own GamepadButton.
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight,
+        Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+    };
+
+    private static void FeedGamepad(GamepadState pad)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        pad.SetConnected(connected);
+        if (!connected) return;
+        for (int b = 0; b < PadButtons.Length; b++) pad.SetButton((Platform.Input.GamepadButton)b, Raylib.IsGamepadButtonDown(0, PadButtons[b]));
+        // Raylib's stick y grows downwards; the game's grows upwards, as its screen does.
+        pad.SetAxis(Platform.Input.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        pad.SetAxis(Platform.Input.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        pad.SetAxis(Platform.Input.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        pad.SetAxis(Platform.Input.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
     }
 }
 

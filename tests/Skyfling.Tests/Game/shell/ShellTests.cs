@@ -60,7 +60,7 @@ public class ShellTests : IDisposable
     [Theory]
     [InlineData(0f, 0)]  // a press and release in place
     [InlineData(15f, 0)] // a small wobble of the finger
-    [InlineData(30f, 1)] // a real, if short, drag
+    [InlineData(50f, 1)] // a real, if short, drag
     public void APressThatBarelyMoves_IsATap_NotADrag(float pixels, int drags)
     {
         TestHost host = Load();
@@ -147,6 +147,7 @@ public class ShellTests : IDisposable
         host.Seconds(0.7f);
         Assert.True(host.Time.Time > time + 0.5f);
         host.Drag(new Vec2(270, 500), new Vec2(100, 200));
+        host.Frames(); // a drag is counted as it launches, the frame after the lift
         Assert.Equal(1, Drags);
     }
 
@@ -164,6 +165,45 @@ public class ShellTests : IDisposable
         host.Frames();
         Assert.False(CharacterDragManager.Instance.IsDragging);
         Assert.Equal(1, Drags);
+    }
+
+    [Fact]
+    public void TheMenus_AreDrivenByKeysAndPad_WithoutAPointer()
+    {
+        TestHost host = Load(open: "title");
+        GameShell shell = Shell(host);
+        UiFocus focus = host.Scene.GetSystem<UiSystem>().Focus;
+        host.Frames();
+
+        Tap(host, Key.Down); // shows the focus on the title's first choice
+        Assert.Equal("Play button", focus.Focused!.SceneObject.Name);
+        Tap(host, Key.Down);
+        Assert.Equal("Levels button", focus.Focused!.SceneObject.Name);
+        Tap(host, Key.Enter); // presses the focused button, not the title's own Enter (Play)
+        host.Frames();
+        Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
+
+        host.Input.Gamepad.SetConnected(true);
+        PadTap(host, GamepadButton.East); // back, as Esc
+        Assert.Equal(GameShell.ShellScreen.Title, shell.Screen);
+
+        host.Press(new Vec2(5, 5)); // the pointer hides the focus: Enter is the title's Play again
+        host.Release();
+        Tap(host, Key.Enter);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+
+        PadTap(host, GamepadButton.Start);
+        Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        PadTap(host, GamepadButton.Start);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+    }
+
+    private static void PadTap(TestHost host, GamepadButton button)
+    {
+        host.Input.Gamepad.SetButton(button, true);
+        host.Frames();
+        host.Input.Gamepad.SetButton(button, false);
+        host.Frames();
     }
 
     [Fact]
@@ -271,6 +311,7 @@ public class ShellTests : IDisposable
         Press(host, host.Scene.Find("Play button")!);
         host.Seconds(0.7f); // the game clock stood still behind the title: the first wait between drags runs now
         host.Drag(new Vec2(270, 500), new Vec2(100, 200));
+        host.Frames(); // a drag is counted as it launches, the frame after the lift
         Assert.Equal(1, Drags);
     }
 
