@@ -69,6 +69,7 @@ internal static class DesktopHost
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
+                if (frame == 1) Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t3 - t2;
