@@ -16,13 +16,17 @@ internal static class DesktopHost
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    public static int Run(Engine engine, Options options, RunSetup runs)
+    /// <summary>Opens the window while <paramref name="loading"/> loads the content, and plays once both are done.</summary>
+    public static int Run(Engine engine, Options options, RunSetup runs, Task loading)
     {
-        if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
+        if ((options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot))
+            || !GameWindow.Open(options, GraphicsSettings.From(options, engine.Progress).Msaa))
+        {
+            WaitQuietly(loading); // nothing may still be loading once the run has ended
+            return 1;
+        }
         GraphicsSettings graphics = GraphicsSettings.From(options, engine.Progress);
-        if (!GameWindow.Open(options, graphics.Msaa)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
-        engine.DrawsFrames = true;
 
         var renderer = new SceneRenderer();
         var target = new SceneTarget(graphics.RenderScale);
@@ -33,6 +37,17 @@ internal static class DesktopHost
         ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        try
+        {
+            loading.GetAwaiter().GetResult(); // a content error ends the run as it would without a window
+        }
+        catch
+        {
+            audio.Dispose();
+            ui.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
@@ -108,6 +123,19 @@ internal static class DesktopHost
             Raylib.CloseWindow();
         }
         return screenshotSaved ? 0 : 1;
+    }
+
+    private static void WaitQuietly(Task loading)
+    {
+        try
+        {
+            loading.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window's own reason was given; a content problem behind it is in the log too.
+            Log.Warning($"The content did not load either: {e.Message}");
+        }
     }
 
     private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height)

@@ -32,9 +32,20 @@ public static class Program
         try
         {
             runs = RunSetup.FromOptions(options);
-            Engine engine = GameSetup.Create(options, runs);
-            runs.Attach(engine);
-            return options.Headless ? HeadlessRun.Run(engine, options, runs) : DesktopHost.Run(engine, options, runs);
+            Engine engine = GameSetup.Prepare(options, runs);
+            RunSetup attached = runs;
+            void Load()
+            {
+                GameSetup.LoadContent(engine, options, attached);
+                attached.Attach(engine);
+            }
+            if (options.Headless)
+            {
+                Load();
+                return HeadlessRun.Run(engine, options, runs);
+            }
+            // The content and the first scene load while the window opens; the first frame waits for both.
+            return DesktopHost.Run(engine, options, runs, Task.Run(Load));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or InvalidDataException or ArgumentException)
         {
