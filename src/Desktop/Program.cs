@@ -29,15 +29,17 @@ public static class Program
         }
 
         RunSetup? runs = null;
+        Engine? engine = null;
         try
         {
             runs = RunSetup.FromOptions(options);
-            Engine engine = GameSetup.Prepare(options, runs);
+            engine = GameSetup.Prepare(options, runs);
+            Engine prepared = engine;
             RunSetup attached = runs;
             void Load()
             {
-                GameSetup.LoadContent(engine, options, attached);
-                attached.Attach(engine);
+                GameSetup.LoadContent(prepared, options, attached);
+                attached.Attach(prepared);
             }
             if (options.Headless)
             {
@@ -55,6 +57,7 @@ public static class Program
         finally
         {
             runs?.Dispose();
+            engine?.Progress.Folder?.Dispose(); // saves still on their way land before the game ends
             Log.CloseFile();
         }
     }
