@@ -188,8 +188,8 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             {
                 (float angle, float length) = AngleAndLength(best.Trial.Drag);
                 foreach (float da in new[] { -step / 3, step / 3 })
-                    foreach (float dl in new[] { -40f, 0f, 40f })
-                        trials.Add(new Trial(group.Key, DragAt(group.Key.NextFrame, angle + da, Math.Clamp(length + dl, 60f, 500f))));
+                    foreach (float dl in new[] { -24f, 0f, 24f })
+                        trials.Add(new Trial(group.Key, DragAt(group.Key.NextFrame, angle + da, Math.Clamp(length + dl, 40f, 300f))));
             }
         return trials;
     }

@@ -18,14 +18,14 @@ internal sealed record SolverSettings
     /// <summary>Directions of the coarse grid, evenly around the circle. Default 24 (every 15 degrees).</summary>
     public int Directions { get; init; } = 24;
 
-    /// <summary>Drag lengths of the coarse grid in reference pixels: below 400 a normal launch, from 400 a super one.</summary>
-    public float[] Lengths { get; init; } = [200f, 330f, 440f, 500f];
+    /// <summary>Drag lengths of the coarse grid in reference pixels: below 240 a normal launch, from 240 a super one (the game clamps at 300).</summary>
+    public float[] Lengths { get; init; } = [120f, 200f, 264f, 300f];
 
     /// <summary>Degrees above the straight line to a target tried for aimed drags (towards up, whichever side the target is).</summary>
     public float[] AimOffsets { get; init; } = [-8f, 0f, 8f, 16f, 26f];
 
     /// <summary>Lengths of the aimed drags.</summary>
-    public float[] AimLengths { get; init; } = [280f, 380f, 450f, 500f];
+    public float[] AimLengths { get; init; } = [168f, 228f, 270f, 300f];
 
     /// <summary>Best grid drags of each state refined with nearby directions and lengths. Default 4.</summary>
     public int Refine { get; init; } = 4;
