@@ -154,7 +154,7 @@ public sealed class LevelHint : Component
         if (!File.Exists(path)) return null;
         try
         {
-            return RunFile.Load(path);
+            return RunFile.Load(path, root);
         }
         catch (InvalidDataException e)
         {
@@ -164,7 +164,7 @@ public sealed class LevelHint : Component
     }
 
     private int FailuresHere() =>
-        Engine.Progress.GetInt(FailedLevelKey, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey) : 0;
+        Engine.Progress.GetInt(FailedLevelKey, -1, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey, 0, 0) : 0;
 
     private void CountFailure()
     {

@@ -54,8 +54,6 @@ public class StoredSettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"levelIndex\": 2")]          // cut off mid-write
     [InlineData("[1, 2, 3]")]                     // not an object
-    [InlineData("{ \"levelIndex\": \"two\" }")]  // wrong type
-    [InlineData("{ \"levelIndex\": 2.5 }")]
     [InlineData("\u0000\u0000\u0000")]
     public void DamagedFile_IsKeptAside_AndPlayStartsFromDefaults(string content)
     {
@@ -70,6 +68,27 @@ public class StoredSettingsTests : IDisposable
         Assert.True(store.Save());
         folder.Dispose();
         Assert.Equal(1, Reopen().GetInt("levelIndex"));
+    }
+
+    [Theory]
+    [InlineData("\"two\"")] // wrong type
+    [InlineData("2.5")]
+    [InlineData("1e12")]
+    [InlineData("{ \"a\":\n 1 }")] // its layout is not copied into the report
+    public void ValueThatIsNotAWholeNumber_FallsBackToItsDefault_IsReportedOnce_AndTheFileIsKept(string value)
+    {
+        string content = $"{{ \"levelIndex\": {value}, \"other\": 3 }}";
+        File.WriteAllText(FilePath, content);
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
+
+        Assert.False(store.HasKey("levelIndex"));
+        Assert.Equal(3, store.GetInt("other"));
+        Assert.Null(store.DamagedBackupPath);
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Equal(1, folder.ReportCount);
+        Assert.StartsWith("settings.json: \"levelIndex\" should be a whole number", folder.LastReport);
+        Assert.DoesNotContain('\n', folder.LastReport!);
     }
 
     [Theory]
@@ -163,13 +182,57 @@ public class StoredSettingsTests : IDisposable
         Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32());
     }
 
-    [Fact]
-    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving()
+    private const int IoError = 5, CrossDevice = 18; // EIO, EXDEV
+
+    [Theory]
+    [InlineData("file", IoError, "Input/output error", true)]              // the data never reached the disk
+    [InlineData("rename", CrossDevice, "different file systems", true)]   // would have been a copy, not a rename
+    [InlineData("folder", IoError, "Input/output error", false)]           // the new file is in place, its name may not last
+    public void DiskThatFailsASyncOrTheRename_IsReportedLikeAFullDisk_AndTheOldFileStaysUntilTheNewOneIsSafe(
+        string failing, int error, string said, bool oldKept)
+    {
+        LoggedErrors.Expect("could not be saved");
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
+        store.SetInt("levelIndex", 4);
+        Assert.True(store.Save());
+
+        DiskCalls real = DiskCalls.Real;
+        folder.Disk = failing switch
+        {
+            "file" => new DiskCalls { SyncFile = _ => error },
+            "rename" => new DiskCalls { Rename = (_, _) => error },
+            _ => new DiskCalls { SyncFolder = _ => error },
+        };
+        store.SetInt("levelIndex", 5);
+        Assert.False(store.Save());
+        Assert.False(store.Save()); // the same trouble again says nothing new
+
+        Assert.Equal(1, folder.ReportCount);
+        Assert.Contains(said, folder.LastReport);
+        Assert.StartsWith("Progress could not be saved", folder.LastReport);
+        Assert.Equal(oldKept ? 4 : 5, OnDisk());
+        Assert.Empty(Temporaries());
+        Assert.Equal(5, store.GetInt("levelIndex")); // play goes on with it in memory
+
+        folder.Disk = real;
+        store.SetInt("levelIndex", 6);
+        Assert.True(store.Save());
+        Assert.Equal(6, OnDisk());
+
+        int OnDisk() => JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the lock file deleted while the first game runs: the folder stays taken
+    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving(bool lockFileDeleted)
     {
         LoggedErrors.Expect("Another Skyfling is running");
         var first = StoredSettings.Open(Folder());
         first.SetInt("levelIndex", 2);
         Assert.True(first.Save());
+        if (lockFileDeleted) File.Delete(Path.Combine(_dir, DataFolder.LockFileName));
 
         using DataFolder secondFolder = DataFolder.Open(_dir);
         var second = StoredSettings.Open(secondFolder);
@@ -184,6 +247,23 @@ public class StoredSettingsTests : IDisposable
         _opened[0].Dispose();
         using DataFolder third = DataFolder.Open(_dir);
         Assert.False(third.IsReadOnly);
+    }
+
+    [Fact]
+    public void AProgramStartedByTheGame_DoesNotKeepTheFolderLockedAfterTheGameLetsGo()
+    {
+        DataFolder first = Folder();
+        using var child = System.Diagnostics.Process.Start("sleep", "30");
+        try
+        {
+            first.Dispose();
+            using DataFolder next = DataFolder.Open(_dir);
+            Assert.False(next.IsReadOnly, next.LastReport);
+        }
+        finally
+        {
+            child.Kill();
+        }
     }
 
     [Fact]
