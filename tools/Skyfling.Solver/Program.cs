@@ -16,15 +16,23 @@ public static class Program
 
           --level N        solve level N (1-based); may be given more than once
           --all            solve every level of the game
-          --budget S       seconds of wall time per level before giving up (default 120)
+          --budget N       simulated frames per level before giving up (default 3000000; the
+                           answer is the same on any machine)
           --threads N      threads, one scene each (default 8, or fewer cores)
           --max-drags N    longest solution searched (default 6)
+          --sweep D        before a second drag is searched, every single drag is tried: every D
+                           degrees at 12 lengths, normal and super (default 1; 0 leaves it out)
           --beam N         states kept after each drag (default 10)
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
           --speed N        measure one thread's simulation speed on level N (replaying its solution)
           --tighten        set each solved level's thresholds from its solution (three stars up to
-                           its drags, two stars at least one more); alone, from the recorded ones
+                           its drags, two stars at least one more) and measure it (as --measure);
+                           alone, thresholds from the recorded solutions
+          --measure        measure each level's difficulty from its recorded solution: shot density
+                           (uniform single drags that win, and win with three stars), aimed density
+                           (straight pulls at each target that win), and the three-star route's
+                           tolerance (its drags moved 5-20 px or 5-10 frames); written to the level table
           --list           only bring the level list (content README) up to date from the files
           --verbose        print the search's progress after each drag count
           --help           show this text
@@ -38,7 +46,7 @@ public static class Program
         var settings = new SolverSettings();
         string? content = null, output = null;
         int speedLevel = 0;
-        bool tighten = false, listOnly = false;
+        bool tighten = false, listOnly = false, measure = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -52,13 +60,17 @@ public static class Program
                     case "--all": all = true; break;
                     case "--tighten": tighten = true; break;
                     case "--list": listOnly = true; break;
+                    case "--measure": measure = true; break;
                     case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
-                        settings = settings with { BudgetSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out double s) && s > 0 ? s : throw new ArgumentException("--budget needs seconds above 0.") };
+                        settings = settings with { BudgetFrames = long.TryParse(Value(), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out long f) && f > 0 ? f : throw new ArgumentException("--budget needs a number of frames above 0.") };
                         break;
                     case "--threads": settings = settings with { Threads = Whole() }; break;
                     case "--max-drags": settings = settings with { MaxDrags = Whole() }; break;
                     case "--beam": settings = settings with { BeamWidth = Whole() }; break;
+                    case "--sweep":
+                        settings = settings with { SweepDegrees = float.TryParse(Value(), CultureInfo.InvariantCulture, out float d) && d >= 0 && d <= 90 ? d : throw new ArgumentException("--sweep needs degrees from 0 to 90.") };
+                        break;
                     case "--content": content = Value(); break;
                     case "--out": output = Value(); break;
                     case "--speed": speedLevel = Whole(); break;
@@ -105,16 +117,43 @@ public static class Program
             return 0;
         }
         if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
+        bool writesTable = Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder));
+        var meter = new DifficultyMeter(root, settings);
+        var measured = new Dictionary<int, Difficulty>();
+        void MeasureLevel(int level, RunFile? route)
+        {
+            var clock = Stopwatch.StartNew();
+            Difficulty d = meter.Measure(level, route);
+            measured[level] = d;
+            string[] cells = d.Cells();
+            Console.WriteLine($"level {level,2}: fewest drags {d.FewestDrags?.ToString() ?? "?"}, shot win / three stars {cells[0]}, aimed win {cells[1]}, " +
+                $"three-star tolerance {cells[2]} ({d.SimulatedFrames:N0} frames, {clock.Elapsed.TotalSeconds:0.0} s)");
+        }
+        if (measure && !tighten)
+        {
+            Console.WriteLine($"Measuring {levels.Count} level(s) on {settings.Threads} thread(s).");
+            var clock = Stopwatch.StartNew();
+            foreach (int level in levels)
+            {
+                string path = Path.Combine(output, $"level-{level:00}.json");
+                MeasureLevel(level, File.Exists(path) ? RunFile.Load(path) : null);
+            }
+            Console.WriteLine($"{levels.Count} level(s) measured in {clock.Elapsed.TotalSeconds:0} s.");
+            if (writesTable) Thresholds.WriteLevelList(root, measured);
+            return 0;
+        }
 
         var solver = new LevelSolver(root, settings);
-        Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), {settings.BudgetSeconds:0} s each at most.");
+        Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), at most {settings.BudgetFrames:N0} simulated frames each.");
         int unsolved = 0;
         var total = Stopwatch.StartNew();
         var library = new ContentLibrary(root);
+        long frames = 0;
         foreach (int level in levels)
         {
             SolveResult result = solver.Solve(level);
-            double perCore = result.SimulatedFrames * (double)RunFile.FrameTime / result.Time.TotalSeconds / settings.Threads;
+            frames += result.SimulatedFrames;
+            string cost = $"{result.SimulatedFrames:N0} frames, {result.Time.TotalSeconds:0.0} s";
             string path = Path.Combine(output, $"level-{level:00}.json");
             // A recorded solution that still wins in no more drags (a scripted route, an earlier search) is kept.
             RunFile? kept = StillWins(library, path, level);
@@ -122,23 +161,24 @@ public static class Program
             if (best == null)
             {
                 unsolved++;
-                Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {result.Time.TotalSeconds:0.0} s");
+                Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {cost}");
                 continue;
             }
             if (best == result.Solution)
             {
                 best.Save(path);
-                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {result.Time.TotalSeconds:0.0} s ({perCore:0.0} simulated s per wall s per thread) -> {path}");
+                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {cost} -> {path}");
             }
             else
             {
                 Console.WriteLine($"level {level,2}: {(result.Solution == null ? $"NOT solved ({result.Note})" : $"solved with {result.Solution.Drags.Count} drag(s)")}, " +
-                    $"{result.Time.TotalSeconds:0.0} s; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
+                    $"{cost}; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
             }
             if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");
+            if (tighten) MeasureLevel(level, best);
         }
-        Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s.");
-        if (Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder))) Thresholds.WriteLevelList(root);
+        Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s ({frames:N0} simulated frames on {settings.Threads} thread(s)).");
+        if (writesTable) Thresholds.WriteLevelList(root, measured);
         return unsolved == 0 ? 0 : 3;
     }
 
