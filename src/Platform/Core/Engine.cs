@@ -22,6 +22,9 @@ public sealed class Engine
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>Time per stage of the frame, measured while switched on (see <see cref="FrameProfile"/>).</summary>
+    public FrameProfile Profile { get; } = new();
     public InputState Input { get; } = new();
     public StoredSettings Settings { get; }
 

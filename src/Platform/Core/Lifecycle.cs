@@ -72,7 +72,11 @@ public sealed class Lifecycle
         if ((moments & Moment.Frame) != 0) Frame.Add(c);
         if ((moments & Moment.AfterFrame) != 0) AfterFrame.Add(c);
         if ((moments & Moment.PhysicsStep) != 0) PhysicsStep.Add(c);
-        if ((moments & Moment.Gui) != 0) Gui.Add(c);
+        if ((moments & Moment.Gui) != 0)
+        {
+            Gui.Add(c);
+            _scene.GetSystem<UI.ImmediateGui>(); // the pass runs as that system's frame end
+        }
         if ((moments & Moment.DrawSelected) != 0) DrawSelected.Add(c);
     }
 

@@ -41,6 +41,8 @@ public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style
 /// </summary>
 public sealed class ImmediateGui : SceneSystem
 {
+    public override int Order => SystemOrder.ImmediateGui;
+
     private readonly Dictionary<Component, int> _depths = new();
     private GuiLabel[] _labels = new GuiLabel[16];
     private Utf8Text[] _utf8 = new Utf8Text[16];

@@ -35,4 +35,28 @@ public class AllocationTests
 
         AllocationProbe.Run("300 frames", () => host.Frames(300)).AssertNone();
     }
+
+    [Fact]
+    public void AProfiledFrame_TimesEachStage_AndAllocatesNothing()
+    {
+        var host = new TestHost();
+        for (int i = 0; i < 5; i++) host.Object($"busy {i}").AddComponent<Busy>();
+        Skyfling.Tests.Physics.PhysicsFixtures.Ground(host);
+        Skyfling.Tests.Physics.PhysicsFixtures.Ball(host, new Vec3(0f, 2f, 0f));
+        host.Frames(120);
+
+        FrameProfile profile = host.Engine.Profile;
+        AllocationProbe.Run("300 profiled frames", () =>
+        {
+            profile.Start();
+            host.Frames(300);
+            profile.Enabled = false;
+        }).AssertNone();
+
+        Assert.Equal(300, profile.Frames);
+        Assert.True(profile[FrameStage.WorldStep] > TimeSpan.Zero && profile[FrameStage.FrameMoments] > TimeSpan.Zero, profile.Report());
+        foreach (FrameStage stage in Enum.GetValues<FrameStage>()) Assert.Contains(stage.ToString(), profile.Report());
+        host.Frames(10);
+        Assert.Equal(300, profile.Frames); // switched off, it measures nothing more
+    }
 }
