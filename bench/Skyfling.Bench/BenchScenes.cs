@@ -32,7 +32,7 @@ internal static class BenchScenes
         library.Install(engine);
         if (name.StartsWith("level-"))
         {
-            engine.Settings.SetInt("levelIndex", int.Parse(name["level-".Length..]) - 1);
+            engine.Settings.SetInt(StoredLevel.Key, int.Parse(name["level-".Length..]) - 1);
             engine.LoadScene("game");
         }
         else

@@ -43,7 +43,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     }
 
     /// <summary>Starts the sounds the scene asked for this frame; call once after each engine frame.</summary>
-    public void Update(Scene scene, Skyfling.Platform.Storage.ProgressStore settings)
+    public void Update(Scene scene, ProgressStore settings)
     {
         if (IsReady) Raylib.SetMasterVolume(settings.SoundOn ? settings.Volume : 0f);
         AudioPlayback? playback = scene.FindSystem<AudioPlayback>();

@@ -152,7 +152,7 @@ internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
     public const string MsaaKey = "graphicsMsaa", RenderScaleKey = "graphicsRenderScale";
     private const int LargestSmoothedWindow = 720 * 1280;
 
-    public static GraphicsSettings From(Options options, Skyfling.Platform.Storage.ProgressStore stored)
+    public static GraphicsSettings From(Options options, ProgressStore stored)
     {
         int byDefault = (long)options.Width * options.Height <= LargestSmoothedWindow ? 1 : 0;
         bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault) != 0;

@@ -14,7 +14,7 @@ internal static class GameSetup
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
-        var engine = new Engine(runs.SettingsFor(settings), ProgressStore.Open(folder));
+        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = ProgressStore.Open(folder) };
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
@@ -28,7 +28,7 @@ internal static class GameSetup
         else if (options.Scene != null) engine.LoadScene(options.Scene);
         else
         {
-            engine.Progress.OpenAtNextLoad = "title"; // the game opens on its title menu
+            engine.OpenAtNextLoad = "title"; // the game opens on its title menu
             engine.LoadScene(0);
         }
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");

@@ -48,7 +48,7 @@ internal sealed class RunSetup : IDisposable
         if (Level is not int level) return stored;
         var copy = StoredSettings.InMemory();
         foreach ((string key, int value) in stored.Values) copy.SetInt(key, value);
-        copy.SetInt("levelIndex", level - 1);
+        copy.SetInt(StoredLevel.Key, level - 1);
         return copy;
     }
 

@@ -65,7 +65,7 @@ internal sealed class SoakRun(SoakOptions options)
             }
         };
 
-        var engine = new Engine(StoredSettings.InMemory());
+        var engine = new Engine();
         string root = ContentLibrary.FindRoot(options.Content) ?? throw new DirectoryNotFoundException("No content folder found.");
         new ContentLibrary(root).Install(engine);
         engine.LoadScene(options.Scene);
@@ -289,7 +289,7 @@ internal sealed class SoakRun(SoakOptions options)
 
         public Attempt(Engine engine, string sceneName, int level)
         {
-            engine.Settings.SetInt("levelIndex", level);
+            engine.Settings.SetInt(StoredLevel.Key, level);
             engine.LoadScene(sceneName);
             Level = level;
             Manager = LevelManager.Instance;

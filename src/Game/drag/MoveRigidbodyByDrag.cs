@@ -45,22 +45,18 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
     protected override void OnStart() => CharacterDragManager.Instance?.SignAsMovable(this);
 
     /// <summary>
-    /// The velocity a release of <paramref name="delta"/> (the drag manager's vector) would give the
-    /// body at rest: the launch force for that flight, applied in its mode to the body's mass.
+    /// The launch rule: the force and mode with which a release of <paramref name="delta"/> (the drag
+    /// manager's vector) pushes the body. The push and the aim guide both read it from here.
     /// </summary>
+    public (Vec3 Force, ForceMode Mode) LaunchPush(Vec3 delta, bool super) => super
+        ? (delta * _forceSuperMultiplier, _forceSuperMode)
+        : (delta * _forceNormalMultiplier, _forceNormalMode);
+
+    /// <summary>The velocity a release of <paramref name="delta"/> gives the body at rest.</summary>
     public Vec3 LaunchVelocity(Vec3 delta, bool super)
     {
-        Vec3 force = delta * (super ? _forceSuperMultiplier : _forceNormalMultiplier);
-        ForceMode mode = super ? _forceSuperMode : _forceNormalMode;
-        float mass = _rigidbody?.Mass ?? 1f;
-        float step = Time.FixedDeltaTime;
-        return mode switch
-        {
-            ForceMode.Impulse => force / mass,
-            ForceMode.VelocityChange => force,
-            ForceMode.Force => force * (step / mass),
-            _ => force * step, // an acceleration for one step
-        };
+        (Vec3 force, ForceMode mode) = LaunchPush(delta, super);
+        return _rigidbody?.VelocityChange(force, mode) ?? force;
     }
 
     public void StopMovement()
@@ -70,11 +66,9 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
         _rigidbody.AngularVelocity = Vec3.Zero;
     }
 
-    public void MoveToDirection(Vec3 deltaMovement) =>
-        Launch(deltaMovement * _forceNormalMultiplier, _forceNormalMode, _delayStartMovementNormal, super: false);
+    public void MoveToDirection(Vec3 deltaMovement) => Launch(deltaMovement, _delayStartMovementNormal, super: false);
 
-    public void MoveToDirectionWithSuperSpeed(Vec3 deltaMovement) =>
-        Launch(deltaMovement * _forceSuperMultiplier, _forceSuperMode, _delayStartMovementSuper, super: true);
+    public void MoveToDirectionWithSuperSpeed(Vec3 deltaMovement) => Launch(deltaMovement, _delayStartMovementSuper, super: true);
 
     /// <summary>Adds the pending force; runs as the delayed call "ApplyMovement".</summary>
     public void ApplyMovement() => _rigidbody?.AddForce(_forceToAdd, _forceModeToApply);
@@ -90,10 +84,9 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
 
     // The pending push lives in fields, not in the calls: a second launch before the first one's
     // delay has run overwrites it, and both calls then push with the second force.
-    private void Launch(Vec3 force, ForceMode mode, float delay, bool super)
+    private void Launch(Vec3 delta, float delay, bool super)
     {
-        _forceToAdd = force;
-        _forceModeToApply = mode;
+        (_forceToAdd, _forceModeToApply) = LaunchPush(delta, super);
         ApplyMovementWithDelay(delay);
         _isSuperSpeed = super;
         Invoke(nameof(UseEvent), delay);

@@ -71,33 +71,35 @@ public sealed partial class LevelManager
         }
     }
 
-    private LevelGoal? Goal => _currentLevel?.LevelGoal;
+    /// <summary>The level's goal against the counts so far.</summary>
+    public GoalProgress Progress => new(GoalProgress.GoalOf(_currentLevel), _enemiesCount, _killedEnemiesCount,
+        _hostagesCount, _killedHostagesCount, _rescuedHostagesCount);
 
     private void OnEnemyDeath()
     {
         _killedEnemiesCount++;
         OnEnemyKilled.Invoke();
-        if (_killedEnemiesCount >= _enemiesCount && Goal == LevelGoal.KillAllEnemies) LevelSucceed();
+        if (Progress.IsMet) LevelSucceed();
     }
 
     private void OnHostageDeath()
     {
         _killedHostagesCount++;
         OnHostageKilled.Invoke();
-        if (_killedHostagesCount >= _hostagesCount) FailLevel(); // whatever the goal
-        else if (_failWhenUnwinnable && Goal == LevelGoal.RescueAllHostages) FailLevel(); // the rest can no longer add up to all
+        GoalProgress progress = Progress;
+        if (progress.AllHostagesLost || (_failWhenUnwinnable && progress.IsOutOfReach)) FailLevel();
     }
 
     private void OnHostageRescue()
     {
         _rescuedHostagesCount++;
         OnHostageRescued.Invoke();
-        if (_rescuedHostagesCount >= _hostagesCount && Goal == LevelGoal.RescueAllHostages) LevelSucceed();
+        if (Progress.IsMet) LevelSucceed();
     }
 
     private void OnPointReached()
     {
-        if (Goal == LevelGoal.ReachPoint) LevelSucceed();
+        if (Progress.CountsFlag) LevelSucceed();
     }
 
     private void OnPlayerDeath() => FailLevel();
@@ -135,7 +137,7 @@ public sealed partial class LevelManager
     // A save that fails is logged by the store; the index stays in memory for this run.
     private void UpdateLevelIndex()
     {
-        Engine.Settings.SetInt(_keyLevelIndex, _levelIndex + 1);
+        Engine.Settings.SetInt(StoredLevel.Key, _levelIndex + 1);
         Engine.Settings.Save();
     }
 

@@ -21,9 +21,6 @@ public sealed partial class LevelManager : Component
     /// <summary>Shows "Level N". Default none.</summary>
     [Authored] private TextLabel? _txtLevelName = null;
 
-    // Stored-settings key of the index of the level to play at the next load.
-    private string _keyLevelIndex = "levelIndex";
-
     /// <summary>The success screen. Default none.</summary>
     [Authored] private TWLevelFinishScreen? _screenLevelSucceed = null;
 
@@ -121,7 +118,7 @@ public sealed partial class LevelManager : Component
     private void LoadLevelIndex()
     {
         _levelIndex = 0;
-        if (Engine.Settings.HasKey(_keyLevelIndex)) _levelIndex = Engine.Settings.GetInt(_keyLevelIndex);
+        if (Engine.Settings.HasKey(StoredLevel.Key)) _levelIndex = Engine.Settings.GetInt(StoredLevel.Key);
         // A finished run (index = number of levels) or removed levels start again at the first.
         if (_levelIndex < 0 || _levelIndex >= _prefabsLevel.Length) _levelIndex = 0;
         if (_txtLevelName != null) _txtLevelName.Text = "Level " + (_levelIndex + 1);
@@ -139,6 +136,6 @@ public sealed partial class LevelManager : Component
         SceneObject copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
         _currentLevel = copy.GetComponent<LevelData>();
         if (_currentLevel == null)
-            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level has no goal and can only be lost.");
+            Log.Error($"{Name}: the level template '{template.Name}' has no LevelData on its root; the level plays to the default goal ({GoalProgress.DefaultGoal}).");
     }
 }

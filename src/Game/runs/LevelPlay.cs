@@ -12,13 +12,17 @@ public sealed class LevelPlay
 
     private readonly List<RunDrag> _drags;
 
-    /// <summary>Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, so game time starts at zero as in any run.</summary>
-    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null)
+    /// <summary>
+    /// Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, after
+    /// <paramref name="warmUpFrames"/> frames of an empty scene (a level plays the same whatever ran before it).
+    /// </summary>
+    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0)
     {
-        Engine = new Engine(StoredSettings.InMemory());
+        Engine = new Engine();
         Engine.Input.ScreenSize = RunFile.ReferenceScreen;
         library.Install(Engine);
-        Engine.Settings.SetInt("levelIndex", level - 1);
+        for (int i = 0; i < warmUpFrames; i++) Engine.Frame(RunFile.FrameTime);
+        Engine.Settings.SetInt(StoredLevel.Key, level - 1);
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
         // Without drags to play the input is left to the caller (a test playing the finger itself).
         Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
@@ -84,9 +88,9 @@ public sealed class LevelPlay
     }
 
     /// <summary>Plays a run to its end and returns what it came to.</summary>
-    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null)
+    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null, int warmUpFrames = 0)
     {
-        var play = new LevelPlay(library, run.Level, run.Drags, report);
+        var play = new LevelPlay(library, run.Level, run.Drags, report, warmUpFrames);
         RunOutcome outcome = play.PlayOut();
         int drags = play.DragCount;
         ulong hash = play.Hash();

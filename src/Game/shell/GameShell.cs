@@ -3,7 +3,7 @@
 /// and the ending. They are overlays of the game scene, so the stored level waits frozen behind the
 /// title and Play simply lets it run. While any of them is up the game clock is paused (nothing
 /// moves, no drag is read); the in-level HUD shows only while playing. Which screen a load opens
-/// with comes from <see cref="ProgressStore.OpenAtNextLoad"/> (the game's start asks for the
+/// with comes from <see cref="EngineProgress"/> (the game's start asks for the
 /// title; a level chosen in the level select plays at once).
 /// </summary>
 public sealed class GameShell : Component
@@ -77,8 +77,8 @@ public sealed class GameShell : Component
 
     protected override void OnStart()
     {
-        string? open = Engine.Progress.OpenAtNextLoad;
-        Engine.Progress.OpenAtNextLoad = null;
+        string? open = Engine.OpenAtNextLoad;
+        Engine.OpenAtNextLoad = null;
         if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
         Show(open switch
         {
@@ -156,7 +156,7 @@ public sealed class GameShell : Component
     public void Restart()
     {
         Click();
-        Engine.Progress.OpenAtNextLoad = null;
+        Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
@@ -164,7 +164,7 @@ public sealed class GameShell : Component
     public void OpenTitle()
     {
         Click();
-        Engine.Progress.OpenAtNextLoad = "title";
+        Engine.OpenAtNextLoad = "title";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
@@ -173,9 +173,9 @@ public sealed class GameShell : Component
     {
         if (!Engine.Progress.IsUnlocked(levelIndex)) return;
         Click();
-        Engine.Settings.SetInt("levelIndex", levelIndex);
+        Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         Engine.Settings.Save();
-        Engine.Progress.OpenAtNextLoad = null;
+        Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 

@@ -49,7 +49,9 @@ public sealed class LevelHud : Component
     private UiGroup? _bannerGroup;
     private Action? _onHit;
     private float _playedTime;
-    private int _shownCounterA = -1, _shownCounterB = -1, _shownDrags = -1, _shownHealth = -1;
+    private GoalProgress _shownProgress;
+    private bool _counterShown;
+    private int _shownDrags = -1, _shownHealth = -1;
     private bool _goalWritten;
 
     protected override void OnStart()
@@ -81,24 +83,6 @@ public sealed class LevelHud : Component
         UpdateHearts();
     }
 
-    /// <summary>The goal in words, for the banner.</summary>
-    public static string GoalText(LevelGoal goal, int enemies, int hostages, string reachPointText) => goal switch
-    {
-        LevelGoal.KillAllEnemies => enemies switch
-        {
-            1 => "Defeat the guard",
-            2 => "Defeat both guards",
-            _ => $"Defeat all {enemies} guards",
-        },
-        LevelGoal.RescueAllHostages => hostages switch
-        {
-            1 => "Rescue the hostage",
-            2 => "Rescue both hostages",
-            _ => $"Rescue all {hostages} hostages",
-        },
-        _ => reachPointText,
-    };
-
     /// <summary>How many more drags keep three stars (or two), in words.</summary>
     public static string StarHint(int drags, DragCountGoal goal)
     {
@@ -117,28 +101,18 @@ public sealed class LevelHud : Component
 
     private void WriteGoal(LevelManager manager)
     {
-        LevelGoal goal = manager.CurrentLevel?.LevelGoal ?? LevelGoal.ReachPoint;
-        if (_txtGoal != null) _txtGoal.Text = GoalText(goal, manager.EnemiesCount, manager.HostagesCount, _reachPointText);
+        if (_txtGoal != null) _txtGoal.Text = manager.Progress.BannerText(_reachPointText);
         _goalWritten = true;
     }
 
     private void UpdateCounter(LevelManager manager)
     {
         if (_txtCounter == null) return;
-        LevelGoal goal = manager.CurrentLevel?.LevelGoal ?? LevelGoal.ReachPoint;
-        int a, b;
-        if (goal == LevelGoal.KillAllEnemies) (a, b) = (Math.Max(0, manager.EnemiesCount - manager.KilledEnemiesCount), manager.EnemiesCount);
-        else if (goal == LevelGoal.RescueAllHostages) (a, b) = (manager.RescuedHostagesCount, manager.HostagesCount);
-        else (a, b) = (0, 0);
-        if (a == _shownCounterA && b == _shownCounterB) return;
-        _shownCounterA = a;
-        _shownCounterB = b;
-        _txtCounter.Text = goal switch
-        {
-            LevelGoal.KillAllEnemies => a == 1 ? "1 guard left" : $"{a} guards left",
-            LevelGoal.RescueAllHostages => $"Saved {a} of {b}",
-            _ => _reachPointText,
-        };
+        GoalProgress progress = manager.Progress;
+        if (_counterShown && progress == _shownProgress) return;
+        _shownProgress = progress;
+        _counterShown = true;
+        _txtCounter.Text = progress.CounterText(_reachPointText);
     }
 
     private void UpdateDrags(LevelManager manager)

@@ -13,7 +13,7 @@ public sealed class SceneLink : Component
     public void Open()
     {
         if (string.IsNullOrEmpty(_scene)) return;
-        Engine.Progress.OpenAtNextLoad = _openAt;
+        Engine.OpenAtNextLoad = _openAt;
         Engine.LoadScene(_scene);
     }
 }

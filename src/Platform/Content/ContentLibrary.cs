@@ -40,29 +40,38 @@ public sealed partial class ContentLibrary
     public ComponentRegistry Registry { get; }
 
     /// <summary>
-    /// Finds the game's content folder: <paramref name="explicitRoot"/> when given, else the first
-    /// <c>content</c> folder holding a scene list, looking upwards from the program's folder and then
-    /// from the working folder.
+    /// Finds the game's content folder: <paramref name="explicitRoot"/> when given, else the one the
+    /// program carries (beside it, or in a macOS bundle's <c>Contents/Resources</c>), else the first
+    /// <c>content</c> folder holding a scene list looking upwards from the program's folder and then
+    /// from the working folder (a developer's checkout).
     /// </summary>
-    public static string? FindRoot(string? explicitRoot = null)
+    public static string? FindRoot(string? explicitRoot = null) =>
+        FindRoot(explicitRoot, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static string? FindRoot(string? explicitRoot, string programFolder, string workingFolder)
     {
         if (!string.IsNullOrEmpty(explicitRoot)) return Directory.Exists(explicitRoot) ? Path.GetFullPath(explicitRoot) : null;
-        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        string bundled = Path.Combine(programFolder, "..", "Resources", "content");
+        if (HoldsSceneList(bundled)) return Path.GetFullPath(bundled);
+        foreach (string start in new[] { programFolder, workingFolder })
         {
             for (DirectoryInfo? dir = new(start); dir != null; dir = dir.Parent)
             {
                 string candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, SceneListFile))) return candidate;
+                if (HoldsSceneList(candidate)) return candidate;
             }
         }
         return null;
     }
+
+    private static bool HoldsSceneList(string folder) => File.Exists(Path.Combine(folder, SceneListFile));
 
     /// <summary>Reads the scene list and the layer table into <paramref name="engine"/>, so every listed scene can be loaded by index.</summary>
     public void Install(Engine engine)
     {
         engine.ContentRoot = Root;
         if (File.Exists(Path.Combine(Root, LayersFile))) LoadLayers(engine.Layers);
+        engine.Time.RestartsAtSceneLoad = ReadRestartClocks();
         foreach (string name in ReadSceneList())
         {
             string sceneName = name;
@@ -96,6 +105,17 @@ public sealed partial class ContentLibrary
             names.Add(name);
         }
         return names;
+    }
+
+    /// <summary>The scene list's <c>restartClocksAtLoad</c>: whether each scene load starts game time from zero (default false).</summary>
+    public bool ReadRestartClocks()
+    {
+        const string file = SceneListFile;
+        using JsonDocument doc = Parse(file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("restartClocksAtLoad", out JsonElement value)) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new ContentException(file, "$.restartClocksAtLoad", "expected true or false");
+        return value.GetBoolean();
     }
 
     /// <summary>Fills <paramref name="layers"/> from the layer file.</summary>

@@ -1,35 +1,39 @@
 using Skyfling.Platform.Input;
-using Skyfling.Platform.Storage;
 
 namespace Skyfling.Platform.Core;
 
 /// <summary>
-/// The headless heart of the game: clocks, input, stored settings, layers, the scene list and the
-/// active scene, and the frame loop. The desktop host wraps it with a window; tests drive it
-/// directly with fixed frame times and injected input.
+/// The headless heart of the game: clocks, input, layers, the scene list and the active scene, the
+/// frame loop, and the services that outlive a scene (stored settings, the game's own state), which
+/// their owners attach by type. The desktop host wraps it with a window; tests drive it directly
+/// with fixed frame times and injected input.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<SceneEntry> _sceneList = new();
+    private readonly Dictionary<Type, object> _services = new();
     private int _pendingLoad = -1;
     private bool _inFrame;
 
-    public Engine(StoredSettings? settings = null, ProgressStore? progress = null)
-    {
-        Settings = settings ?? StoredSettings.InMemory();
-        Progress = progress ?? ProgressStore.InMemory();
-        ActiveScene = new Scene(this, "Empty", -1);
-    }
+    public Engine() => ActiveScene = new Scene(this, "Empty", -1);
 
     public GameTime Time { get; } = new();
 
     /// <summary>Time per stage of the frame, measured while switched on (see <see cref="FrameProfile"/>).</summary>
     public FrameProfile Profile { get; } = new();
     public InputState Input { get; } = new();
-    public StoredSettings Settings { get; }
 
-    /// <summary>The player's progress and sound settings (progress.json beside the settings).</summary>
-    public ProgressStore Progress { get; }
+    /// <summary>The service of type <typeparamref name="T"/> attached to this engine; one made by <paramref name="make"/> (and kept) when there is none yet.</summary>
+    public T Service<T>(Func<T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? found)) return (T)found;
+        T made = make();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Attaches <paramref name="service"/> as this engine's <typeparamref name="T"/>, in place of any earlier one; it lives as long as the engine, across scene loads.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     /// <summary>Set by the game to end the application; the host closes the window after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -66,7 +70,7 @@ public sealed class Engine
 
     /// <summary>
     /// Replaces the active scene with a fresh load of the scene at <paramref name="buildIndex"/>. Inside
-    /// a frame the load happens at the end of that frame; outside, at once. Game time goes on.
+    /// a frame the load happens at the end of that frame; outside, at once. Game time goes on (see <see cref="GameTime.RestartsAtSceneLoad"/>).
     /// </summary>
     public void LoadScene(int buildIndex)
     {
@@ -87,6 +91,7 @@ public sealed class Engine
     public Scene NewEmptyScene(string name = "Test")
     {
         ActiveScene.Unload();
+        Time.OnSceneLoad();
         ActiveScene = new Scene(this, name, -1);
         ActiveScene.MarkRunning();
         return ActiveScene;
@@ -123,6 +128,7 @@ public sealed class Engine
     {
         SceneEntry entry = _sceneList[buildIndex];
         ActiveScene.Unload();
+        Time.OnSceneLoad();
         var scene = new Scene(this, entry.Name, buildIndex);
         ActiveScene = scene;
         scene.MarkRunning();

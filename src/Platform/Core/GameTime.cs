@@ -2,7 +2,8 @@ namespace Skyfling.Platform.Core;
 
 /// <summary>
 /// The engine's clocks. Game time runs at <see cref="TimeScale"/> times real time and keeps running
-/// across scene loads; physics steps in fixed amounts of game time taken from an accumulator.
+/// across scene loads unless <see cref="RestartsAtSceneLoad"/> is on; physics steps in fixed amounts
+/// of game time taken from an accumulator.
 /// Inside a fixed step, <see cref="DeltaTime"/> and <see cref="Time"/> report the step's values.
 /// </summary>
 public sealed class GameTime
@@ -36,7 +37,15 @@ public sealed class GameTime
     /// </summary>
     public bool Paused { get; set; }
 
-    /// <summary>Game time in seconds since the engine started (the fixed step's time inside a step).</summary>
+    /// <summary>
+    /// Whether every scene load starts the clocks and the accumulator from zero, so what a scene does
+    /// depends only on the scene and its inputs, never on how long the engine ran before it (float
+    /// clocks lose precision as they grow, and the accumulator's phase decides which frames run a
+    /// physics step). Default off: game time counts from the engine's start.
+    /// </summary>
+    public bool RestartsAtSceneLoad { get; set; }
+
+    /// <summary>Game time in seconds since the engine started, or the scene loaded (see <see cref="RestartsAtSceneLoad"/>); the fixed step's time inside a step.</summary>
     public float Time => (float)(_inFixedStep ? _fixedTime : _frameTime);
 
     public double TimeAsDouble => _inFixedStep ? _fixedTime : _frameTime;
@@ -44,7 +53,7 @@ public sealed class GameTime
     /// <summary>Game seconds this frame took (the fixed step inside a physics step).</summary>
     public float DeltaTime => _inFixedStep ? FixedDeltaTime : _frameDelta;
 
-    /// <summary>Real seconds since the engine started, ignoring the time scale.</summary>
+    /// <summary>Real seconds since the engine started (or the scene loaded), ignoring the time scale.</summary>
     public float UnscaledTime { get; private set; }
 
     /// <summary>Real seconds this frame took.</summary>
@@ -85,6 +94,18 @@ public sealed class GameTime
         if (steps == MaxStepsPerFrame && _accumulator > FixedDeltaTime) _accumulator = FixedDeltaTime * 0.999;
         if (_accumulator < 0) _accumulator = 0;
         return steps;
+    }
+
+    /// <summary>A scene is being loaded: with <see cref="RestartsAtSceneLoad"/>, its clocks start from zero with an empty accumulator. Counts go on.</summary>
+    internal void OnSceneLoad()
+    {
+        if (!RestartsAtSceneLoad) return;
+        _frameTime = 0;
+        _fixedTime = 0;
+        _frameDelta = 0f;
+        _accumulator = 0;
+        UnscaledTime = 0f;
+        UnscaledDeltaTime = 0f;
     }
 
     internal void BeginFixedStep()

@@ -243,6 +243,12 @@ public sealed class PhysicsBody : Component
         Rigid!.ApplyImpulse(impulse);
     }
 
+    /// <summary>
+    /// The change of velocity <see cref="AddForce"/> would give this body for <paramref name="force"/>
+    /// in <paramref name="mode"/>: the one conversion both the push and any prediction of it use.
+    /// </summary>
+    public Vec3 VelocityChange(Vec3 force, ForceMode mode) => ToImpulse(force, mode) / (_mass > 0f ? _mass : 1f);
+
     /// <summary>Adds <paramref name="force"/> at a world point, which also turns the body. No effect on a kinematic body.</summary>
     public void AddForceAtPosition(Vec3 force, Vec3 worldPoint, ForceMode mode = ForceMode.Force)
     {
@@ -470,7 +476,7 @@ public sealed class PhysicsBody : Component
     private bool KeepForLater(Vec3 force, ForceMode mode)
     {
         if (Rigid != null) return false;
-        if (!_isKinematic) _pendingVelocity += ToImpulse(force, mode) / (_mass > 0f ? _mass : 1f);
+        if (!_isKinematic) _pendingVelocity += VelocityChange(force, mode);
         return true;
     }
 

@@ -14,7 +14,7 @@ public class RepeatabilityTests
     {
         var host = new TestHost();
         host.Input.ScreenSize = new Vec2(720, 1280);
-        host.Engine.Settings.SetInt("levelIndex", levelIndex);
+        host.Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
         host.Engine.LoadScene(scene);
         host.Seconds(1.2f);

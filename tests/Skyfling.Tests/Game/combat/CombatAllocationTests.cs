@@ -59,7 +59,7 @@ public class CombatAllocationTests
     {
         if (sceneName.StartsWith("level-"))
         {
-            host.Engine.Settings.SetInt("levelIndex", int.Parse(sceneName["level-".Length..]) - 1);
+            host.Engine.Settings.SetInt(StoredLevel.Key, int.Parse(sceneName["level-".Length..]) - 1);
             host.Engine.LoadScene("game");
         }
         else host.Engine.LoadScene(sceneName);

@@ -96,4 +96,27 @@ public class MoveRigidbodyByDragTests
 
         Assert.Equal(expectedX, rig.Body.Velocity.X, 1);
     }
+
+    // The aim guide predicts the launch from the mover's own rule: in every force mode the velocity it
+    // predicts is the one the push then gives.
+    [Theory]
+    [InlineData(ForceMode.Impulse, false)]
+    [InlineData(ForceMode.VelocityChange, false)]
+    [InlineData(ForceMode.Force, true)]
+    [InlineData(ForceMode.Acceleration, true)]
+    public void PredictedLaunchVelocity_IsTheVelocityThePushGives(ForceMode mode, bool super)
+    {
+        var rig = new Rig(m => m.With(super ? "_forceSuperMode" : "_forceNormalMode", mode));
+        Vec2 from = new(1000, 1000), to = super ? new Vec2(700, 700) : new Vec2(900, 1050);
+        rig.Drag.Host.Press(from);
+        rig.Drag.Host.MoveTo(to);
+        CharacterDragManager manager = rig.Drag.Manager;
+        Assert.Equal(super, manager.IsSuperDrag);
+        Vec3 predicted = rig.Mover.LaunchVelocity(manager.Delta, super);
+        rig.Drag.Host.Release();
+        rig.Drag.Host.Frames(2);
+
+        Assert.True(predicted.Length() > 0.1f);
+        Assert.True(Vec3.Distance(predicted, rig.Body.Velocity) < 1e-4f, $"predicted {predicted}, flew {rig.Body.Velocity}");
+    }
 }

@@ -9,7 +9,7 @@ public class GameSceneTests
     {
         var host = new TestHost();
         host.Input.ScreenSize = new Vec2(540, 960); // the reference screen: drag lengths are its pixels
-        if (storedIndex is int stored) host.Engine.Settings.SetInt("levelIndex", stored);
+        if (storedIndex is int stored) host.Engine.Settings.SetInt(StoredLevel.Key, stored);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
         host.Engine.LoadScene("game");
         host.Seconds(1.2f); // the hero settles and the first wait between drags passes
@@ -48,7 +48,7 @@ public class GameSceneTests
         Assert.True(screen.IsShown);
         Assert.Equal("1", Label(host, "Finish level"));
         Assert.Equal(3, CountActive(host.Scene.Find("Stars")!));
-        Assert.Equal(1, host.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(1, host.Engine.Settings.GetInt(StoredLevel.Key));
 
         Click(host, "Continue button");
         Assert.Equal("Level 2", Label(host, "Level label"));
@@ -64,7 +64,7 @@ public class GameSceneTests
         LevelManager manager = LevelManager.Instance!;
         Click(host, "Continue button");
         Assert.Same(manager, LevelManager.Instance); // no reload: the hidden screen caught nothing
-        Assert.False(host.Engine.Settings.HasKey("levelIndex"));
+        Assert.False(host.Engine.Settings.HasKey(StoredLevel.Key));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class GameSceneTests
         Click(host, "Retry button");
         Assert.Equal("Level 3", Label(host, "Level label"));
         Assert.False(host.Scene.Find("Failure screen")!.ActiveSelf);
-        Assert.Equal(2, host.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(2, host.Engine.Settings.GetInt(StoredLevel.Key));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class GameSceneTests
         Assert.Equal(manager.EnemiesCount, manager.KilledEnemiesCount);
         Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
         Assert.False(host.Scene.Find("Failure screen")!.ActiveSelf);
-        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt(StoredLevel.Key));
     }
 
     [Theory]
@@ -158,7 +158,7 @@ public class GameSceneTests
         Assert.Equal([1, 2], rescued);
         host.Seconds(2.1f);
         Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
-        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(levelIndex + 1, host.Engine.Settings.GetInt(StoredLevel.Key));
     }
 
     private static int CountActive(SceneObject parent)

@@ -26,8 +26,9 @@ internal sealed class LevelFixture
         bool useDragCountGoal = true, bool showReward = false)
     {
         Log.ToStandardError = false;
-        Engine = new Engine(settings);
-        if (storedIndex is int stored) Engine.Settings.SetInt("levelIndex", stored);
+        Engine = new Engine();
+        if (settings != null) Engine.Settings = settings;
+        if (storedIndex is int stored) Engine.Settings.SetInt(StoredLevel.Key, stored);
         for (int i = 0; i < levels.Count; i++) Templates.Add(BuildLevel($"Level {i + 1}", levels[i]));
         bool heroBody = levels.Any(l => l.Flags);
         Engine.AddScene("game", scene => BuildGame(scene, useDragCountGoal, showReward, heroBody));
@@ -45,7 +46,7 @@ internal sealed class LevelFixture
     public TextLabel LevelLabel => Find("Level label").GetComponent<TextLabel>()!;
     public TextLabel FinishLevelText => Find("Finish level").GetComponent<TextLabel>()!;
     public TutorialManager Tutorial => Find("Tutorial").GetComponent<TutorialManager>()!;
-    public int? Stored => Engine.Settings.HasKey("levelIndex") ? Engine.Settings.GetInt("levelIndex") : null;
+    public int? Stored => Engine.Settings.HasKey(StoredLevel.Key) ? Engine.Settings.GetInt(StoredLevel.Key) : null;
 
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
 

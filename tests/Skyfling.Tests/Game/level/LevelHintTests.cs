@@ -38,8 +38,10 @@ public class LevelHintTests
         play.Steps(30);
         Assert.NotEqual(before, hand.Position); // it moves from press to release
 
-        play.AddDrag(solution.Drags[0] with { Frame = play.Frame + 1 });
-        play.Steps(4);
+        // A level's first drag waits out the time between drags from its load, as the solution's does.
+        RunDrag drag = solution.Drags[0] with { Frame = System.Math.Max(play.Frame + 1, solution.Drags[0].Frame) };
+        play.AddDrag(drag);
+        play.Steps(drag.Frame - play.Frame + 4);
         Assert.False(hint.IsShown);
         Assert.False(hand.SceneObject.ActiveInHierarchy);
     }

@@ -41,7 +41,7 @@ public class LevelPlaythroughTests
         play.PlayOut();
 
         Assert.Equal(["succeeded"], outcomes);
-        Assert.Equal(index + 1, play.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(index + 1, play.Engine.Settings.GetInt(StoredLevel.Key));
         Assert.InRange(play.DragCount, 1, play.Manager.CurrentLevel!.DragCountGoal.Perfect);
     }
 }

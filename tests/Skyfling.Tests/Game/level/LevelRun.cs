@@ -19,7 +19,7 @@ internal sealed class LevelRun
     public LevelRun(int levelIndex)
     {
         Host.Input.ScreenSize = ScreenSize;
-        Host.Engine.Settings.SetInt("levelIndex", levelIndex);
+        Host.Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(Host.Engine);
         Host.Engine.LoadScene("game");
         Manager.OnLevelFailed.AddListener(() => Outcomes.Add("failed"));

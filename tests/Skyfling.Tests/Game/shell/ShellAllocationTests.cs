@@ -15,7 +15,7 @@ public class ShellAllocationTests
         var host = new TestHost();
         host.Input.ScreenSize = new Vec2(540, 960);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.Progress.OpenAtNextLoad = open == "pause" ? null : open;
+        host.Engine.OpenAtNextLoad = open == "pause" ? null : open;
         host.Engine.LoadScene("game");
         host.Frames();
         if (open == "pause") host.Scene.FindFirst<GameShell>()!.Pause();

@@ -14,11 +14,14 @@ public class ShellTests : IDisposable
     private static TestHost Load(int? storedIndex = null, string? open = null, ProgressStore? progress = null,
         StoredSettings? settings = null, Vec2? screen = null, float settle = 1.2f)
     {
-        var host = new TestHost(new Engine(settings, progress));
+        var engine = new Engine();
+        if (settings != null) engine.Settings = settings;
+        if (progress != null) engine.Progress = progress;
+        var host = new TestHost(engine);
         host.Input.ScreenSize = screen ?? new Vec2(540, 960);
-        if (storedIndex is int stored) host.Engine.Settings.SetInt("levelIndex", stored);
+        if (storedIndex is int stored) host.Engine.Settings.SetInt(StoredLevel.Key, stored);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.Progress.OpenAtNextLoad = open;
+        host.Engine.OpenAtNextLoad = open;
         host.Engine.LoadScene("game");
         host.Seconds(settle); // the hero settles and the first wait between drags passes
         return host;
@@ -186,7 +189,7 @@ public class ShellTests : IDisposable
         Assert.Equal(GameShell.ShellScreen.Levels, Shell(host).Screen);
         Press(host, grid.Buttons[2].SceneObject);
         Assert.Equal(2, LevelManager.Instance!.LevelIndex);
-        Assert.Equal(2, host.Engine.Settings.GetInt("levelIndex"));
+        Assert.Equal(2, host.Engine.Settings.GetInt(StoredLevel.Key));
         Assert.Equal(GameShell.ShellScreen.Playing, Shell(host).Screen);
         Assert.False(host.Time.Paused);
     }
@@ -210,7 +213,7 @@ public class ShellTests : IDisposable
         TestHost host = Load(progress: progress);
         int last = LevelManager.Instance!.LevelCount - 1;
         for (int i = 0; i < last; i++) progress.RecordWin(i, 3);
-        host.Engine.Settings.SetInt("levelIndex", last);
+        host.Engine.Settings.SetInt(StoredLevel.Key, last);
         Shell(host).Restart();
         host.Seconds(1.2f);
         Assert.Equal(last, LevelManager.Instance!.LevelIndex);

@@ -29,9 +29,9 @@ public sealed class CoinsAndLooksTests : IDisposable
     {
         var folder = DataFolder.Open(_dir);
         _opened.Add(folder);
-        var host = new TestHost(new Engine(StoredSettings.Open(folder), ProgressStore.Open(folder)));
+        var host = new TestHost(new Engine { Settings = StoredSettings.Open(folder), Progress = ProgressStore.Open(folder) });
         host.Input.ScreenSize = new Vec2(540, 960);
-        host.Engine.Settings.SetInt("levelIndex", level);
+        host.Engine.Settings.SetInt(StoredLevel.Key, level);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
         host.Engine.LoadScene("game");
         host.Seconds(1.2f);
@@ -83,7 +83,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(60, host.Engine.Progress.GetInt("coins"));
 
         // The same level again: no first-win bonus this time.
-        host.Engine.Settings.SetInt("levelIndex", 0);
+        host.Engine.Settings.SetInt(StoredLevel.Key, 0);
         screen.OnContinueClick();
         host.Seconds(1.2f);
         Assert.Equal(60, Coins(host).CurrentAmount);
@@ -91,6 +91,46 @@ public sealed class CoinsAndLooksTests : IDisposable
         Assert.Equal(90, Coins(host).CurrentAmount);
         Assert.False(host.Scene.Find("First win")!.ActiveSelf);
         Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Files_written_by_an_earlier_version_open_the_game_as_they_did()
+    {
+        // Byte for byte what the game wrote before progress moved out of the engine.
+        File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), "{\n  \"levelIndex\": 2\n}");
+        File.WriteAllText(ProgressFile, """
+            {
+              "version": 1,
+              "furthestLevel": 2,
+              "bestStars": [3, 2],
+              "sound": false,
+              "volume": 0.4,
+              "coins": 150,
+              "lookOwned": "hat-cap",
+              "lookWorn": "hat-cap",
+              "trajectoryGuide": 0,
+              "hintFailedLevel": 2,
+              "hintFailures": 1
+            }
+            """);
+        var folder = DataFolder.Open(_dir);
+        _opened.Add(folder);
+        var host = new TestHost(new Engine { Settings = StoredSettings.Open(folder), Progress = ProgressStore.Open(folder) });
+        host.Input.ScreenSize = new Vec2(540, 960);
+        new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
+        host.Engine.LoadScene("game");
+        host.Seconds(1.2f);
+
+        ProgressStore progress = host.Engine.Progress;
+        Assert.Null(progress.Notice);
+        Assert.Equal(3, LevelManager.Instance!.GetCurrentLevel());
+        Assert.Equal((3, 2, 5), (progress.BestStars(0), progress.BestStars(1), progress.TotalStars));
+        Assert.True(progress.IsUnlocked(2) && !progress.IsUnlocked(3));
+        Assert.Equal((false, 0.4f), (progress.SoundOn, progress.Volume));
+        Assert.Equal(150, Coins(host).CurrentAmount);
+        Assert.Equal("Cap", Catalog(host).Worn(LookKind.Hat)!.Name);
+        Assert.False(TrajectoryGuide.IsOnInSettings(progress));
+        Assert.Empty(folder.Reports);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class ShowcaseSceneTests
         var host = new TestHost();
         host.Input.ScreenSize = new Vec2(540, 960);
         new ContentLibrary(ContentLibrary.FindRoot()!).Install(host.Engine);
-        host.Engine.Progress.OpenAtNextLoad = "title";
+        host.Engine.OpenAtNextLoad = "title";
         host.Engine.LoadScene("game");
         host.Frames(2);
         host.Scene.FindFirst<GameShell>()!.OpenSettings();

@@ -1,6 +1,7 @@
 using Skyfling.Platform.Storage;
+using Skyfling.Tests.Storage;
 
-namespace Skyfling.Tests.Storage;
+namespace Skyfling.Tests.Game.Progress;
 
 public class ProgressStoreTests : IDisposable
 {

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Skyfling.Platform.Core;
-
-namespace Skyfling.Platform.Storage;
+using Skyfling.Platform.Storage;
 
 /// <summary>
 /// The player's progress beside settings.json, in progress.json: the best stars of every level won,
@@ -48,12 +46,6 @@ public sealed class ProgressStore
     }
 
     private float _volume = DefaultVolume;
-
-    /// <summary>
-    /// Not saved: which screen the next load of the game scene opens with ("title", "levels"), set by
-    /// whoever starts the load; the shell reads and clears it. Null plays the level at once.
-    /// </summary>
-    public string? OpenAtNextLoad { get; set; }
 
     public static ProgressStore InMemory() => new(null);
 
