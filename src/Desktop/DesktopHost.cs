@@ -28,10 +28,12 @@ internal static class DesktopHost
         var target = new SceneTarget(graphics.RenderScale);
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
-        ui.LoadFont(Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir));
+        string? contentRoot = Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir);
+        GameWindow.SetIcon(contentRoot);
+        ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
-        var notice = new StorageNotice(engine.Settings.Folder);
+        var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true;

@@ -12,9 +12,14 @@ internal static class GameSetup
     {
         string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
-        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = ProgressStore.Open(folder) };
+        // A level played or replayed from the command line reads the player's progress and keeps
+        // what it changes in memory: it neither opens levels nor pays coins for the real game.
+        var progress = ProgressStore.Open(folder);
+        progress.KeepsInMemory = runs.Level != null;
+        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = progress };
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null

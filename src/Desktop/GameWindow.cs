@@ -49,6 +49,17 @@ internal static class GameWindow
         return true;
     }
 
+    /// <summary>The window's icon, from the content's <c>icon.png</c> (none when it is missing).</summary>
+    public static void SetIcon(string? contentRoot)
+    {
+        string? path = contentRoot == null ? null : Path.Combine(contentRoot, "icon.png");
+        if (path == null || !File.Exists(path)) return;
+        Image icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) return;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     /// <summary>The asked-for size, shrunk (keeping its shape) to fit the screen, with a line saying so.</summary>
     private static (int Width, int Height) FitToScreen(int width, int height)
     {
@@ -64,21 +75,27 @@ internal static class GameWindow
     /// <summary>
     /// Whether the X display named by DISPLAY answers, asked with a plain socket: the window library
     /// would crash on one that does not, and Xlib itself must not be touched before it starts.
-    /// Displays that cannot be asked this way (Wayland, other systems) count as there.
     /// </summary>
     private static bool CanReachDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-            Log.Error("No display found (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
-            return false;
-        }
-        if (TryConnect(display)) return true;
-        Log.Error($"The display \"{display}\" cannot be reached. Run with --headless, or under a display server such as Xvfb.");
+        string? problem = DisplayProblem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), TryConnect);
+        if (problem == null) return true;
+        Log.Error(problem);
         return false;
+    }
+
+    /// <summary>
+    /// Why no window can open on these displays, or null when the X display answers. The window
+    /// library speaks X11 only, so a Wayland session without XWayland (no DISPLAY) has no display for it.
+    /// </summary>
+    internal static string? DisplayProblem(string? display, string? waylandDisplay, Func<string, bool> answers)
+    {
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(waylandDisplay)
+                ? "No display found (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb."
+                : $"Only a Wayland display is there (WAYLAND_DISPLAY={waylandDisplay}) and the game's window needs X11: start XWayland (DISPLAY is not set), or run with --headless.";
+        return answers(display) ? null : $"The display \"{display}\" cannot be reached. Run with --headless, or under a display server such as Xvfb.";
     }
 
     // DISPLAY is [host]:number[.screen]; a local display listens on /tmp/.X11-unix/Xnumber (or the

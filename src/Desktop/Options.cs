@@ -11,6 +11,7 @@ internal sealed record Options
     public string? ContentDir { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public int? Level { get; init; }
     public string? Replay { get; init; }
     public string? Record { get; init; }
@@ -49,6 +50,7 @@ internal sealed record Options
                               off above; graphicsMsaa in progress.json)
           --render-scale N    draw the 3D scene at N percent of the window's resolution,
                               25 to 100 (default 100; graphicsRenderScale in progress.json)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -83,6 +85,7 @@ internal sealed record Options
                 "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
                 "--render-scale" => options with { RenderScale = Percent(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),
             };
         }

@@ -128,9 +128,13 @@ public sealed partial class LevelManager
     {
         UpdateDragCountGoal();
         UpdateLevelIndex();
-        RecordProgress();
-        if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
-        OnLevelSucceed.Invoke();
+        // Stars, the opened level and the reward the finish screen credits are one write of the progress.
+        using (Engine.Progress.Change())
+        {
+            RecordProgress();
+            if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
+            OnLevelSucceed.Invoke();
+        }
     }
 
     // Stored unwrapped: after the last level it equals the number of levels, and the next load wraps it.
@@ -144,7 +148,7 @@ public sealed partial class LevelManager
     /// <summary>Stars earned by the win just applied (0 before a win).</summary>
     public int EarnedStars { get; private set; }
 
-    /// <summary>Whether the win just applied is this level's first (the next level was still closed before it).</summary>
+    /// <summary>Whether the win just applied is this level's first (it had never been won, whatever levels were open).</summary>
     public bool IsFirstWin { get; private set; }
 
     // The best stars per level and the furthest level reached live in the progress file beside the
@@ -152,8 +156,7 @@ public sealed partial class LevelManager
     private void RecordProgress()
     {
         EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
-        IsFirstWin = !Engine.Progress.IsUnlocked(_levelIndex + 1);
-        Engine.Progress.RecordWin(_levelIndex, EarnedStars);
+        IsFirstWin = Engine.Progress.RecordWin(_levelIndex, EarnedStars);
         Engine.Progress.Save();
     }
 

@@ -74,13 +74,21 @@ public sealed class ProgressStore
     /// <summary>Whether level <paramref name="levelIndex"/> may be played (it is not past the furthest reached).</summary>
     public bool IsUnlocked(int levelIndex) => levelIndex >= 0 && levelIndex <= FurthestLevel;
 
-    /// <summary>Records a win: keeps the better of the old and new stars, and opens the next level.</summary>
-    public void RecordWin(int levelIndex, int stars)
+    /// <summary>Whether level <paramref name="levelIndex"/> has been won before (an open level need not have been: older runs opened levels without winning them).</summary>
+    public bool HasWon(int levelIndex) => BestStars(levelIndex) > 0;
+
+    /// <summary>
+    /// Records a win: keeps the better of the old and new stars (a win is worth at least one, so it
+    /// is remembered as won), and opens the next level. Returns whether this was the level's first win.
+    /// </summary>
+    public bool RecordWin(int levelIndex, int stars)
     {
-        if (levelIndex < 0) return;
+        if (levelIndex < 0) return false;
+        bool first = !HasWon(levelIndex);
         while (_bestStars.Count <= levelIndex) _bestStars.Add(0);
-        _bestStars[levelIndex] = Math.Max(_bestStars[levelIndex], Math.Clamp(stars, 0, 3));
+        _bestStars[levelIndex] = Math.Max(_bestStars[levelIndex], Math.Clamp(stars, 1, 3));
         FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
+        return first;
     }
 
     /// <summary>A whole number kept under <paramref name="key"/> by another part of the game (coins, say).</summary>
@@ -94,8 +102,52 @@ public sealed class ProgressStore
 
     public void SetText(string key, string value) => _others[Checked(key)] = value;
 
-    /// <summary>Writes the progress to its file. Returns false (reported once by the folder) when it could not; the progress stays in memory.</summary>
-    public bool Save() => Folder == null || Folder.Write(FileName, ToJson());
+    /// <summary>
+    /// Whether this run keeps its progress in memory only: it reads the file at start and never writes
+    /// it (a level played or replayed from the command line leaves the player's progress as it was).
+    /// </summary>
+    public bool KeepsInMemory { get; set; }
+
+    private int _changeDepth;
+    private bool _savePending;
+
+    /// <summary>
+    /// Writes the progress to its file; inside a <see cref="Change"/> the write waits for the change to
+    /// end, so one event is one write. Returns false (reported once by the folder) when it could not;
+    /// the progress stays in memory.
+    /// </summary>
+    public bool Save()
+    {
+        if (_changeDepth > 0)
+        {
+            _savePending = true;
+            return true;
+        }
+        return Folder == null || KeepsInMemory || Folder.Write(FileName, ToJson());
+    }
+
+    /// <summary>
+    /// Starts a change made of several steps (a win: stars, the next level, coins): saves inside it
+    /// are held, and disposing it writes everything at once when any step saved. A crash then keeps
+    /// all of the change or none of it.
+    /// </summary>
+    public ChangeScope Change()
+    {
+        _changeDepth++;
+        return new ChangeScope(this);
+    }
+
+    private void EndChange()
+    {
+        if (--_changeDepth > 0 || !_savePending) return;
+        _savePending = false;
+        Save();
+    }
+
+    public readonly struct ChangeScope(ProgressStore store) : IDisposable
+    {
+        public void Dispose() => store.EndChange();
+    }
 
     private byte[] ToJson()
     {

@@ -47,6 +47,9 @@ public sealed class GameShell : Component
     /// <summary>The title's line about where play goes on ("Level 3"). Default none.</summary>
     [Authored] private TextLabel? _txtTitleInfo = null;
 
+    /// <summary>Shows the game's version in a corner of the title ("v1.2.3"). Default none.</summary>
+    [Authored] private TextLabel? _txtVersion = null;
+
     /// <summary>A short notice on the title (a damaged progress file). Default none.</summary>
     [Authored] private TextLabel? _txtNotice = null;
 
@@ -80,6 +83,7 @@ public sealed class GameShell : Component
         string? open = Engine.OpenAtNextLoad;
         Engine.OpenAtNextLoad = null;
         if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
+        if (_txtVersion != null) _txtVersion.Text = "v" + GameVersion.Text;
         Show(open switch
         {
             "title" => ShellScreen.Title,

@@ -60,3 +60,30 @@ public class OptionsTests
         Assert.Contains("needs a path", e.Message);
     }
 }
+
+public class VersionTests
+{
+    [Fact]
+    public void VersionOption_PrintsTheVersionSetInTheBuildProps()
+    {
+        string root = Path.GetDirectoryName(Skyfling.Platform.Content.ContentLibrary.FindRoot())!;
+        string props = File.ReadAllText(Path.Combine(root, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(version, GameVersion.Text);
+
+        TextWriter before = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(["--version"]);
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        Assert.Equal(0, code);
+        Assert.Contains($"Skyfling {version}", output.ToString());
+    }
+}

@@ -134,6 +134,36 @@ public sealed class CoinsAndLooksTests : IDisposable
     }
 
     [Fact]
+    public void A_level_never_won_pays_the_first_win_bonus_even_when_later_levels_are_already_open()
+    {
+        // Levels opened without winning the first (by an older version's command-line runs, say).
+        File.WriteAllText(ProgressFile, """{ "version": 1, "furthestLevel": 5, "bestStars": [] }""");
+        TestHost host = Start();
+        WinWithoutDrags(host);
+        Assert.True(LevelManager.Instance!.IsFirstWin);
+        Assert.Equal(60, Coins(host).CurrentAmount);
+        Assert.True(host.Scene.Find("First win")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_win_is_one_write_a_game_killed_after_it_keeps_the_stars_the_open_level_and_the_coins()
+    {
+        TestHost host = Start();
+        DataFolder folder = _opened[^1];
+        int progressWrites = 0;
+        // The first write of the progress after the win lands; then the game is as good as killed.
+        folder.OpenTemporary = path => Path.GetFileName(path).StartsWith(ProgressStore.FileName, StringComparison.Ordinal) && ++progressWrites > 1
+            ? throw new IOException("the game was killed")
+            : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        WinWithoutDrags(host);
+        Quit();
+
+        TestHost again = Start(level: 1);
+        Assert.Equal((3, true), (again.Engine.Progress.BestStars(0), again.Engine.Progress.IsUnlocked(1)));
+        Assert.Equal(60, Coins(again).CurrentAmount);
+    }
+
+    [Fact]
     public void Coins_still_on_their_way_are_kept_when_the_game_closes()
     {
         TestHost host = Start();
