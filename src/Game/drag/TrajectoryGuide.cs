@@ -4,7 +4,8 @@ using Skyfling.Platform.Physics;
 /// <summary>
 /// While the player aims, a dotted arc of the flight the release would give: the launch velocity of
 /// the current drag (normal or super) from the hero's launch values and mass, then gravity and the
-/// body's drag step by step, as the physics does. The arc stops at the first solid it would hit.
+/// body's drag step by step, as the physics does, from the motion the body already has. The arc stops
+/// where the hero's body (its capsule swept along the arc) would first touch a solid.
 /// It shows in levels that ask for it (<see cref="LevelData.TrajectoryGuide"/>; every level when the
 /// scene has no level manager) while the player's setting <c>trajectoryGuide</c> in the progress file is not 0. The dots
 /// are children it makes on creation.
@@ -41,7 +42,10 @@ public sealed class TrajectoryGuide : Component
     /// <summary>Layers whose solids end the arc. Default none: the arc runs its full length.</summary>
     [Authored] private LayerSet _solidLayers = LayerSet.None;
 
-    /// <summary>How far the flying body reaches around its centre: the arc ends that far before a solid. Default 0.</summary>
+    /// <summary>Show the guide on every level while the player's setting is on, whatever the level asks. Default off.</summary>
+    [Authored] private bool _onEveryLevel = false;
+
+    /// <summary>Radius of the ball swept along the arc when the launcher's body has no upright capsule. Default 0 (1 cm).</summary>
     [Authored] private float _bodyRadius = 0f;
 
     private MeshRenderer[] _dots = [];
@@ -79,7 +83,7 @@ public sealed class TrajectoryGuide : Component
     {
         if (!IsOnInSettings(Engine.Progress)) return false;
         LevelManager? manager = LevelManager.Instance;
-        if (manager == null || manager.Scene != Scene) return true;
+        if (_onEveryLevel || manager == null || manager.Scene != Scene) return true;
         return manager.CurrentLevel?.TrajectoryGuide ?? false;
     }
 
@@ -91,11 +95,18 @@ public sealed class TrajectoryGuide : Component
             return;
         }
         bool super = _dragManager.IsSuperDrag;
-        Vec3 velocity = _launcher.LaunchVelocity(_dragManager.Delta, super);
         PhysicsBody? body = _launcher.GetComponent<PhysicsBody>();
+        // The push adds to the motion the body has (in mid-air gravity goes on pulling while the player aims).
+        Vec3 velocity = _launcher.LaunchVelocity(_dragManager.Delta, super) + (body?.Velocity ?? Vec3.Zero);
         Vec3 start = body?.Position ?? _launcher.Transform.Position;
         float drag = body?.Drag ?? 0f;
         Vec3 gravity = body == null || body.UseGravity ? Scene.GetSystem<PhysicsWorld>().Gravity : Vec3.Zero;
+        // The push lands two frames after this one at the soonest (the lift is seen a frame late, and the
+        // push is a delayed call): a body in the air falls meanwhile, one on the ground stays put.
+        float lead = 2f * Time.DeltaTime;
+        Vec3 coast = IsOnSolid(start) ? Vec3.Zero : gravity;
+        start += (body?.Velocity ?? Vec3.Zero) * lead + coast * (0.5f * lead * lead);
+        velocity += coast * lead;
         _pointCount = Predict(start, velocity, gravity, drag, Time.FixedDeltaTime, _points);
         int full = _pointCount;
         _pointCount = CutAtSolid(_points, _pointCount);
@@ -122,19 +133,39 @@ public sealed class TrajectoryGuide : Component
         return points.Length;
     }
 
+    private bool IsOnSolid(Vec3 position)
+    {
+        if (_solidLayers == LayerSet.None) return false;
+        Shape(out float radius, out float height, out Quat rotation);
+        // From a little above, since a sweep passes over what it starts touching.
+        return Scene.GetSystem<PhysicsWorld>().SweepCapsule(position + 0.05f * Vec3.UnitY, rotation, radius, height, -Vec3.UnitY, 0.1f,
+            _solidLayers, _launcher!.Transform, out _);
+    }
+
+    private void Shape(out float radius, out float height, out Quat rotation)
+    {
+        CapsuleCollider? capsule = _launcher!.GetComponent<CapsuleCollider>();
+        bool upright = capsule != null && capsule.Direction == CapsuleDirection.Y;
+        radius = upright ? capsule!.Radius : MathF.Max(0.01f, _bodyRadius);
+        height = upright ? capsule!.Height : 2f * radius;
+        rotation = upright ? capsule!.Transform.Rotation : Quat.Identity;
+    }
+
+    // The hero's own shape is swept along the arc (its capsule when it has one, else a ball of the body
+    // radius), so the arc stops where the body would first touch a solid, not where its centre would.
     private int CutAtSolid(Vec3[] points, int count)
     {
         if (_solidLayers == LayerSet.None) return count;
         PhysicsWorld world = Scene.GetSystem<PhysicsWorld>();
+        Shape(out float radius, out float height, out Quat rotation);
         for (int i = 1; i < count; i++)
         {
             Vec3 along = points[i] - points[i - 1];
             float length = along.Length();
             if (length < 1e-6f) continue;
-            float reach = MathF.Max(0f, _bodyRadius);
-            if (world.Raycast(points[i - 1], along, length + reach, _solidLayers, out RaycastHit hit, includeTriggers: false))
+            if (world.SweepCapsule(points[i - 1], rotation, radius, height, along, length, _solidLayers, _launcher!.Transform, out RaycastHit hit))
             {
-                points[i] = points[i - 1] + along * (MathF.Max(0f, hit.Distance - reach) / length);
+                points[i] = points[i - 1] + along * (hit.Distance / length);
                 return i + 1;
             }
         }
