@@ -54,6 +54,9 @@ public sealed class GrabbableItem : Component, IGrabbable
     public GrabbingPoint? TargetGrabbingPoint => _targetGrabbingPoint;
     public PhysicsBody? RigidBodyToAttach => _rigidBodyToAttach;
 
+    /// <summary>Whether it was delivered at a drop point.</summary>
+    public bool IsDelivered { get; private set; }
+
     public bool IsGrabbable() => _isEnabled;
 
     public void StartGrabbing(GrabbingPoint point)
@@ -164,6 +167,7 @@ public sealed class GrabbableItem : Component, IGrabbable
         DeAttach();
         if (_ragdoll != null) _ragdoll.RagdollBlend = _ragdollBlendOnDeattach;
         _isEnabled = false;
+        IsDelivered = true;
         OnDisableGrabbing.Invoke();
         Transform.Position = dropPosition;
     }

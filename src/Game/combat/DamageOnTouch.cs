@@ -111,7 +111,7 @@ public sealed class DamageOnTouch : Component
     private void HandleCollision(Health? colliderHealth)
     {
         if (colliderHealth == null || !_isEnabled) return;
-        colliderHealth.TakeDamage(_damage);
+        colliderHealth.TakeDamage(_damage, SceneObject);
         TakeSelfDamage(colliderHealth.SceneObject);
         // The target may have been moved by its own damage handling: read its position now.
         ApplySelfForce(colliderHealth.Transform.Position);

@@ -67,6 +67,9 @@ public sealed class Health : Component
     /// <summary>Raised once, <c>_delayDeath</c> seconds after the kill start.</summary>
     [Authored] public EventList OnKillEnd = new();
 
+    /// <summary>What dealt the latest counted hit or started the kill (a shot, spikes, the level's bounds), when the caller said.</summary>
+    public SceneObject? LastHitBy { get; private set; }
+
     public int InitialHealth => _initialHealth;
     public int CurrentHealth => _currentHealth;
     public bool IsInvulnerable => _isInvulnerable;
@@ -89,12 +92,16 @@ public sealed class Health : Component
     /// dead, invulnerable or inside the window of the latest counted hit. A hit that reaches 0 starts the
     /// kill and raises nothing else.
     /// </summary>
-    public void TakeDamage(int damage)
+    public void TakeDamage(int damage) => TakeDamage(damage, null);
+
+    /// <summary><see cref="TakeDamage(int)"/>, remembering <paramref name="source"/> as what dealt a counted hit.</summary>
+    public void TakeDamage(int damage, SceneObject? source)
     {
         if (_currentHealth <= 0 || _isKilled || _isInvulnerable) return;
         if (Time.Time - _currentTime < _invinsibilityDuration) return;
         _currentHealth -= damage;
         _currentTime = Time.Time;
+        LastHitBy = source;
         if (_currentHealth <= 0)
         {
             Kill();
@@ -109,6 +116,20 @@ public sealed class Health : Component
     {
         if (_isKilled) return;
         _isKilled = true;
+        KillStart();
+    }
+
+    /// <summary><see cref="Kill()"/>, remembering <paramref name="cause"/> as what ended the life.</summary>
+    public void Kill(SceneObject? cause)
+    {
+        if (_isKilled) return;
+        _isKilled = true;
+        LastHitBy = cause;
+        KillStart();
+    }
+
+    private void KillStart()
+    {
         if (_toInstantiateEffectOnDeathStart) StartDeathEffect();
         if (_toEnableFreeFallRagdollOnDeath && _ragdollAnimator != null) _ragdollAnimator.FreeRagdoll(1f, 0.2f);
         ZoomOnDeath();

@@ -91,6 +91,9 @@ public sealed class ShootAtPlayer : Component
     /// <summary>Seconds of each bright or dim phase of the wind-up blink. Default 0.08.</summary>
     [Authored] private float _windUpBlink = 0.08f;
 
+    /// <summary>Once the level is decided (won or lost) the guard stops watching, aiming and firing. Default off.</summary>
+    [Authored] private bool _standDownAtOutcome = false;
+
     private Transform? _player;
     private float _startTime;
     private bool _isWindingUp;
@@ -126,10 +129,25 @@ public sealed class ShootAtPlayer : Component
     {
         // No hero, or the hero was destroyed at its kill end: nothing to watch.
         if (_player == null || _player.SceneObject.IsDestroyed) return;
+        if (_standDownAtOutcome && LevelManager.Instance is { IsEnded: true })
+        {
+            StandDown();
+            return;
+        }
         UpdateIsPlayerInSight();
         UpdateIKTarget();
         UpdateIK();
         ShootAtTarget();
+        UpdateLineRenderer();
+    }
+
+    // Sight lost for good: no aim, no wind-up, no line, hands down.
+    private void StandDown()
+    {
+        if (!_isPlayerInSightInLastScan && !_isWindingUp) return;
+        _isPlayerInSightInLastScan = false;
+        _isWindingUp = false;
+        UpdateIK();
         UpdateLineRenderer();
     }
 

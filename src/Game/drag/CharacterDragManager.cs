@@ -42,7 +42,7 @@ public sealed class CharacterDragManager : Component
     /// <summary>No drag starts on a press that lands on blocking UI (a panel, a menu, a button). Default off.</summary>
     [Authored] private bool _ignorePressOnUi = false;
 
-    /// <summary>No drag starts once the level's outcome is decided. Default off.</summary>
+    /// <summary>No drag starts once the level's outcome is decided, and a drag still held then launches nothing when let go. Default off.</summary>
     [Authored] private bool _stopWhenLevelEnded = false;
 
     private bool _isPressPending;
@@ -185,7 +185,7 @@ public sealed class CharacterDragManager : Component
     private void EndDrag()
     {
         UpdateDelta();
-        ApplyToMovablesMovement();
+        if (!(_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true })) ApplyToMovablesMovement();
         _isDragging = false;
         _lastDragEnd = Time.Time;
         OnDragEnd.Invoke();

@@ -49,7 +49,7 @@ public sealed class LevelBounds : Component
         }
     }
 
-    private static void Remove(PhysicsBody body)
+    private void Remove(PhysicsBody body)
     {
         Health? health = body.GetComponentInParent<Health>();
         if (health == null && body.GetComponent<RagdollPart>()?.Character is SceneObject character)
@@ -62,7 +62,7 @@ public sealed class LevelBounds : Component
         }
         if (health != null && health.IsAlive())
         {
-            health.Kill();
+            health.Kill(SceneObject); // the bounds are the cause: a fall
             return;
         }
         if (health != null)

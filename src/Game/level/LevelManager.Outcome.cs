@@ -2,12 +2,13 @@
 /// The outcome half of the level manager: from its start on it counts kills, hostage deaths and
 /// rescues against the level's goal. The first decision wins. A win waits, then lights the stars,
 /// stores and saves the next index and shows the finish screen; a loss shows the failure screen
-/// after its own delay. Counters and their events keep running after the level is decided.
+/// after its own delay and says why. Counters and their events keep running after the level is
+/// decided, unless the manager is told to freeze them at the outcome.
 /// </summary>
 public sealed partial class LevelManager
 {
     private Action? _onEnemyDeath;
-    private Action? _onHostageDeath;
+    private Action[] _onHostageDeaths = [];
     private Action? _onPlayerDeath;
     private Action? _onHostageRescue;
     private Action? _onPointReached;
@@ -27,7 +28,6 @@ public sealed partial class LevelManager
     protected override void OnStart()
     {
         _onEnemyDeath ??= OnEnemyDeath;
-        _onHostageDeath ??= OnHostageDeath;
         _onPlayerDeath ??= OnPlayerDeath;
         _onHostageRescue ??= OnHostageRescue;
         _onPointReached ??= OnPointReached;
@@ -48,11 +48,14 @@ public sealed partial class LevelManager
         _killedHostagesCount = 0;
         _rescuedHostagesCount = 0;
         _hostages = Scene.FindAll<HostageController>().ToArray();
-        foreach (HostageController hostage in _hostages)
+        _onHostageDeaths = new Action[_hostages.Length];
+        for (int i = 0; i < _hostages.Length; i++)
         {
+            HostageController hostage = _hostages[i];
             Health? health = hostage.GetComponent<Health>();
             if (health == null) continue; // a hostage that cannot die is not counted
-            health.OnKillEnd.AddListener(_onHostageDeath!);
+            _onHostageDeaths[i] = () => OnHostageDeath(hostage);
+            health.OnKillEnd.AddListener(_onHostageDeaths[i]);
             _hostagesCount++;
         }
     }
@@ -75,23 +78,33 @@ public sealed partial class LevelManager
     public GoalProgress Progress => new(GoalProgress.GoalOf(_currentLevel), _enemiesCount, _killedEnemiesCount,
         _hostagesCount, _killedHostagesCount, _rescuedHostagesCount);
 
+    /// <summary>Why the level was lost; None while it is not.</summary>
+    public LevelFailReason FailReason { get; private set; }
+
+    // Frozen counters ignore what happens after the outcome.
+    private bool IsFrozen => _freezeAtOutcome && _isEnded;
+
     private void OnEnemyDeath()
     {
+        if (IsFrozen) return;
         _killedEnemiesCount++;
         OnEnemyKilled.Invoke();
         if (Progress.IsMet) LevelSucceed();
     }
 
-    private void OnHostageDeath()
+    private void OnHostageDeath(HostageController hostage)
     {
+        if (IsFrozen) return;
+        if (_rescuedHostagesAreSafe && hostage.GetComponent<GrabbableItem>() is { IsDelivered: true }) return;
         _killedHostagesCount++;
         OnHostageKilled.Invoke();
         GoalProgress progress = Progress;
-        if (progress.AllHostagesLost || (_failWhenUnwinnable && progress.IsOutOfReach)) FailLevel();
+        if (progress.AllHostagesLost || (_failWhenUnwinnable && progress.IsOutOfReach)) FailLevel(LevelFailReason.HostageLost);
     }
 
     private void OnHostageRescue()
     {
+        if (IsFrozen) return;
         _rescuedHostagesCount++;
         OnHostageRescued.Invoke();
         if (Progress.IsMet) LevelSucceed();
@@ -102,11 +115,12 @@ public sealed partial class LevelManager
         if (Progress.CountsFlag) LevelSucceed();
     }
 
-    private void OnPlayerDeath() => FailLevel();
+    private void OnPlayerDeath() => FailLevel(_player == null ? LevelFailReason.None : LevelFailReasons.HeroDeath(_player));
 
-    private void FailLevel()
+    private void FailLevel(LevelFailReason reason)
     {
         if (_isEnded) return;
+        FailReason = reason;
         Invoke(nameof(ShowLevelFailedScreen), _delayLevelFailed);
         OnLevelFailed.Invoke();
         _isEnded = true;
@@ -114,6 +128,7 @@ public sealed partial class LevelManager
 
     private void ShowLevelFailedScreen()
     {
+        if (_txtFailReason != null) _txtFailReason.Text = FailReason.Text();
         if (_screenLevelFailed != null && !_screenLevelFailed.IsDestroyed) _screenLevelFailed.SetActive(true);
     }
 

@@ -42,6 +42,18 @@ public sealed partial class LevelManager : Component
     /// <summary>Fail a level as soon as it can no longer be won (a rescue level that lost a hostage), not only when every hostage is dead. Default off.</summary>
     [Authored] private bool _failWhenUnwinnable = false;
 
+    /// <summary>
+    /// Once the level is decided nothing more is counted or announced: kills, hostage deaths and
+    /// rescues after the outcome leave the counters as they were. Default off (they keep counting).
+    /// </summary>
+    [Authored] private bool _freezeAtOutcome = false;
+
+    /// <summary>A hostage delivered at the drop point is safe: its later death is not counted. Default off.</summary>
+    [Authored] private bool _rescuedHostagesAreSafe = false;
+
+    /// <summary>Shows why the level was lost, on the failure screen. Default none.</summary>
+    [Authored] private TextLabel? _txtFailReason = null;
+
     private HostageController[] _hostages = [];
     private ShootAtPlayer[] _enemies = [];
     private LevelData? _currentLevel;

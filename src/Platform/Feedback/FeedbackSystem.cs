@@ -18,11 +18,13 @@ public sealed class FeedbackSystem : SceneSystem
     public override void OnAnimate(float deltaTime)
     {
         GameTime time = Scene.Engine.Time;
+        // A pause stops the lists' real-time clocks too: a kill's slow motion waits behind the pause menu.
+        float realDelta = time.Paused ? 0f : time.UnscaledDeltaTime;
         // Walk backwards: a player that finishes leaves the list during its own update.
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             if (i >= _playing.Count) continue;
-            _playing[i].Advance(time.UnscaledDeltaTime, time.DeltaTime);
+            _playing[i].Advance(realDelta, time.DeltaTime);
         }
     }
 

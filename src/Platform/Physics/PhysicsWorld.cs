@@ -347,12 +347,16 @@ public sealed partial class PhysicsWorld : SceneSystem
         Quat rotation = t.Rotation;
         if (owner != null)
         {
-            Quat bodyRotation = owner.Rigid!.Orientation.ToQuat();
+            // Measured from where the body will be at its step: a transform moved by code since the
+            // last step (a body placed right after it was made) carries the body there before the step.
+            bool moved = owner.Transform.HierarchyVersion != owner.SyncedVersion;
+            Quat bodyRotation = moved ? owner.Transform.Rotation : owner.Rigid!.Orientation.ToQuat();
+            Vec3 bodyPosition = moved ? owner.Transform.Position : owner.Rigid!.Position.ToVec3();
             Quat toBody = Quat.Inverse(bodyRotation);
-            Vec3 localPosition = Vec3.Transform(t.TransformPoint(collider.Center) - owner.Rigid.Position.ToVec3(), toBody);
+            Vec3 localPosition = Vec3.Transform(t.TransformPoint(collider.Center) - bodyPosition, toBody);
             Quat localRotation = Quat.Normalize(toBody * rotation * axisRotation);
             var shape = new ColliderShape(collider, inner, localPosition, localRotation, scale);
-            owner.Rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Rigid!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Shape = shape;
             collider.Owner = owner;
             owner.Colliders.Add(collider);

@@ -40,6 +40,29 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
+    public void APause_StopsTheFeedbackClocks_SoSlowMotionAndDelaysGoOnAfterIt()
+    {
+        var host = new TestHost();
+        SceneObject later = host.Object("later");
+        later.SetActive(false);
+        FeedbackPlayer player = Player(host, SlowMotion(0.2f, 1f), Show(later, 0.8f));
+
+        player.Play();
+        host.Seconds(0.5f);
+        host.Time.Paused = true;
+        host.Seconds(3f); // behind a pause menu
+        Assert.Equal(0.2f, host.Time.TimeScale);
+        Assert.False(later.ActiveSelf);
+
+        host.Time.Paused = false;
+        host.Seconds(0.4f);
+        Assert.True(later.ActiveSelf);
+        Assert.Equal(0.2f, host.Time.TimeScale);
+        host.Seconds(0.2f);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
     public void TimeScale_IsRestoredAfterItsDurationInRealTime()
     {
         var host = new TestHost();

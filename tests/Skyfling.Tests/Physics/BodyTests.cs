@@ -180,6 +180,28 @@ public class BodyTests
         Assert.Equal(expected, body.AngularVelocity.Length(), 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyMovedBeforeItsFirstStep_CollidesWhereItWasMoved(bool byItsParent)
+    {
+        var host = new TestHost();
+        PhysicsFixtures.Ground(host);
+        // Made far off the ground, then moved over it before any step runs.
+        var body = PhysicsFixtures.Ball(host, new Vec3(40f, 3f, 0f));
+        if (byItsParent)
+        {
+            var holder = host.Object("holder");
+            body.Transform.SetParent(holder.Transform, keepWorldPose: true);
+            holder.Transform.Position = new Vec3(-40f, 0f, 0f);
+        }
+        else body.Transform.Position = new Vec3(0f, 3f, 0f);
+        host.Steps(150);
+
+        Assert.Equal(0f, body.Transform.Position.X, 1);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 1); // resting on the ground, not fallen through it
+    }
+
     [Fact]
     public void TransformSetByCode_MovesTheBody_AndRenderPoseDoesNotBlendAcrossIt()
     {

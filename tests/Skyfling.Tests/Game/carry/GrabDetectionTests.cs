@@ -111,14 +111,14 @@ public class GrabDetectionTests
     }
 
     /// <summary>A drop zone below a ball that carries a grabbable item; the drop spot is above the zone, so a delivered ball falls in again.</summary>
-    private static (TestHost Host, GrabbableDropPoint Drop, GrabbableItem Item, List<string> Drops) DropSetup(bool grabbableOnBall)
+    private static (TestHost Host, GrabbableDropPoint Drop, GrabbableItem Item, List<string> Drops) DropSetup(bool grabbableOnBall, bool once = false)
     {
         var host = new TestHost();
         SceneObject zone = host.Object("Drop zone");
         zone.Attach(new BoxCollider { IsTrigger = true, Size = new Vec3(2, 1, 2) });
         SceneObject spot = host.Object("Drop spot");
         spot.Transform.Position = new Vec3(0, 3, 0);
-        var drop = zone.Attach(new GrabbableDropPoint().With("_dropPosition", spot.Transform));
+        var drop = zone.Attach(new GrabbableDropPoint().With("_dropPosition", spot.Transform).With("_deliverEachItemOnce", once));
         var drops = new List<string>();
         drop.OnDrop.AddListener(() => drops.Add("drop"));
 
@@ -143,6 +143,15 @@ public class GrabDetectionTests
         host.Seconds(0.9f); // it keeps its speed and falls in again: delivered again, each time
         Assert.True(drops.Count >= 4, string.Join(", ", drops));
         for (int i = 0; i < drops.Count; i += 2) Assert.Equal(["drop", "at 3"], drops.Skip(i).Take(2));
+    }
+
+    [Fact]
+    public void DropPoint_ToldToDeliverEachItemOnce_CountsAnItemThatFallsInAgainOnce()
+    {
+        var (host, _, item, drops) = DropSetup(grabbableOnBall: true, once: true);
+        host.Seconds(2.7f); // three falls through the zone
+        Assert.Equal(["drop", "at 3"], drops);
+        Assert.True(item.IsDelivered);
     }
 
     [Fact]

@@ -95,6 +95,24 @@ public class ShooterTests
         Assert.Equal(new Vec3(6, 1, 0), shot.TargetPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnceTheLevelIsDecided_AGuardToldToStandDown_StopsAimingAndFiring(bool standDown)
+    {
+        var rig = new Rig(new Vec3(6, 1, 0), configure: s => s.With("_standDownAtOutcome", standDown));
+        rig.Steps(100);
+        Assert.True(rig.Shooter.SeesPlayer);
+        rig.Hero.GetComponent<Health>()!.Kill(); // the level is lost at the kill end
+        rig.Steps(2);
+        Assert.True(LevelManager.Instance!.IsEnded);
+        int shots = rig.Shots.Count;
+        rig.Steps(150);
+        Assert.Equal(!standDown, rig.Shots.Count > shots);
+        Assert.Equal(!standDown, rig.Line.Enabled);
+        Assert.Equal(!standDown, rig.Ik.ikActive);
+    }
+
     [Fact]
     public void LosingAndRegainingSight_RestartsTheFirstShotDelay_FromTheRegainingScan()
     {

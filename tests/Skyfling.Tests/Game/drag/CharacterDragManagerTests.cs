@@ -238,6 +238,30 @@ public class CharacterDragManagerTests
     }
 
     [Fact]
+    public void APullHeldWhileTheLevelIsDecided_LaunchesNothingWhenLetGo_AndNoNewPullStarts()
+    {
+        var f = new DragFixture(m => m.With("_stopWhenLevelEnded", true));
+        Health hero = f.Host.Object("Hero health").Attach(new Health().With("_maxHealth", 1));
+        f.Host.Object("Level manager").Attach(new LevelManager().With("_player", hero));
+        f.Host.Frames();
+
+        f.Host.Press(new Vec2(200, 500));
+        f.Host.MoveTo(new Vec2(200, 700));
+        hero.Kill(); // the level is decided while the finger still pulls
+        f.Host.Frames(2);
+        Assert.True(LevelManager.Instance!.IsEnded);
+        f.Host.Release();
+        f.Host.Frames();
+        Assert.Equal(["start", "end"], f.Events.Where(e => e != "update"));
+        Assert.DoesNotContain("move", f.Part.Calls);
+
+        f.Host.Seconds(1.1f);
+        f.Host.Drag(new Vec2(200, 500), new Vec2(200, 700));
+        f.Host.Frames();
+        Assert.Equal(["start", "end"], f.Events.Where(e => e != "update"));
+    }
+
+    [Fact]
     public void Instance_IsTheMostRecentlyCreatedManager()
     {
         var host = new TestHost();

@@ -21,10 +21,12 @@ internal sealed class LevelFixture
     public readonly Engine Engine;
     public readonly List<SceneObject> Templates = new();
     public readonly List<string> Events = new();
+    private readonly (string Field, object Value)[] _managerFields;
 
     public LevelFixture(IReadOnlyList<LevelPlan> levels, StoredSettings? settings = null, int? storedIndex = null,
-        bool useDragCountGoal = true, bool showReward = false)
+        bool useDragCountGoal = true, bool showReward = false, params (string Field, object Value)[] managerFields)
     {
+        _managerFields = managerFields;
         Log.ToStandardError = false;
         Engine = new Engine();
         if (settings != null) Engine.Settings = settings;
@@ -42,6 +44,7 @@ internal sealed class LevelFixture
     public TWLevelFinishScreen FinishScreen => Scene.FindFirst<TWLevelFinishScreen>()!;
     public UiGroup FinishGroup => FinishScreen.GetComponent<UiGroup>()!;
     public SceneObject FailureScreen => Find("Failure screen");
+    public TextLabel FailureReason => Find("Failure reason").GetComponent<TextLabel>()!;
     public SceneObject Stars => Find("Stars");
     public TextLabel LevelLabel => Find("Level label").GetComponent<TextLabel>()!;
     public TextLabel FinishLevelText => Find("Finish level").GetComponent<TextLabel>()!;
@@ -203,6 +206,7 @@ internal sealed class LevelFixture
         for (int i = 0; i < 3; i++) starObjects[i] = Child(stars, $"Star {i + 1}");
 
         var failure = Child(ui, "Failure screen");
+        TextLabel failureReason = Child(failure, "Failure reason").AddComponent<TextLabel>();
         failure.SetActive(false);
 
         var tutorial = Child(ui, "Tutorial");
@@ -213,8 +217,11 @@ internal sealed class LevelFixture
             .With("_parentDragTutorial", dragHint)
             .With("_parentSuperTutorial", superHint));
 
-        scene.CreateObject("Level manager").Attach(new LevelManager()
+        var manager = new LevelManager();
+        foreach ((string field, object value) in _managerFields) manager.With(field, value);
+        scene.CreateObject("Level manager").Attach(manager
             .With("_player", heroHealth)
+            .With("_txtFailReason", failureReason)
             .With("_prefabsLevel", Templates.ToArray())
             .With("_txtLevelName", levelLabel)
             .With("_screenLevelSucceed", screen)

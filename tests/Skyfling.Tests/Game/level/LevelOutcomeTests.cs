@@ -88,6 +88,72 @@ public class LevelOutcomeTests
         Assert.Equal(expected != Outcome.Playing, game.Manager.IsEnded);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterTheWin_FrozenCountersCountNothingMore(bool freeze)
+    {
+        var game = new LevelFixture([new(LevelGoal.RescueAllHostages, Enemies: 1, Hostages: 2, DropPoint: true)], managerFields: ("_freezeAtOutcome", freeze));
+        game.Frames();
+        game.DropPoint.OnDrop.Invoke();
+        game.DropPoint.OnDrop.Invoke();
+        Assert.True(game.Manager.IsEnded);
+
+        game.DropPoint.OnDrop.Invoke(); // the same hostage seen again, a hostage and a guard dying after the win
+        game.Hostages()[0].Kill();
+        game.Enemies()[0].Kill();
+        game.Seconds(1.5f);
+        Assert.Equal(freeze ? 2 : 3, game.Manager.RescuedHostagesCount);
+        Assert.Equal(freeze ? 0 : 1, game.Manager.KilledHostagesCount);
+        Assert.Equal(freeze ? 0 : 1, game.Manager.KilledEnemiesCount);
+        Assert.Equal(freeze ? ["hostage rescued", "hostage rescued", "succeeded"] : ["hostage rescued", "hostage rescued", "hostage rescued", "hostage killed", "enemy killed", "succeeded"], game.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADeliveredHostage_IsSafe_WhenTheLevelSaysSo(bool safe)
+    {
+        var game = new LevelFixture([new(LevelGoal.RescueAllHostages, Hostages: 2, DropPoint: true)],
+            managerFields: [("_rescuedHostagesAreSafe", safe), ("_failWhenUnwinnable", true)]);
+        game.Frames();
+        Health first = game.Hostages()[0];
+        first.SceneObject.AddComponent<GrabbableItem>().DisableGrabbing(Vec3.Zero);
+        game.DropPoint.OnDrop.Invoke();
+        first.Kill(); // it falls off the drop point later
+        game.Seconds(2f);
+        Assert.Equal(safe ? 0 : 1, game.Manager.KilledHostagesCount);
+        Assert.Equal(!safe, game.FailureScreen.ActiveSelf);
+
+        game.Hostages()[1].Kill(); // the one still waiting is lost: the level cannot be won
+        game.Seconds(2f);
+        Assert.True(game.FailureScreen.ActiveSelf);
+        Assert.Equal(LevelFailReason.HostageLost, game.Manager.FailReason);
+        Assert.Equal("A hostage was lost", game.FailureReason.Text);
+    }
+
+    public enum Cause { Nothing, Bounds, Shot, Spikes }
+
+    [Theory]
+    [InlineData(Cause.Bounds, LevelFailReason.HeroFell, "The hero fell off the level")]
+    [InlineData(Cause.Shot, LevelFailReason.HeroShot, "The hero was shot down")]
+    [InlineData(Cause.Spikes, LevelFailReason.HeroHurt, "The hero was hurt too often")]
+    [InlineData(Cause.Nothing, LevelFailReason.HeroHurt, "The hero was hurt too often")]
+    public void TheFailureScreen_SaysWhyTheHeroWasLost(Cause cause, LevelFailReason reason, string text)
+    {
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
+        game.Frames();
+        SceneObject? source = cause == Cause.Nothing ? null : game.Scene.CreateObject(cause.ToString());
+        if (cause == Cause.Bounds) source!.AddComponent<LevelBounds>();
+        if (cause == Cause.Shot) source!.AddComponent<SimpleProjectileTowardsPosition>();
+        if (cause == Cause.Bounds) game.Hero.Kill(source);
+        else for (int i = 0; i < 3; i++) { game.Seconds(1.1f); game.Hero.TakeDamage(1, source); }
+        game.Seconds(2f);
+        Assert.True(game.FailureScreen.ActiveSelf);
+        Assert.Equal(reason, game.Manager.FailReason);
+        Assert.Equal(text, game.FailureReason.Text);
+    }
+
     [Fact]
     public void OneHostageDroppedTwice_CountsTwoRescues()
     {
