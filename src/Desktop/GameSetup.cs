@@ -6,13 +6,12 @@ namespace Skyfling.Desktop;
 /// <summary>Builds the engine the way the game runs it: stored settings, the log file, content, the first scene.</summary>
 internal static class GameSetup
 {
-    public const string LogFileName = "skyfling.log";
-
     public static Engine Create(Options options, RunSetup runs)
     {
-        string dataDir = StoredSettings.DefaultDirectory(options.DataDir);
-        Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        (string dataDir, string? moveNote) = DataLocation.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(dataDir, DataLocation.LogFileName));
         Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        if (moveNote != null) Log.Info(moveNote);
         var folder = DataFolder.Open(dataDir);
         var settings = StoredSettings.Open(folder);
         // A level played or replayed from the command line reads the player's progress and keeps

@@ -36,22 +36,6 @@ public sealed class StoredSettings
         return store;
     }
 
-    /// <summary>
-    /// Where progress is kept: <c>--data-dir</c> when given, else <c>SKYFLING_DATA_DIR</c>, else
-    /// <c>$XDG_DATA_HOME/skyfling</c>, else <c>~/.local/share/skyfling</c>.
-    /// </summary>
-    public static string DefaultDirectory(string? dataDirOption = null)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return Path.GetFullPath(dataDirOption);
-        string? env = Environment.GetEnvironmentVariable("SKYFLING_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "skyfling");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "skyfling");
-    }
-
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;

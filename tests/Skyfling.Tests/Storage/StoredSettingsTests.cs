@@ -270,7 +270,7 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void DataDirectory_PrefersTheOptionThenTheEnvironment()
     {
-        Assert.Equal(Path.GetFullPath("/tmp/x"), StoredSettings.DefaultDirectory("/tmp/x"));
-        Assert.EndsWith("skyfling", StoredSettings.DefaultDirectory());
+        Assert.Equal(Path.GetFullPath("/tmp/x"), DataLocation.Resolve("/tmp/x").Folder);
+        Assert.EndsWith("skyfling", DataLocation.Resolve(null).Folder, StringComparison.OrdinalIgnoreCase);
     }
 }
