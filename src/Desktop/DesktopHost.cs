@@ -100,7 +100,8 @@ internal static class DesktopHost
 
         // The 3D scene, into the window or into a smaller picture that is then stretched over it.
         bool scaled = target.Begin(width, height);
-        DrawSky(background, target.Width(width), target.Height(height));
+        BackdropDrawer.Draw(scene.FindSystem<RenderList>()?.Look, background, camera?.Transform.Position ?? Vec3.Zero,
+            scene.Engine.Time.UnscaledTime, target.Width(width), target.Height(height));
         SceneRenderer.SetClipPlanes(camera);
         Raylib.BeginMode3D(view);
         renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
@@ -110,19 +111,6 @@ internal static class DesktopHost
         effects.DrawOverlay(scene, width, height);
 
         ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
-    }
-
-    /// <summary>A soft vertical gradient behind everything: lighter at the horizon, the camera's colour above.</summary>
-    private static void DrawSky(ColorRGBA top, int width, int height)
-    {
-        ColorRGBA bottom = ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(top));
-        // Opaque and covering the whole picture: blending it would only cost fill rate.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private static void FeedInput(InputState input, int width, int height)

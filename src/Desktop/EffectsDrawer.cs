@@ -60,27 +60,42 @@ internal sealed unsafe class EffectsDrawer
         if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, ToRaylib(flash));
     }
 
+    /// <summary>How much wider than its line the edge band is (both sides together), in metres.</summary>
+    private const float LineEdge = 0.07f;
+
     private static void DrawLines(RenderList list, Vec3 eye)
     {
         IReadOnlyList<LineRenderer> lines = list.Lines;
+        // With the look's outline on, every line gets a dark (or, at night, light) edge, so a pale aim
+        // line still reads on a white sky; the edge sits a little behind its line.
+        SceneLook look = list.Look;
+        bool edged = look.OutlineWidth > 0f;
         for (int l = 0; l < lines.Count; l++)
         {
             LineRenderer line = lines[l];
             int n = line.PositionCount;
             if (n < 2) continue;
-            Color color = ToRaylib(line.Material?.Color ?? ColorRGBA.White);
+            ColorRGBA main = line.Material?.Color ?? ColorRGBA.White;
             Matrix4x4 drawn = line.UseWorldSpace ? Matrix4x4.Identity : list.WorldMatrix(line.Transform);
-            for (int i = 0; i + 1 < n; i++)
-            {
-                Vec3 a = line.GetDrawnPosition(i, drawn), b = line.GetDrawnPosition(i + 1, drawn);
-                float wa = WidthAt(line, i / (float)(n - 1)), wb = WidthAt(line, (i + 1) / (float)(n - 1));
-                Vec3 along = b - a;
-                if (along.LengthSquared() < 1e-10f) continue;
-                Vec3 side = Vec3.Cross(along, eye - (a + b) * 0.5f);
-                if (side.LengthSquared() < 1e-10f) continue;
-                side = Vec3.Normalize(side);
-                Quad(a - side * (wa * 0.5f), a + side * (wa * 0.5f), b + side * (wb * 0.5f), b - side * (wb * 0.5f), color);
-            }
+            if (edged) DrawBand(line, n, drawn, eye, LineEdge, 0.03f, ToRaylib(look.OutlineColor with { A = main.A }));
+            DrawBand(line, n, drawn, eye, 0f, 0f, ToRaylib(main));
+        }
+    }
+
+    private static void DrawBand(LineRenderer line, int n, in Matrix4x4 drawn, Vec3 eye, float extra, float back, Color color)
+    {
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vec3 a = line.GetDrawnPosition(i, drawn), b = line.GetDrawnPosition(i + 1, drawn);
+            float wa = WidthAt(line, i / (float)(n - 1)) + extra, wb = WidthAt(line, (i + 1) / (float)(n - 1)) + extra;
+            Vec3 along = b - a;
+            if (along.LengthSquared() < 1e-10f) continue;
+            Vec3 toEye = eye - (a + b) * 0.5f;
+            Vec3 side = Vec3.Cross(along, toEye);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vec3.Normalize(side);
+            Vec3 away = back > 0f ? Vec3.Normalize(toEye) * -back : Vec3.Zero;
+            Quad(a + away - side * (wa * 0.5f), a + away + side * (wa * 0.5f), b + away + side * (wb * 0.5f), b + away - side * (wb * 0.5f), color);
         }
     }
 

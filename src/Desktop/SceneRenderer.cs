@@ -100,6 +100,8 @@ internal sealed unsafe class SceneRenderer
         DrawnCount = CulledCount = 0;
         RenderList? list = scene.FindSystem<RenderList>();
         if (list == null) return;
+        // Silhouette hulls first: the bodies drawn next cover all of each hull but its rim.
+        if (list.Look.OutlineWidth > 0f) DrawOutlines(list, list.Look);
         // Opaque first, so see-through surfaces blend over whatever lies behind them.
         DrawMeshes(list, seeThrough: false);
         DrawMeshes(list, seeThrough: true);
@@ -126,6 +128,48 @@ internal sealed unsafe class SceneRenderer
             DrawPrimitive(renderer.Mesh, matrix, renderer.Size);
         }
     }
+
+    /// <summary>
+    /// The outline of every opaque renderer on an outlined layer: its shape grown by the line's width
+    /// and drawn inside out (front faces culled) in the line's colour, so only the rim shows past
+    /// the body drawn over it. One extra draw per limb, no extra pass over the screen.
+    /// </summary>
+    private void DrawOutlines(RenderList list, SceneLook look)
+    {
+        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
+        bool any = false;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer renderer = meshes[i];
+            if (!look.Outlines(renderer.SceneObject.Layer)) continue;
+            ColorRGBA color = renderer.Material?.Color ?? DefaultColor;
+            if (color.A < 1f) continue;
+            Matrix4x4 world = list.WorldMatrix(renderer.Transform);
+            Vec3 size = Grown(renderer.Mesh, renderer.Size, world, look.OutlineWidth);
+            Matrix4x4 matrix = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(renderer.Center) * world;
+            if (!_view.Sees(matrix, BoundingRadius(renderer.Mesh))) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0); // front faces
+                SetMaterial(look.OutlineColor with { A = 1f }, unlit: true, emission: 0f);
+            }
+            DrawPrimitive(renderer.Mesh, matrix, size);
+        }
+        if (any) Rlgl.SetCullFace(1); // back faces again
+    }
+
+    /// <summary>A renderer's size grown by <paramref name="width"/> metres on every side, in its object's scale.</summary>
+    private static Vec3 Grown(PrimitiveMesh mesh, Vec3 size, in Matrix4x4 world, float width)
+    {
+        float sx = new Vec3(world.M11, world.M12, world.M13).Length(), sy = new Vec3(world.M21, world.M22, world.M23).Length(), sz = new Vec3(world.M31, world.M32, world.M33).Length();
+        // Capsules and cylinders are 2 tall in unit space: their height grows by half as much.
+        float tall = mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 0.5f : 1f;
+        return new Vec3(Grow(size.X, sx, width), Grow(size.Y, sy, width * tall), Grow(size.Z, sz, width));
+    }
+
+    private static float Grow(float size, float scale, float width) => size + MathF.CopySign(2f * width / MathF.Max(scale, 1e-4f), size);
 
     /// <summary>Radius of the sphere around each unit primitive (see <see cref="PrimitiveMesh"/>).</summary>
     private static float BoundingRadius(PrimitiveMesh mesh) => mesh switch

@@ -13,6 +13,7 @@ public sealed class LevelLook : Component
     protected override void OnStart()
     {
         if (_look == null) return;
+        _look.ApplyTo(Scene.GetSystem<RenderList>().Look);
         foreach (Camera camera in Scene.FindAll<Camera>()) camera.Background = _look.Sky;
         foreach (DirectionalLight sun in Scene.FindAll<DirectionalLight>())
         {

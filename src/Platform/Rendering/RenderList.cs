@@ -28,6 +28,9 @@ public sealed class RenderList : SceneSystem
     public IReadOnlyList<TextLabel3D> Labels => _labels;
     public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
+    /// <summary>The sky, far scenery and silhouette lines the drawer adds (a level's look fills them in).</summary>
+    public SceneLook Look { get; } = new();
+
     /// <summary>The shadows' surfaces of the last drawn frame (shadows with no surface in reach are left out).</summary>
     public IReadOnlyList<ShadowSurface> ShadowSurfaces => _shadowSurfaces;
 

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyfling.Platform.Mathematics;
+using Skyfling.Platform.Rendering;
+using static Skyfling.Desktop.RaylibConvert;
+
+namespace Skyfling.Desktop;
+
+/// <summary>
+/// The sky behind the scene: a vertical gradient from the camera's colour down to the look's
+/// horizon, then the look's far scenery (hills, a city, peaks, a starry night) in three layers that
+/// slide with the camera at different rates, so the tower stands in a world with depth. Everything is
+/// flat 2D shapes in raylib's batch (a few hundred triangles), cheap in software GL.
+/// </summary>
+internal static class BackdropDrawer
+{
+    private const int Layers = SceneLook.SceneryLayers;
+
+    public static void Draw(SceneLook? look, ColorRGBA top, Vec3 camera, float time, int width, int height)
+    {
+        ColorRGBA bottom = look?.HorizonUnder(top) ?? ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
+        Raylib.ClearBackground(ToRaylib(top));
+        // Opaque and covering the whole picture: blending it would only cost fill rate.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (look == null || look.Scenery == Scenery.None) return;
+
+        float unit = height / 960f;
+        if (look.Scenery == Scenery.Stars) DrawStars(camera, time, width, height, unit);
+        for (int layer = 0; layer < Layers; layer++)
+        {
+            // Far layers fade into the horizon and slide least.
+            float depth = (layer + 1) / (float)Layers;
+            ColorRGBA color = look.SceneryLayerColor(layer, top);
+            float shiftX = -camera.X * 6f * unit * depth;
+            float baseY = height * (0.80f + 0.06f * layer) + camera.Y * 9f * unit * depth;
+            if (baseY - 260f * unit > height) continue; // scrolled out below
+            switch (look.Scenery)
+            {
+                case Scenery.Hills: DrawHills(layer, color, shiftX, baseY, width, height, unit); break;
+                case Scenery.City: DrawCity(layer, color, shiftX, baseY, width, height, unit, lit: true); break;
+                case Scenery.Peaks: DrawPeaks(layer, color, shiftX, baseY, width, height, unit); break;
+                case Scenery.Stars: DrawCity(layer, color, shiftX, baseY, width, height, unit, lit: layer == Layers - 1); break;
+            }
+        }
+    }
+
+    /// <summary>A repeatable hash of an integer to 0..1.</summary>
+    private static float Hash(int n)
+    {
+        uint h = (uint)n * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    private static void DrawHills(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit)
+    {
+        Color c = ToRaylib(color);
+        float step = 12f * unit, amp = (46f - 8f * layer) * unit, rise = (110f - 30f * layer) * unit;
+        float phase = layer * 1.7f;
+        float prevX = 0f, prevY = HillTop(0f - shiftX, baseY, amp, rise, phase, unit);
+        for (float x = step; prevX < width; x += step)
+        {
+            float y = HillTop(x - shiftX, baseY, amp, rise, phase, unit);
+            Quad(prevX, prevY, x, y, height, c);
+            prevX = x;
+            prevY = y;
+        }
+        if (layer != Layers - 1) return;
+        // Round trees on the nearest hills.
+        Color trunk = ToRaylib(ColorRGBA.Lerp(color, ColorRGBA.Black, 0.35f));
+        Color crown = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(0.2f, 0.45f, 0.2f), 0.35f));
+        for (int i = 0; i < 9; i++)
+        {
+            float x = (i * 137f + Hash(i) * 60f) * unit + shiftX % (137f * unit);
+            x = ((x % (width + 60f * unit)) + width + 60f * unit) % (width + 60f * unit) - 30f * unit;
+            float ground = HillTop(x - shiftX, baseY, amp, rise, phase, unit);
+            float r = (12f + 8f * Hash(i + 50)) * unit;
+            Raylib.DrawRectangleV(new Vector2(x - 2f * unit, ground - r), new Vector2(4f * unit, r + 4f * unit), trunk);
+            Raylib.DrawCircleV(new Vector2(x, ground - r * 1.4f), r, crown);
+        }
+    }
+
+    private static float HillTop(float x, float baseY, float amp, float rise, float phase, float unit)
+    {
+        float u = x / unit;
+        return baseY - rise - amp * (0.6f * MathF.Sin(u * 0.011f + phase) + 0.4f * MathF.Sin(u * 0.027f + phase * 2.3f));
+    }
+
+    private static void DrawCity(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, bool lit)
+    {
+        Color c = ToRaylib(color);
+        Color window = ToRaylib(new ColorRGBA(1f, 0.86f, 0.5f, 0.85f));
+        float blockWidth = (52f - 10f * layer) * unit;
+        int seed = layer * 97;
+        // The row of blocks repeats every 16 blocks; shift it by whole blocks plus the remainder.
+        int first = (int)MathF.Floor(-shiftX / blockWidth) - 1;
+        for (int b = first; (b - first) * blockWidth < width + 2f * blockWidth; b++)
+        {
+            int k = ((b % 16) + 16) % 16 + seed;
+            float x = b * blockWidth + shiftX;
+            float w = blockWidth * (0.7f + 0.3f * Hash(k + 7));
+            float h = (90f + 150f * Hash(k) - 25f * layer) * unit;
+            float top = baseY - h;
+            Raylib.DrawRectangleV(new Vector2(x, top), new Vector2(w, height - top), c);
+            if (Hash(k + 3) > 0.6f) Raylib.DrawRectangleV(new Vector2(x + w * 0.4f, top - 14f * unit), new Vector2(3f * unit, 14f * unit), c); // an antenna
+            if (!lit) continue;
+            float size = 6f * unit, gap = 13f * unit;
+            for (float wy = top + 10f * unit; wy < Math.Min(height, baseY + 40f * unit); wy += gap)
+                for (float wx = x + 7f * unit; wx + size < x + w - 5f * unit; wx += gap)
+                    if (Hash((int)(wx / unit) * 31 + (int)(wy / unit) * 7 + k) > 0.62f)
+                        Raylib.DrawRectangleV(new Vector2(wx, wy), new Vector2(size, size * 1.3f), window);
+        }
+    }
+
+    private static void DrawPeaks(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit)
+    {
+        Color c = ToRaylib(color), snow = ToRaylib(ColorRGBA.Lerp(color, ColorRGBA.White, 0.85f));
+        float spacing = (170f - 35f * layer) * unit;
+        int first = (int)MathF.Floor(-shiftX / spacing) - 1;
+        for (int p = first; (p - first) * spacing < width + 3f * spacing; p++)
+        {
+            int k = ((p % 12) + 12) % 12 + layer * 41;
+            float cx = p * spacing + shiftX + Hash(k) * spacing * 0.4f;
+            float h = (150f + 120f * Hash(k + 5) - 30f * layer) * unit;
+            float half = h * (0.8f + 0.3f * Hash(k + 9));
+            var peak = new Vector2(cx, baseY - h);
+            Raylib.DrawTriangle(peak, new Vector2(cx - half, baseY), new Vector2(cx + half, baseY), c);
+            // The snow cap: the same slopes cut a third of the way down.
+            const float cap = 0.32f;
+            Raylib.DrawTriangle(peak, new Vector2(cx - half * cap, baseY - h * (1f - cap)), new Vector2(cx + half * cap, baseY - h * (1f - cap)), snow);
+        }
+        Raylib.DrawRectangleV(new Vector2(0f, baseY), new Vector2(width, Math.Max(0f, height - baseY)), c);
+    }
+
+    private static void DrawStars(Vec3 camera, float time, int width, int height, float unit)
+    {
+        float drift = camera.Y * 2f * unit;
+        for (int i = 0; i < 70; i++)
+        {
+            float x = Hash(i * 3) * width;
+            float y = ((Hash(i * 3 + 1) * height * 0.85f + drift) % (height * 0.85f));
+            float twinkle = 0.55f + 0.45f * MathF.Sin(time * (1.5f + 2f * Hash(i * 3 + 2)) + i);
+            float s = (Hash(i + 500) > 0.85f ? 3f : 2f) * unit;
+            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(s, s), ToRaylib(new ColorRGBA(1f, 0.97f, 0.85f, twinkle)));
+        }
+        // A crescent moon: a pale disc with a sky-coloured one over it.
+        var moon = new Vector2(width * 0.78f, height * 0.16f + drift * 0.5f);
+        Raylib.DrawCircleV(moon, 34f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.8f, 0.18f)));
+        Raylib.DrawCircleV(moon, 24f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.82f)));
+    }
+
+    /// <summary>A column from the line (x0,y0)-(x1,y1) down to the bottom of the picture.</summary>
+    private static void Quad(float x0, float y0, float x1, float y1, int height, Color c)
+    {
+        var a = new Vector2(x0, y0);
+        var b = new Vector2(x0, height);
+        var d = new Vector2(x1, height);
+        var e = new Vector2(x1, y1);
+        Raylib.DrawTriangle(a, b, d, c);
+        Raylib.DrawTriangle(a, d, e, c);
+    }
+}
