@@ -10,6 +10,13 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static FileStream? _file;
+    private static string? _path;
+
+    /// <summary>
+    /// How large the log file may grow before it is started afresh; the full one is kept beside it as
+    /// <c>NAME.1</c> (replacing the one before), so the log never takes more than twice this. Default 1 MB.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 1 << 20;
 
     /// <summary>Lines below this level are dropped. Default <see cref="LogLevel.Info"/>.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -41,8 +48,10 @@ public static class Log
             if (_file == null) return;
             try
             {
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
+                if (_file.CanSeek && _file.Length > 0 && _file.Length + bytes.Length > MaxFileBytes) Rotate();
                 // Unbuffered, so a line that fails is gone and not retried in front of the next one.
-                _file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+                _file?.Write(bytes);
             }
             catch (IOException) { }
         }
@@ -56,8 +65,10 @@ public static class Log
             try
             {
                 _file?.Dispose();
+                _path = path;
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                if (_file.CanSeek && _file.Length >= MaxFileBytes) Rotate();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -65,6 +76,24 @@ public static class Log
                 try { Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}"); }
                 catch (IOException) { }
             }
+        }
+    }
+
+    // Under the gate. The full file becomes NAME.1 and a fresh one starts; when the rename fails the
+    // file is emptied instead, so the cap holds either way.
+    private static void Rotate()
+    {
+        _file!.Dispose();
+        _file = null;
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+            _file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { _file = new FileStream(_path!, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { _file = null; }
         }
     }
 
