@@ -127,8 +127,33 @@ internal static class DesktopHost
         // Held state is sampled once a frame; the queue keeps taps that were already let go.
         for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
             input.ReportKeyPressed((Key)pressed);
+        FeedGamepad(input.Gamepad);
         // raylib keeps no queue of mouse buttons, so a click whose down and up fall between the same
         // two frames cannot be seen here; a host with button events reports them with ReportMouseButtonPressed.
+    }
+
+    // Raylib's names for the pad's buttons by place, in the order of the game's own GamepadButton.
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight,
+        Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+    };
+
+    private static void FeedGamepad(GamepadState pad)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        pad.SetConnected(connected);
+        if (!connected) return;
+        for (int b = 0; b < PadButtons.Length; b++) pad.SetButton((Platform.Input.GamepadButton)b, Raylib.IsGamepadButtonDown(0, PadButtons[b]));
+        // Raylib's stick y grows downwards; the game's grows upwards, as its screen does.
+        pad.SetAxis(Platform.Input.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        pad.SetAxis(Platform.Input.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        pad.SetAxis(Platform.Input.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        pad.SetAxis(Platform.Input.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
     }
 }
 

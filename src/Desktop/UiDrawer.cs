@@ -119,6 +119,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                     case TextLabel label: DrawLabel(label, height); break;
                 }
             }
+            DrawFocusRing(ui.Focus, height);
         }
 
         ImmediateGui? gui = scene.FindSystem<ImmediateGui>();
@@ -166,6 +167,22 @@ internal sealed unsafe class UiDrawer : IDisposable
             default:
                 Icons.Draw(image.Shape, rect.ScreenRect, image.IconAngle, screenHeight, c);
                 break;
+        }
+    }
+
+    // A white ring with a dark edge, so it reads on the bright skies and on the dark panels alike.
+    private static void DrawFocusRing(UiFocus focus, int screenHeight)
+    {
+        if (!focus.Visible || focus.Focused?.TargetGraphic is not { } graphic) return;
+        ScreenRect r = graphic.Rect.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float width = MathF.Max(3f, screenHeight / 240f);
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float grow = width * (ring == 0 ? 2.2f : 1.2f);
+            var rec = new Rectangle(r.X - grow, screenHeight - r.Y - r.Height - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+            float roundness = MathF.Min(1f, 2f * (width * 3f) / MathF.Min(rec.Width, rec.Height));
+            Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 8, width, ring == 0 ? new RColor(20, 28, 44, 220) : new RColor(255, 255, 255, 255));
         }
     }
 

@@ -104,14 +104,19 @@ public sealed class GameShell : Component
         if (_pauseOnFocusLoss && _hadFocus && !focus && _screen == ShellScreen.Playing) Pause();
         _hadFocus = focus;
 
-        if (Input.GetKeyDown(Key.Escape)) Back();
-        else if (Input.GetKeyDown(Key.P))
+        GamepadState pad = Input.Gamepad;
+        if (Input.GetKeyDown(Key.Escape) || pad.GetButtonDown(GamepadButton.East)) Back();
+        else if (Input.GetKeyDown(Key.P) || pad.GetButtonDown(GamepadButton.Start))
         {
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
-        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Play();
+        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
+
+    // Enter and Space press the focused button once the keyboard focus is shown; the title's own
+    // shortcut stands aside then.
+    private bool FocusPressedAButton() => Scene.FindSystem<UiSystem>()?.Focus.PressedThisFrame ?? false;
 
     // ---- operations for the buttons -----------------------------------------------------------
 

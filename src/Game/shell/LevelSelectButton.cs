@@ -64,7 +64,11 @@ public sealed class LevelSelectButton : Component
         }
         _lock?.SetActive(locked);
         if (_background != null) _background.Color = locked ? _lockedColor : current ? _currentColor : _openColor;
-        if (_button != null) _button.Interactable = !locked;
+        if (_button != null)
+        {
+            _button.Interactable = !locked;
+            _button.FocusFirst = current; // the keyboard and the pad start where play stands
+        }
     }
 
     /// <summary>As a click does: plays the level unless it is locked.</summary>

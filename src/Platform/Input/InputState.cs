@@ -58,6 +58,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysHeld[(int)key] && !_keysHeldBefore[(int)key];
     public bool GetKeyUp(Key key) => !_keysHeld[(int)key] && _keysHeldBefore[(int)key];
 
+    /// <summary>The first gamepad (all up and centred when none is connected).</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Whether the window has the keyboard focus, as the host reports it. Default true.</summary>
     public bool WindowFocused { get; set; } = true;
 
@@ -114,6 +117,7 @@ public sealed class InputState
     /// <summary>Turns the reported raw state into this frame's touches and transitions. The engine calls it first in every frame.</summary>
     public void BeginFrame()
     {
+        Gamepad.BeginFrame();
         Array.Copy(_keysHeld, _keysHeldBefore, KeyCount);
         Array.Copy(_nextKeys, _keysHeld, KeyCount);
         if (_anyPressed)

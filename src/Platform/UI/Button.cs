@@ -28,10 +28,15 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     /// <summary>Scale of the button while pressed; 1 keeps its size. Default 0.94.</summary>
     [Authored] private float _pressedScale = 0.94f;
 
+    /// <summary>Whether the keyboard or gamepad focus starts on this button when its screen shows. Default false.</summary>
+    [Authored] private bool _focusFirst;
+
     /// <summary>Raised on each click while interactable.</summary>
     [Authored] public EventList OnClick = new();
 
     public bool Interactable { get => _interactable; set => _interactable = value; }
+
+    public bool FocusFirst { get => _focusFirst; set => _focusFirst = value; }
 
     /// <summary>Whether a click would count now: own flag and every UI group above.</summary>
     public bool IsInteractable => _interactable && GroupsInteractable;

@@ -52,6 +52,11 @@ public sealed class UiSystem : SceneSystem
     /// <summary>The pointer data of the last notification.</summary>
     public PointerEvent Pointer => _pointer;
 
+    /// <summary>Keyboard and gamepad focus over the buttons on screen.</summary>
+    public UiFocus Focus { get; }
+
+    public UiSystem() => Focus = new UiFocus(this);
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
@@ -209,6 +214,7 @@ public sealed class UiSystem : SceneSystem
         // Only a press and a release hit-test the UI; a held finger's drag goes to what it pressed.
         bool hitTests = input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled;
         if (hitTests || !_layoutCurrent || LayoutScreenSize != input.ScreenSize) Layout(input.ScreenSize);
+        Focus.Update(input);
 
         if (input.TouchCount == 0)
         {
@@ -344,5 +350,6 @@ public sealed class UiSystem : SceneSystem
         _graphics.Clear();
         _downTarget = _upTarget = _clickTarget = _dragTarget = null;
         IsPressHeld = false;
+        Focus.Reset();
     }
 }

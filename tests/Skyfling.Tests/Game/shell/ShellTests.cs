@@ -167,6 +167,45 @@ public class ShellTests : IDisposable
     }
 
     [Fact]
+    public void TheMenus_AreDrivenByKeysAndPad_WithoutAPointer()
+    {
+        TestHost host = Load(open: "title");
+        GameShell shell = Shell(host);
+        UiFocus focus = host.Scene.GetSystem<UiSystem>().Focus;
+        host.Frames();
+
+        Tap(host, Key.Down); // shows the focus on the title's first choice
+        Assert.Equal("Play button", focus.Focused!.SceneObject.Name);
+        Tap(host, Key.Down);
+        Assert.Equal("Levels button", focus.Focused!.SceneObject.Name);
+        Tap(host, Key.Enter); // presses the focused button, not the title's own Enter (Play)
+        host.Frames();
+        Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
+
+        host.Input.Gamepad.SetConnected(true);
+        PadTap(host, GamepadButton.East); // back, as Esc
+        Assert.Equal(GameShell.ShellScreen.Title, shell.Screen);
+
+        host.Press(new Vec2(5, 5)); // the pointer hides the focus: Enter is the title's Play again
+        host.Release();
+        Tap(host, Key.Enter);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+
+        PadTap(host, GamepadButton.Start);
+        Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        PadTap(host, GamepadButton.Start);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+    }
+
+    private static void PadTap(TestHost host, GamepadButton button)
+    {
+        host.Input.Gamepad.SetButton(button, true);
+        host.Frames();
+        host.Input.Gamepad.SetButton(button, false);
+        host.Frames();
+    }
+
+    [Fact]
     public void LevelSelect_ShowsEveryLevelWithItsStars_LocksPastTheFurthest_AndPlaysTheChosenLevel()
     {
         var progress = ProgressStore.InMemory();
