@@ -28,8 +28,7 @@ public sealed class CharacterDragManager : Component
 
     /// <summary>
     /// Size of the screen that drag lengths are measured on: touch positions are scaled from the
-    /// window to it (by the smaller of the two ratios, as the UI is), so a drag is as long at every
-    /// window size. Zero measures in the window's own pixels. Default zero.
+    /// window to it (see <see cref="ScreenMapping"/>), so a drag is as long at every window size. Zero measures in the window's own pixels. Default zero.
     /// </summary>
     [Authored] private Vec2 _referenceScreenSize = Vec2.Zero;
 
@@ -39,6 +38,18 @@ public sealed class CharacterDragManager : Component
     /// </summary>
     [Authored] private float _tapDistance = 0f;
 
+    /// <summary>
+    /// A drag released within <see cref="_tapDistance"/> of its press is cancelled: nothing is launched
+    /// and nothing counted, and drags are counted at their launch rather than at their start. Default off.
+    /// </summary>
+    [Authored] private bool _toCancelNearPress = false;
+
+    /// <summary>
+    /// A press made while the wait after a release still runs is held, and its drag begins once the
+    /// wait is over if the finger is still down, from where it went down. Default off (such a press is ignored).
+    /// </summary>
+    [Authored] private bool _toHoldEarlyPress = false;
+
     /// <summary>No drag starts on a press that lands on blocking UI (a panel, a menu, a button). Default off.</summary>
     [Authored] private bool _ignorePressOnUi = false;
 
@@ -46,7 +57,10 @@ public sealed class CharacterDragManager : Component
     [Authored] private bool _stopWhenLevelEnded = false;
 
     private bool _isPressPending;
+    private bool _isPressWaiting;
+    private bool _lastDragCancelled;
     private Vec3 _pressPosition;
+    private Vec2 _pressPixel;
     private bool _isDragging;
     private Touch _currentTouch;
     private Vec3 _dragStartPosition;
@@ -75,6 +89,29 @@ public sealed class CharacterDragManager : Component
     /// <summary>Whether a press on the coming frame would start a drag (the wait since the last release is over).</summary>
     public bool AcceptsDrag => !_isDragging && !_isPressPending && IsNotTimeBetweenDrags() &&
         !(_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true });
+
+    /// <summary>A finger is down that has not started a drag yet (it has not moved past the tap distance, or the wait runs).</summary>
+    public bool IsPressHeld => _isPressPending;
+
+    /// <summary>The held press waits for the wait after the last release to pass before it can start a drag.</summary>
+    public bool IsPressWaiting => _isPressPending && _isPressWaiting;
+
+    /// <summary>Releasing the drag now would cancel it (it is back within the tap distance of its press).</summary>
+    public bool IsInCancelZone => _isDragging && _toCancelNearPress && _deltaMagnitude < _tapDistance;
+
+    /// <summary>Whether the latest drag to end was cancelled rather than launched.</summary>
+    public bool LastDragCancelled => _lastDragCancelled;
+
+    /// <summary>Where the current press went down, in window pixels.</summary>
+    public Vec2 PressPixel => _pressPixel;
+
+    /// <summary>The tap distance in window pixels: the radius around the press within which a release is a tap (or a cancel).</summary>
+    public float TapDistancePixels => _referenceScreenSize.X > 0f && _referenceScreenSize.Y > 0f
+        ? _tapDistance * ScreenMapping.Scale(Input.ScreenSize, _referenceScreenSize)
+        : _tapDistance;
+
+    /// <summary>Whether a drag can be cancelled by releasing it near its press.</summary>
+    public bool CancelsNearPress => _toCancelNearPress && _tapDistance > 0f;
 
     /// <summary>The current drag vector after clamping, inversion and scaling.</summary>
     public Vec3 Delta => _delta;
@@ -113,8 +150,12 @@ public sealed class CharacterDragManager : Component
         {
             _currentTouch = Input.GetTouch(0);
             if (_isDragging) UpdateDrag();
-            else if (_isPressPending) WaitForTapDistance();
-            else if (IsFirstTouch() && IsNotTimeBetweenDrags() && MayStartDrag()) BeginPress();
+            else if (_isPressPending) UpdatePress();
+            else if (IsFirstTouch() && MayStartDrag())
+            {
+                if (IsNotTimeBetweenDrags()) BeginPress(waiting: false);
+                else if (_toHoldEarlyPress) BeginPress(waiting: true);
+            }
         }
         else
         {
@@ -130,22 +171,32 @@ public sealed class CharacterDragManager : Component
         return true;
     }
 
-    private void BeginPress()
+    private void BeginPress(bool waiting)
     {
         _pressPosition = TouchPosition();
-        if (_tapDistance <= 0f) StartDrag();
+        _pressPixel = _currentTouch.Position;
+        _isPressWaiting = waiting;
+        if (_tapDistance <= 0f && !waiting) StartDrag();
         else _isPressPending = true;
     }
 
-    // The drag starts where the finger went down once it has moved past the tap distance.
-    private void WaitForTapDistance()
+    // The drag starts where the finger went down once it has moved past the tap distance. The lift
+    // is measured too: a release far from the press on the very next frame is a flick, not a tap.
+    private void UpdatePress()
     {
-        if (_currentTouch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        bool lifted = _currentTouch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        if (_isPressWaiting)
         {
-            _isPressPending = false;
+            bool ended = _stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true };
+            if (lifted || ended) _isPressPending = false;
+            if (lifted || ended || !IsNotTimeBetweenDrags()) return;
+            _isPressWaiting = false;
+        }
+        if ((TouchPosition() - _pressPosition).Length() < _tapDistance)
+        {
+            if (lifted) _isPressPending = false;
             return;
         }
-        if ((TouchPosition() - _pressPosition).Length() < _tapDistance) return;
         _isPressPending = false;
         StartDrag();
         UpdateDrag();
@@ -156,11 +207,7 @@ public sealed class CharacterDragManager : Component
     {
         Vec2 p = _currentTouch.Position;
         if (_referenceScreenSize.X > 0f && _referenceScreenSize.Y > 0f)
-        {
-            Vec2 screen = Input.ScreenSize;
-            float scale = MathF.Min(screen.X / _referenceScreenSize.X, screen.Y / _referenceScreenSize.Y);
-            if (scale > 1e-4f) p /= scale;
-        }
+            p = ScreenMapping.ToReference(p, Input.ScreenSize, _referenceScreenSize);
         return new Vec3(p.X, p.Y, 0f);
     }
 
@@ -169,7 +216,7 @@ public sealed class CharacterDragManager : Component
         _dragStartPosition = _pressPosition;
         StopMovablesMovement();
         _isDragging = true;
-        _dragCount++;
+        if (!_toCancelNearPress) _dragCount++;
         OnDragStart.Invoke(_dragStartPosition);
     }
 
@@ -185,9 +232,16 @@ public sealed class CharacterDragManager : Component
     private void EndDrag()
     {
         UpdateDelta();
-        if (!(_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true })) ApplyToMovablesMovement();
+        // Let go back near its press, or after the level's outcome, a drag launches nothing.
+        _lastDragCancelled = IsInCancelZone || (_stopWhenLevelEnded && LevelManager.Instance is { IsEnded: true });
+        if (!_lastDragCancelled)
+        {
+            if (_toCancelNearPress) _dragCount++;
+            ApplyToMovablesMovement();
+        }
         _isDragging = false;
-        _lastDragEnd = Time.Time;
+        // A cancelled drag launched nothing, so the next one need not wait.
+        if (!_lastDragCancelled) _lastDragEnd = Time.Time;
         OnDragEnd.Invoke();
     }
 

@@ -35,6 +35,9 @@ public sealed class DragLineController : Component
     /// <summary>Line material for a super-speed drag.</summary>
     [Authored] private Material? _materialSuper = null;
 
+    /// <summary>Line material while a release would cancel the drag (back near its press). Default none (the normal material).</summary>
+    [Authored] private Material? _materialCancel = null;
+
     /// <summary>Optional effects object placed at the line's start and turned along it. Default none.</summary>
     [Authored] private SceneObject? _lineEffectsHolder = null;
 
@@ -103,6 +106,7 @@ public sealed class DragLineController : Component
     {
         if (_lineRenderer == null) return;
         Material? wanted = isSuper ? _materialSuper : _materialNormal;
+        if (_materialCancel != null && _characterDragManager is { IsInCancelZone: true }) wanted = _materialCancel;
         if (_lineRenderer.Material != wanted) _lineRenderer.Material = wanted;
     }
 

@@ -89,7 +89,8 @@ public sealed class TrajectoryGuide : Component
 
     protected override void OnAfterFrame()
     {
-        if (_dragManager == null || _launcher == null || !_dragManager.IsDragging || !IsWanted())
+        // Inside the cancel zone a release launches nothing, so there is no flight to show.
+        if (_dragManager == null || _launcher == null || !_dragManager.IsDragging || _dragManager.IsInCancelZone || !IsWanted())
         {
             Hide();
             return;

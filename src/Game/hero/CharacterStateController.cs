@@ -103,9 +103,11 @@ public sealed class CharacterStateController : Component
 
     private void OnDragUpdate(Vec3 dir, bool isSuperSpeed) => SetSuperSpeed(isSuperSpeed);
 
+    // A cancelled drag launched nothing: the hero goes back to idle instead of flying.
     private void OnDragEnd()
     {
-        OnStartMoving();
+        if (CharacterDragManager.Instance is { LastDragCancelled: true }) ReturnToIdleState();
+        else OnStartMoving();
         OnDragingRelease.Invoke();
     }
 

@@ -14,12 +14,15 @@ public sealed class LevelPlay
 
     /// <summary>
     /// Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, after
-    /// <paramref name="warmUpFrames"/> frames of an empty scene (a level plays the same whatever ran before it).
+    /// <paramref name="warmUpFrames"/> frames of an empty scene (a level plays the same whatever ran before it),
+    /// in a window of <paramref name="screenSize"/> (default the runs' reference screen).
     /// </summary>
-    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0)
+    public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0,
+        Vec2? screenSize = null)
     {
         Engine = new Engine();
-        Engine.Input.ScreenSize = RunFile.ReferenceScreen;
+        ScreenSize = screenSize ?? RunFile.ReferenceScreen;
+        Engine.Input.ScreenSize = ScreenSize;
         library.Install(Engine);
         for (int i = 0; i < warmUpFrames; i++) Engine.Frame(RunFile.FrameTime);
         Engine.Settings.SetInt(StoredLevel.Key, level - 1);
@@ -32,6 +35,7 @@ public sealed class LevelPlay
     }
 
     public Engine Engine { get; }
+    public Vec2 ScreenSize { get; }
     public RunDriver Driver { get; }
     public LevelManager Manager => Driver.Manager!;
     public int Frame => Driver.Frame;
@@ -56,7 +60,7 @@ public sealed class LevelPlay
 
     public void Step()
     {
-        Driver.BeforeFrame(RunFile.ReferenceScreen);
+        Driver.BeforeFrame(ScreenSize);
         Engine.Frame(RunFile.FrameTime);
         Driver.AfterFrame();
     }
@@ -88,9 +92,10 @@ public sealed class LevelPlay
     }
 
     /// <summary>Plays a run to its end and returns what it came to.</summary>
-    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null, int warmUpFrames = 0)
+    public static (RunOutcome Outcome, int Drags, int Stars, ulong Hash) Play(ContentLibrary library, RunFile run, TextWriter? report = null, int warmUpFrames = 0,
+        Vec2? screenSize = null)
     {
-        var play = new LevelPlay(library, run.Level, run.Drags, report, warmUpFrames);
+        var play = new LevelPlay(library, run.Level, run.Drags, report, warmUpFrames, screenSize);
         RunOutcome outcome = play.PlayOut();
         int drags = play.DragCount;
         ulong hash = play.Hash();

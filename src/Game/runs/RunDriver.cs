@@ -159,10 +159,17 @@ public sealed class RunDriver
         Report?.Attach(this, manager);
     }
 
-    /// <summary>A reference-screen point (origin top left) as a window pixel (origin bottom left).</summary>
-    public static Vec2 ToScreen(Vec2 reference, Vec2 screenSize) =>
-        new(reference.X * screenSize.X / RunFile.ReferenceScreen.X, screenSize.Y - reference.Y * screenSize.Y / RunFile.ReferenceScreen.Y);
+    /// <summary>A reference-screen point (origin top left) as a window pixel (origin bottom left), mapped as drags are measured.</summary>
+    public static Vec2 ToScreen(Vec2 reference, Vec2 screenSize)
+    {
+        Vec2 size = RunFile.ReferenceScreen;
+        return ScreenMapping.ToWindow(new Vec2(reference.X, size.Y - reference.Y), screenSize, size);
+    }
 
-    public static Vec2 ToReference(Vec2 screen, Vec2 screenSize) =>
-        new(screen.X * RunFile.ReferenceScreen.X / screenSize.X, (screenSize.Y - screen.Y) * RunFile.ReferenceScreen.Y / screenSize.Y);
+    public static Vec2 ToReference(Vec2 screen, Vec2 screenSize)
+    {
+        Vec2 size = RunFile.ReferenceScreen;
+        Vec2 p = ScreenMapping.ToReference(screen, screenSize, size);
+        return new Vec2(p.X, size.Y - p.Y);
+    }
 }

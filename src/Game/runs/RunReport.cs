@@ -18,9 +18,10 @@ public sealed class RunReport(TextWriter output)
         Write("levelStart", $"\"level\": {driver.Level}, \"goal\": \"{manager.CurrentLevel?.LevelGoal}\"");
         CharacterDragManager? drags = manager.Scene.GetService<CharacterDragManager>();
         _drags = drags;
-        drags?.OnDragStart.AddListener(start =>
+        // A drag is reported as it launches (a cancelled one launched nothing).
+        drags?.OnDragEnd.AddListener(() =>
         {
-            if (Current(manager)) Write("drag", $"\"drag\": {drags.GetDragCount()}");
+            if (Current(manager) && !drags.LastDragCancelled) Write("drag", $"\"drag\": {drags.GetDragCount()}");
         });
         manager.OnEnemyKilled.AddListener(() => Counted(manager, "kill", $"\"killed\": {manager.KilledEnemiesCount}, \"enemies\": {manager.EnemiesCount}"));
         manager.OnHostageRescued.AddListener(() => Counted(manager, "rescue", $"\"rescued\": {manager.RescuedHostagesCount}, \"hostages\": {manager.HostagesCount}"));

@@ -270,4 +270,81 @@ public class CharacterDragManagerTests
         var second = host.Object("B").AddComponent<CharacterDragManager>();
         Assert.Same(second, CharacterDragManager.Instance);
     }
+
+    // With a tap distance a press becomes a drag once the finger has gone that far; the lift is
+    // measured too, so a flick released far away on the very next frame still launches.
+    [Theory]
+    [InlineData(10f, 0)]
+    [InlineData(300f, 1)]
+    public void APressReleasedOnTheNextFrame_IsATapNearThePress_AndAFlickFarFromIt(float distance, int drags)
+    {
+        var f = new DragFixture(m => m.With("_tapDistance", 20f));
+        var from = new Vec2(1000, 1000);
+        f.Host.Press(from);
+        f.Host.Input.SetMousePosition(from - new Vec2(distance, 0));
+        f.Host.Release();
+        f.Host.Frames();
+
+        Assert.Equal(drags, f.Manager.GetDragCount());
+        if (drags == 0) Assert.Empty(f.Part.Calls);
+        else
+        {
+            Assert.Equal(["stop", "rotate", "move"], f.Part.Calls);
+            Assert.Equal(distance * 0.05f, f.Part.Directions.Single().X, 3);
+        }
+    }
+
+    // Pulled out and back to within the tap distance of its press, a drag launches (the plain rule)
+    // or, with cancelling on, is cancelled: no launch, nothing counted, the next drag free to start.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADragLetGoBackAtItsPress_LaunchesOrIsCancelled(bool cancel)
+    {
+        var f = new DragFixture(m => m.With("_tapDistance", 30f).With("_toCancelNearPress", cancel));
+        var from = new Vec2(1000, 1000);
+        f.Host.Press(from);
+        f.Host.MoveTo(from + new Vec2(-200, 0));
+        Assert.True(f.Manager.IsDragging);
+        Assert.Equal(cancel ? 0 : 1, f.Manager.GetDragCount()); // with cancelling, aiming spends nothing yet
+        Assert.False(f.Manager.IsInCancelZone);
+        f.Host.MoveTo(from + new Vec2(-20, 5));
+        Assert.Equal(cancel, f.Manager.IsInCancelZone);
+        f.Host.Release();
+        f.Host.Frames();
+
+        Assert.Equal(cancel, f.Manager.LastDragCancelled);
+        Assert.Equal(cancel ? ["stop", "rotate", "rotate", "rotate"] : ["stop", "rotate", "rotate", "rotate", "move"], f.Part.Calls);
+        Assert.Equal(cancel ? 0 : 1, f.Manager.GetDragCount());
+        Assert.Equal("end", f.Events[^1]);
+
+        if (!cancel) f.Host.Seconds(1.1f); // a launch starts the wait; a cancel starts none
+        f.DragAndLetGo(from, from + new Vec2(-200, 0));
+        Assert.Equal(cancel ? 1 : 2, f.Manager.GetDragCount());
+        Assert.Equal("move", f.Part.Calls[^1]);
+    }
+
+    // A press during the wait after a release is ignored (the plain rule) or, held, begins its drag
+    // from where it went down once the wait is over.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressDuringTheWait_IsIgnored_OrHeldUntilTheWaitIsOver(bool hold)
+    {
+        var f = new DragFixture(m => m.With("_toHoldEarlyPress", hold));
+        f.DragAndLetGo(new Vec2(0, 0), new Vec2(10, 0), steps: 1);
+        f.Host.Seconds(0.5f);
+        f.Host.Press(new Vec2(100, 100));
+        f.Host.MoveTo(new Vec2(400, 100));
+        Assert.False(f.Manager.IsDragging);
+        Assert.Equal(hold, f.Manager.IsPressWaiting);
+
+        f.Host.Seconds(0.6f); // the wait ends with the finger still down
+        Assert.Equal(hold, f.Manager.IsDragging);
+        Assert.False(f.Manager.IsPressWaiting);
+        f.Host.Release();
+        f.Host.Frames();
+        Assert.Equal(hold ? 2 : 1, f.Manager.GetDragCount());
+        Assert.Equal(hold ? -15f : -0.5f, f.Part.Directions[^1].X, 3);
+    }
 }

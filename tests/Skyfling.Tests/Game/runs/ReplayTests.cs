@@ -18,6 +18,18 @@ public class ReplayTests
         Assert.Single(results.Select(r => r.Hash).Distinct());
     }
 
+    // A drag of no frames goes down at its press and lifts at its release on the next frame: a flick.
+    [Fact]
+    public void AZeroFrameDrag_IsAFlick_ThatLaunchesTheHero()
+    {
+        var play = new LevelPlay(new ContentLibrary(Root), 1, [new RunDrag(40, new Vec2(270, 500), new Vec2(270, 750), 0)]);
+        play.Steps(40);
+        Vec3 before = play.Manager.Player!.Position;
+        play.Steps(30);
+        Assert.Equal(1, play.DragCount);
+        Assert.True(play.Manager.Player!.Position.Y > before.Y + 1f, "the hero flew up");
+    }
+
     [Fact]
     public void AReplayPausedBetweenDrags_HoldsAndGoesOn_ToTheSameFinalState()
     {

@@ -13,6 +13,18 @@ public class SolutionCheckTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // Drags are measured on the reference screen whatever the window: a replay in a window of another
+    // size or shape plays the same drags and wins the same.
+    [Theory]
+    [InlineData(1080, 960)]
+    [InlineData(405, 720)]
+    [InlineData(1366, 768)]
+    public void EveryRecordedSolution_AlsoWins_InAWindowOfAnotherSizeOrShape(int width, int height)
+    {
+        List<string> failures = SolutionCheck.Failures(ContentLibrary.FindRoot()!, screenSize: new Vec2(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [Fact]
     public void ALevelWhoseGuardHasMoved_FailsTheCheck_NamingTheLevel()
     {

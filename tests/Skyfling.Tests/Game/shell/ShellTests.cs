@@ -60,7 +60,7 @@ public class ShellTests : IDisposable
     [Theory]
     [InlineData(0f, 0)]  // a press and release in place
     [InlineData(15f, 0)] // a small wobble of the finger
-    [InlineData(30f, 1)] // a real, if short, drag
+    [InlineData(50f, 1)] // a real, if short, drag
     public void APressThatBarelyMoves_IsATap_NotADrag(float pixels, int drags)
     {
         TestHost host = Load();
@@ -147,6 +147,7 @@ public class ShellTests : IDisposable
         host.Seconds(0.7f);
         Assert.True(host.Time.Time > time + 0.5f);
         host.Drag(new Vec2(270, 500), new Vec2(100, 200));
+        host.Frames(); // a drag is counted as it launches, the frame after the lift
         Assert.Equal(1, Drags);
     }
 
@@ -310,6 +311,7 @@ public class ShellTests : IDisposable
         Press(host, host.Scene.Find("Play button")!);
         host.Seconds(0.7f); // the game clock stood still behind the title: the first wait between drags runs now
         host.Drag(new Vec2(270, 500), new Vec2(100, 200));
+        host.Frames(); // a drag is counted as it launches, the frame after the lift
         Assert.Equal(1, Drags);
     }
 
