@@ -23,10 +23,11 @@ internal sealed unsafe class SceneRenderer
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc;
+    private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc, _cone;
     private readonly CapsuleMeshes _capsules = new();
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission;
-    private float _unlit = -1f, _emission = -1f;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission, _locStripes, _locStripeColor;
+    private float _unlit = -1f, _emission = -1f, _stripes = -1f, _time;
+    private ColorRGBA _stripeColor = ColorRGBA.Clear;
     private ViewVolume _view;
 
     /// <summary>Renderers drawn and skipped in the last frame, for the debug overlay and measurements.</summary>
@@ -43,6 +44,8 @@ internal sealed unsafe class SceneRenderer
         _locHaze = Raylib.GetShaderLocation(_shader, "hazeColor");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locStripes = Raylib.GetShaderLocation(_shader, "stripes");
+        _locStripeColor = Raylib.GetShaderLocation(_shader, "stripeColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -52,6 +55,7 @@ internal sealed unsafe class SceneRenderer
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 12);
         _plane = Raylib.GenMeshPlane(10, 10, 1, 1);
         _disc = Raylib.GenMeshCylinder(0.5f, 0.02f, 18);
+        _cone = Raylib.GenMeshCone(0.5f, 1f, 6);
     }
 
     /// <summary>The raylib camera for the scene's active camera (or a default one looking along +z).</summary>
@@ -84,6 +88,7 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draws every registered mesh renderer the camera can see; call between BeginMode3D and EndMode3D.</summary>
     public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze)
     {
+        _time = scene.Engine.Time.UnscaledTime;
         DirectionalLight? light = scene.FindFirst<DirectionalLight>();
         Vec3 lightDir = light != null ? Vec3.Normalize(light.Direction) : Vec3.Normalize(new Vec3(-0.3f, -1f, 0.4f));
         ColorRGBA lightColor = (light?.Color ?? ColorRGBA.White) * (light?.Intensity ?? 1f);
@@ -94,7 +99,7 @@ internal sealed unsafe class SceneRenderer
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_locViewPos, view.Position);
         SetVec3(_locHaze, new Vector3(haze.R, haze.G, haze.B));
-        _unlit = _emission = -1f; // another drawer may have used the shader since
+        _unlit = _emission = _stripes = -1f; // another drawer may have used the shader since
 
         _view = camera != null ? ViewVolume.Of(camera, aspect) : default; // the default volume sees everything
         DrawnCount = CulledCount = 0;
@@ -124,7 +129,10 @@ internal sealed unsafe class SceneRenderer
                 continue;
             }
             DrawnCount++;
-            SetMaterial(color, material?.Unlit ?? false, material?.Emission ?? 0f);
+            float emission = material?.Emission ?? 0f;
+            if (material is { Pulse: > 0f }) emission += material.Pulse * (0.5f + 0.5f * MathF.Sin(_time * 12f));
+            SetStripes(material is { Stripes: true } ? material.StripeColor : null);
+            SetMaterial(color, material?.Unlit ?? false, emission);
             DrawPrimitive(renderer.Mesh, matrix, renderer.Size);
         }
     }
@@ -153,6 +161,7 @@ internal sealed unsafe class SceneRenderer
                 any = true;
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(0); // front faces
+                SetStripes(null);
                 SetMaterial(look.OutlineColor with { A = 1f }, unlit: true, emission: 0f);
             }
             DrawPrimitive(renderer.Mesh, matrix, size);
@@ -191,6 +200,7 @@ internal sealed unsafe class SceneRenderer
             Matrix4x4 disc = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * Matrix4x4.CreateFromQuaternion(onSurface) *
                              Matrix4x4.CreateTranslation(s.Point + s.Normal * 0.015f);
             if (!_view.Sees(disc, 0.5f)) continue;
+            SetStripes(null);
             SetMaterial(ShadowColor with { A = s.Opacity }, unlit: true, emission: 0f);
             DrawMesh(_disc, disc);
         }
@@ -210,6 +220,35 @@ internal sealed unsafe class SceneRenderer
             case PrimitiveMesh.Capsule:
                 DrawMesh(_capsules.For(size), matrix);
                 break;
+            case PrimitiveMesh.Spikes:
+                DrawSpikes(matrix);
+                break;
+        }
+    }
+
+    private const float SpikeWidth = 0.3f, SpikeHeight = 0.34f;
+
+    /// <summary>Two staggered rows of cones on the top face of the unit cube that <paramref name="matrix"/> places.</summary>
+    private void DrawSpikes(in Matrix4x4 matrix)
+    {
+        Vec3 right = new(matrix.M11, matrix.M12, matrix.M13), up = new(matrix.M21, matrix.M22, matrix.M23), back = new(matrix.M31, matrix.M32, matrix.M33);
+        float length = right.Length();
+        if (length < 1e-4f || up.LengthSquared() < 1e-8f || back.LengthSquared() < 1e-8f) return;
+        Vec3 x = right / length, y = Vec3.Normalize(up), z = Vec3.Normalize(back);
+        var turn = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        int count = Math.Max(1, (int)MathF.Round(length / SpikeWidth));
+        Matrix4x4 cone = Matrix4x4.CreateScale(SpikeWidth, SpikeHeight, SpikeWidth) * turn;
+        for (int row = 0; row < 2; row++)
+        {
+            // The front row toward the camera, the back row between its spikes.
+            float along = row == 0 ? -0.28f : 0.12f, offset = row == 0 ? 0.5f : 0f;
+            for (int i = 0; i < count; i++)
+            {
+                Vector3 at = Vector3.Transform(new Vector3(-0.5f + (i + offset + 0.25f) / count, 0.5f, along), matrix);
+                Matrix4x4 m = cone;
+                m.Translation = at - (Vector3)(y * 0.04f);
+                DrawMesh(_cone, m);
+            }
         }
     }
 
@@ -229,6 +268,21 @@ internal sealed unsafe class SceneRenderer
         {
             _emission = emission;
             Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void SetStripes(ColorRGBA? color)
+    {
+        float on = color.HasValue ? 1f : 0f;
+        if (on != _stripes)
+        {
+            _stripes = on;
+            Raylib.SetShaderValue(_shader, _locStripes, on, ShaderUniformDataType.Float);
+        }
+        if (color is { } c && c != _stripeColor)
+        {
+            _stripeColor = c;
+            SetVec3(_locStripeColor, new Vector3(c.R, c.G, c.B));
         }
     }
 

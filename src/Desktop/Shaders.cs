@@ -27,6 +27,8 @@ internal static class Shaders
         uniform vec3 hazeColor;
         uniform float unlit;
         uniform float emission;
+        uniform float stripes;
+        uniform vec3 stripeColor;
         out vec4 finalColor;
         void main()
         {
@@ -39,6 +41,7 @@ internal static class Shaders
             vec3 toView = toEye / max(dist, 1e-6);
             if (dot(n, toView) < 0.0) n = -n;
             vec3 base = colDiffuse.rgb;
+            if (stripes > 0.5) base = mix(base, stripeColor, step(0.5, fract((worldPos.x + worldPos.y) * 2.2)));
             vec3 lit;
             if (unlit > 0.5) {
                 lit = base;

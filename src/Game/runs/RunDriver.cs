@@ -62,14 +62,16 @@ public sealed class RunDriver
     public int RecordVersion { get; private set; }
 
     /// <summary>
-    /// Whether a replay has come to its end: every drag released and the level lost, or won and its
-    /// finish screen up, or <paramref name="settleFrames"/> gone by since the last release without an outcome.
+    /// Whether a replay has come to its end: the level lost, or won and its finish screen up (drags
+    /// still to come are never played), or every drag released and <paramref name="settleFrames"/>
+    /// gone by since the last release without an outcome.
     /// </summary>
     public bool IsReplayOver(int settleFrames = 600)
     {
-        if (!ReplayDone || Frame < 0) return false;
+        if (Frame < 0) return false;
         if (Outcome == RunOutcome.Failed) return true;
         if (Outcome == RunOutcome.Succeeded) return Frame - _decidedAt > FramesToApplyWin;
+        if (!ReplayDone) return false;
         int lastRelease = Replay == null || Replay.Count == 0 ? 0 : Replay[^1].ReleaseFrame;
         return Frame > lastRelease + settleFrames;
     }

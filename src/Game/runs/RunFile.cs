@@ -28,11 +28,22 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
     /// <summary>The frame time every run is recorded and replayed at.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>
+    /// The longest a level may be played by a run: 10 minutes of frames. No drag of a run may press
+    /// or lift later, so a run cannot keep a replay going for hours after its level was decided.
+    /// </summary>
+    public const int MaxFrame = 10 * 60 * 60;
+
     /// <summary>Reads a run file; a malformed one throws <see cref="InvalidDataException"/> naming the file, the place and what was expected.</summary>
     public static RunFile Load(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new InvalidDataException("A run file was asked for, but its name is empty.");
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, BoundedFile.RunFileLimit); }
+        catch (BoundedFileException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: cannot be read ({e.Message}).");
@@ -68,10 +79,13 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
                     Expect(p.Name is "frame" or "press" or "release" or "frames", fileName, $"{place}.{p.Name}", "one of frame, press, release, frames");
                 int frame = Int(Property(drag, "frame", fileName, place), fileName, place + ".frame", 0);
                 Expect(frame > lastEnd, fileName, place + ".frame", $"a frame after the previous drag's release (frame {lastEnd})");
-                var run = new RunDrag(frame,
-                    Point(Property(drag, "press", fileName, place), fileName, place + ".press"),
-                    Point(Property(drag, "release", fileName, place), fileName, place + ".release"),
-                    Int(Property(drag, "frames", fileName, place), fileName, place + ".frames", 0));
+                Expect(frame < MaxFrame, fileName, place + ".frame", $"a frame before the level's time limit (frame {MaxFrame}, 10 minutes)");
+                Vec2 press = Point(Property(drag, "press", fileName, place), fileName, place + ".press");
+                Vec2 release = Point(Property(drag, "release", fileName, place), fileName, place + ".release");
+                int frames = Int(Property(drag, "frames", fileName, place), fileName, place + ".frames", 0);
+                // Compared before adding, so a huge count cannot wrap round past the order check.
+                Expect(frames < MaxFrame - frame, fileName, place + ".frames", $"a count that lifts the finger by the level's time limit (frame {MaxFrame}, 10 minutes)");
+                var run = new RunDrag(frame, press, release, frames);
                 lastEnd = run.ReleaseFrame;
                 list.Add(run);
             }

@@ -240,8 +240,11 @@ public sealed partial class ContentLibrary
         if (!LinksStayInside(full)) throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it");
         try
         {
-            using FileStream stream = File.OpenRead(full);
-            return JsonDocument.Parse(stream, JsonOptions);
+            return JsonDocument.Parse(BoundedFile.ReadAllUtf8(full, BoundedFile.ContentFileLimit), JsonOptions);
+        }
+        catch (BoundedFileException e)
+        {
+            throw new ContentException(file, "$", "expected a regular file of at most 8 MiB, but " + e.Reason, e);
         }
         catch (JsonException e)
         {

@@ -16,6 +16,13 @@ public sealed class Material
     /// <summary>Light the surface gives off on its own, added to the lit colour (0 = none).</summary>
     public float Emission;
 
+    /// <summary>Diagonal warning stripes of <see cref="StripeColor"/> across the surface (moving decks, hazards).</summary>
+    public bool Stripes;
+    public ColorRGBA StripeColor = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>How much the emission swells and fades, about twice a second (0 = steady): a hazard's throb.</summary>
+    public float Pulse;
+
     public Material() { }
 
     public Material(string name, ColorRGBA color, bool unlit = false)

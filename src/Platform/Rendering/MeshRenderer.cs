@@ -2,8 +2,13 @@ using Skyfling.Platform.Core;
 
 namespace Skyfling.Platform.Rendering;
 
-/// <summary>The primitive shapes the renderer knows, each of unit size (a unit cube, a sphere of diameter 1, a capsule 1 wide and 2 tall along y, a cylinder 1 wide and 2 tall, a 10×10 plane facing +y).</summary>
-public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Plane }
+/// <summary>
+/// The primitive shapes the renderer knows, each of unit size (a unit cube, a sphere of diameter 1, a
+/// capsule 1 wide and 2 tall along y, a cylinder 1 wide and 2 tall, a 10×10 plane facing +y), and
+/// <see cref="Spikes"/>: rows of sharp cones standing on the top of the unit cube, each of a fixed
+/// size in metres however wide the object is scaled, so a strip of any length keeps real spikes.
+/// </summary>
+public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Plane, Spikes }
 
 /// <summary>Draws a primitive shape with a material at its object's pose (scaled by <see cref="Size"/> and the object's scale).</summary>
 public sealed class MeshRenderer : Component

@@ -128,12 +128,17 @@ public sealed partial class DataFolder : IDisposable
         if (!File.Exists(file)) return StoredFileState.Missing;
         try
         {
-            content = File.ReadAllBytes(file);
+            content = BoundedFile.ReadAllBytes(file, BoundedFile.StoredFileLimit);
             return StoredFileState.Read;
         }
         catch (FileNotFoundException)
         {
             return StoredFileState.Missing;
+        }
+        catch (BoundedFileException e)
+        {
+            error = e.Reason;
+            return StoredFileState.Unreadable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

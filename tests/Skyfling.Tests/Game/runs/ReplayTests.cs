@@ -31,6 +31,20 @@ public class ReplayTests
     }
 
     [Fact]
+    public void AReplay_EndsAtItsLevelsOutcome_NotAtADragLongAfterIt()
+    {
+        var library = new ContentLibrary(Root);
+        RunFile won = Solution(1);
+        var straight = LevelPlay.Play(library, won);
+        RunDrag late = new(RunFile.MaxFrame - 10, new Vec2(270, 480), new Vec2(100, 700), 8);
+        var play = new LevelPlay(library, 1, [.. won.Drags, late]);
+
+        Assert.Equal(RunOutcome.Succeeded, play.PlayOut());
+        Assert.True(play.Frame < 1000, $"the replay ran to frame {play.Frame}");
+        Assert.Equal(straight.Hash, play.Hash());
+    }
+
+    [Fact]
     public void AReplayPausedBetweenDrags_HoldsAndGoesOn_ToTheSameFinalState()
     {
         var library = new ContentLibrary(Root);

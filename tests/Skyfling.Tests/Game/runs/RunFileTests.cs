@@ -26,6 +26,9 @@ public class RunFileTests
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": -1 }] }", "$.drags[0].frames should be a whole number of at least 0")]
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3, \"speed\": 2 }] }", "$.drags[0].speed should be one of")]
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3 }, { \"frame\": 9, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3 }] }", "$.drags[1].frame should be a frame after the previous drag's release (frame 9)")]
+    [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 2000000000, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3 }] }", "$.drags[0].frame should be a frame before the level's time limit (frame 36000")]
+    [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 2147483647 }, { \"frame\": 9, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3 }] }", "$.drags[0].frames should be a count that lifts the finger by the level's time limit")]
+    [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 35990, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 10 }] }", "$.drags[0].frames should be a count that lifts")]
     public void MalformedRunFile_NamesTheFileThePlaceAndWhatWasExpected(string json, string message)
     {
         var error = Assert.Throws<InvalidDataException>(() => RunFile.Parse(json, "broken.json"));
