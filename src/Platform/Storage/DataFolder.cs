@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Skyfling.Platform.Core;
 
 namespace Skyfling.Platform.Storage;
@@ -31,15 +30,17 @@ public sealed partial class DataFolder : IDisposable
     public const string LockFileName = "skyfling.lock";
 
     private readonly FileStream? _lock;
+    private readonly FolderLock? _folderLock;
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     private readonly List<string> _reports = new();
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private string? _writeFailure;
 
-    private DataFolder(string path, FileStream? lockStream, string? readOnlyReason)
+    private DataFolder(string path, FileStream? lockStream, string? readOnlyReason, FolderLock? folderLock = null)
     {
         Path = path;
         _lock = lockStream;
+        _folderLock = folderLock;
         ReadOnlyReason = readOnlyReason;
     }
 
@@ -67,6 +68,9 @@ public sealed partial class DataFolder : IDisposable
     internal Func<string, Stream> OpenTemporary { get; set; } =
         path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
+    /// <summary>The syncs and the rename of a write; tests put in ones that fail the way a dying disk does.</summary>
+    internal DiskCalls Disk { get; set; } = DiskCalls.Real;
+
     /// <summary>
     /// Makes the folder if needed and takes its lock. Never throws: a folder that cannot be made, or
     /// one another game holds, gives a read-only folder that has reported why.
@@ -84,25 +88,40 @@ public sealed partial class DataFolder : IDisposable
                 $"The data folder {path} cannot be made ({e.Message}); progress will not be saved.");
         }
 
+        // The folder's own lock decides; the lock file is still taken too, for games of earlier versions,
+        // which look only at it.
+        if (FolderLock.TryTake(path, out FolderLock? folderLock) == FolderLock.Outcome.HeldByAnother) return HeldByAnother(path);
         string lockPath = System.IO.Path.Combine(path, LockFileName);
         try
         {
             // On Unix an exclusive share mode is an advisory lock on the file; it goes with the process.
             var lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            var folder = new DataFolder(path, lockStream, null);
+            var folder = new DataFolder(path, lockStream, null, folderLock);
             folder.RemoveLeftoverTemporaries();
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (IsHeldByAnother(lockPath))
-                return ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
-                    $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
+            {
+                folderLock?.Dispose();
+                return HeldByAnother(path);
+            }
+            if (folderLock != null) // no lock file can be made, but the folder's own lock holds
+            {
+                var folder = new DataFolder(path, null, null, folderLock);
+                folder.RemoveLeftoverTemporaries();
+                return folder;
+            }
             // No lock can be taken (a read-only or full disk): play on, and let each write find out.
             Log.Warning($"Cannot lock the data folder {path} ({e.Message}); a second game on it would not be noticed.");
             return new DataFolder(path, null, null);
         }
     }
+
+    private static DataFolder HeldByAnother(string path) =>
+        ReadOnly(path, "Another Skyfling is running: this one plays without saving.",
+            $"Another Skyfling is running with the data folder {path}; this one plays without saving.");
 
     /// <summary>A folder that is never written to; <paramref name="reason"/> is shown to the player, <paramref name="detail"/> logged.</summary>
     public static DataFolder ReadOnly(string path, string reason, string? detail = null)
@@ -197,16 +216,9 @@ public sealed partial class DataFolder : IDisposable
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string backup = $"{file}.damaged-{stamp}";
         for (int i = 1; File.Exists(backup); i++) backup = $"{file}.damaged-{stamp}-{i}";
-        try
-        {
-            File.Move(file, backup);
-            SyncFolder();
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (Disk.Rename(file, backup) != 0) return null;
+        Disk.SyncFolder(Path); // the damaged file is kept either way; only its new name might not last
+        return backup;
     }
 
     /// <summary>
@@ -235,11 +247,13 @@ public sealed partial class DataFolder : IDisposable
             using (Stream stream = OpenTemporary(temp))
             {
                 stream.Write(content);
-                if (stream is FileStream fileStream) fileStream.Flush(flushToDisk: true);
-                else stream.Flush();
+                stream.Flush();
+                // Only bytes known to be on the disk may replace the old file.
+                if (stream is FileStream fileStream) Check(Disk.SyncFile(fileStream));
             }
-            File.Move(temp, file, overwrite: true);
-            SyncFolder();
+            Check(Disk.Rename(temp, file));
+            // The new file is in place; a folder that cannot be synced may still lose the rename to a power cut, so it is reported.
+            Check(Disk.SyncFolder(Path));
             if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
             _writeFailure = null;
             return true;
@@ -253,6 +267,11 @@ public sealed partial class DataFolder : IDisposable
             Report(_writeFailure, $"Progress could not be saved to {file} ({reason}); the old file is kept, and progress stays in memory until the game closes.");
             return false;
         }
+    }
+
+    private static void Check(int error)
+    {
+        if (error != 0) throw new IOException(DiskCalls.Describe(error), error);
     }
 
     private static string UnreadableLine(string fileName) => $"{fileName} could not be read: it is left as it is, and this run does not save over it.";
@@ -269,7 +288,11 @@ public sealed partial class DataFolder : IDisposable
         Log.Error(logLine);
     }
 
-    public void Dispose() => _lock?.Dispose();
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _folderLock?.Dispose();
+    }
 
     // .NET locks every file it opens (shared for reading): if even a shared lock is refused, another
     // game holds the exclusive one. A read that works means the first failure was something else
@@ -310,30 +333,6 @@ public sealed partial class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Flushes the folder's entry list, so a rename is on disk before we carry on.</summary>
-    private void SyncFolder()
-    {
-        if (OperatingSystem.IsWindows()) return; // a rename there is made durable by the file system
-        int fd = Native.open(Path, Native.ReadOnly);
-        if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
-    }
-
     [System.Text.RegularExpressions.GeneratedRegex(@"^[^/]+\.json(\.[0-9]+-[0-9a-f]{32})?\.tmp$")]
     private static partial System.Text.RegularExpressions.Regex LeftoverName();
-
-    private static class Native
-    {
-        public const int ReadOnly = 0; // a folder opens read-only without further flags
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
-    }
 }

@@ -163,13 +163,57 @@ public class StoredSettingsTests : IDisposable
         Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32());
     }
 
-    [Fact]
-    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving()
+    private const int IoError = 5, CrossDevice = 18; // EIO, EXDEV
+
+    [Theory]
+    [InlineData("file", IoError, "Input/output error", true)]              // the data never reached the disk
+    [InlineData("rename", CrossDevice, "different file systems", true)]   // would have been a copy, not a rename
+    [InlineData("folder", IoError, "Input/output error", false)]           // the new file is in place, its name may not last
+    public void DiskThatFailsASyncOrTheRename_IsReportedLikeAFullDisk_AndTheOldFileStaysUntilTheNewOneIsSafe(
+        string failing, int error, string said, bool oldKept)
+    {
+        LoggedErrors.Expect("could not be saved");
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
+        store.SetInt("levelIndex", 4);
+        Assert.True(store.Save());
+
+        DiskCalls real = DiskCalls.Real;
+        folder.Disk = failing switch
+        {
+            "file" => new DiskCalls { SyncFile = _ => error },
+            "rename" => new DiskCalls { Rename = (_, _) => error },
+            _ => new DiskCalls { SyncFolder = _ => error },
+        };
+        store.SetInt("levelIndex", 5);
+        Assert.False(store.Save());
+        Assert.False(store.Save()); // the same trouble again says nothing new
+
+        Assert.Equal(1, folder.ReportCount);
+        Assert.Contains(said, folder.LastReport);
+        Assert.StartsWith("Progress could not be saved", folder.LastReport);
+        Assert.Equal(oldKept ? 4 : 5, OnDisk());
+        Assert.Empty(Temporaries());
+        Assert.Equal(5, store.GetInt("levelIndex")); // play goes on with it in memory
+
+        folder.Disk = real;
+        store.SetInt("levelIndex", 6);
+        Assert.True(store.Save());
+        Assert.Equal(6, OnDisk());
+
+        int OnDisk() => JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("levelIndex").GetInt32();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the lock file deleted while the first game runs: the folder stays taken
+    public void SecondGameOnTheFolder_SaysAnotherIsRunning_AndPlaysWithoutSaving(bool lockFileDeleted)
     {
         LoggedErrors.Expect("Another Skyfling is running");
         var first = StoredSettings.Open(Folder());
         first.SetInt("levelIndex", 2);
         Assert.True(first.Save());
+        if (lockFileDeleted) File.Delete(Path.Combine(_dir, DataFolder.LockFileName));
 
         using DataFolder secondFolder = DataFolder.Open(_dir);
         var second = StoredSettings.Open(secondFolder);
@@ -184,6 +228,23 @@ public class StoredSettingsTests : IDisposable
         _opened[0].Dispose();
         using DataFolder third = DataFolder.Open(_dir);
         Assert.False(third.IsReadOnly);
+    }
+
+    [Fact]
+    public void AProgramStartedByTheGame_DoesNotKeepTheFolderLockedAfterTheGameLetsGo()
+    {
+        DataFolder first = Folder();
+        using var child = System.Diagnostics.Process.Start("sleep", "30");
+        try
+        {
+            first.Dispose();
+            using DataFolder next = DataFolder.Open(_dir);
+            Assert.False(next.IsReadOnly, next.LastReport);
+        }
+        finally
+        {
+            child.Kill();
+        }
     }
 
     [Fact]
