@@ -122,6 +122,12 @@ public sealed class CharacterDragManager : Component
     /// <summary>Raw length in pixels of the latest drag difference.</summary>
     public float DeltaMagnitude => _deltaMagnitude;
 
+    /// <summary>The longest pull that still adds force, in the drag's own pixels (reference pixels when a reference screen is set).</summary>
+    public float MaxDragDistance => _maxDragDistance;
+
+    /// <summary>The pull from which a launch is super-speed, in the same pixels.</summary>
+    public float SuperSpeedMinDistance => _superSpeedMinDistance;
+
     public void SignAsMovable(IMovable movable) => _movables.Add(movable);
 
     public void SignAsRotatable(IRotatable rotatable) => _rotatables.Add(rotatable);

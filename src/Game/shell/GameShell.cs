@@ -105,14 +105,18 @@ public sealed class GameShell : Component
         _hadFocus = focus;
 
         GamepadState pad = Input.Gamepad;
-        if (Input.GetKeyDown(Key.Escape) || pad.GetButtonDown(GamepadButton.East)) Back();
+        if ((Input.GetKeyDown(Key.Escape) || pad.GetButtonDown(GamepadButton.East)) && !AimTookTheKey()) Back();
         else if (Input.GetKeyDown(Key.P) || pad.GetButtonDown(GamepadButton.Start))
         {
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
+        else if (_screen == ShellScreen.Playing && Input.GetKeyDown(Key.R)) Restart();
         else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
+
+    // Esc and the pad's east button first let go of an aim made with the keys or the pad.
+    private bool AimTookTheKey() => Scene.FindFirst<KeyAndPadAim>() is { } aim && (aim.IsAiming || aim.LetGoThisFrame);
 
     // Enter and Space press the focused button once the keyboard focus is shown; the title's own
     // shortcut stands aside then.

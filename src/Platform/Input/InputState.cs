@@ -104,6 +104,24 @@ public sealed class InputState
     /// </summary>
     public void ReportMouseButtonPressed(MouseButton button) => _pressedButtons[(int)button] = _anyPressed = true;
 
+    private bool _virtualNext, _virtualHeld, _virtualBefore;
+    private Vec2 _virtualNextPosition, _virtualPosition;
+
+    /// <summary>
+    /// Holds (or lets go of) a pointer of the game's own for the next frame: keyboard and gamepad
+    /// aiming press, pull and release through it, so their drags take the same path as a finger's
+    /// (touch 0, recorded and replayed like any other). While it is held, and on the frame it lets
+    /// go, touch 0 comes from it and not from the mouse.
+    /// </summary>
+    public void SetVirtualPointer(Vec2 position, bool held)
+    {
+        _virtualNextPosition = position;
+        _virtualNext = held;
+    }
+
+    /// <summary>Whether the game's own pointer is held this frame.</summary>
+    public bool VirtualPointerHeld => _virtualHeld;
+
     /// <summary>
     /// Reports the touch points of a real touch screen for the next frame (ids and positions). Once
     /// called, touches come from these points instead of the mouse; pass an empty span for no finger.
@@ -139,24 +157,39 @@ public sealed class InputState
         MouseWheel = _nextWheel;
         _nextWheel = 0;
 
-        if (_rawTouchCount >= 0) BuildTouchesFromPoints();
+        _virtualBefore = _virtualHeld;
+        _virtualHeld = _virtualNext;
+        _virtualPosition = _virtualNextPosition;
+
+        if (_virtualHeld || _virtualBefore) BuildTouchFromVirtualPointer();
+        else if (_rawTouchCount >= 0) BuildTouchesFromPoints();
         else BuildTouchFromMouse();
     }
 
-    private void BuildTouchFromMouse()
+    private void BuildTouchFromMouse() => BuildSingleTouch(_buttonsHeld[0], _buttonsHeldBefore[0], _mousePosition, _mouseBefore);
+
+    private Vec2 _virtualLast;
+
+    private void BuildTouchFromVirtualPointer()
     {
-        bool held = _buttonsHeld[0], before = _buttonsHeldBefore[0];
+        Vec2 before = _virtualBefore ? _virtualLast : _virtualPosition;
+        BuildSingleTouch(_virtualHeld, _virtualBefore, _virtualPosition, before);
+        _virtualLast = _virtualPosition;
+    }
+
+    private void BuildSingleTouch(bool held, bool heldBefore, Vec2 position, Vec2 positionBefore)
+    {
         _touchCount = 0;
         if (held)
         {
-            TouchPhase phase = !before ? TouchPhase.Began
-                : _mousePosition != _mouseBefore ? TouchPhase.Moved : TouchPhase.Stationary;
-            _touches[0] = new Touch(0, _mousePosition, phase, before ? _mousePosition - _mouseBefore : Vec2.Zero);
+            TouchPhase phase = !heldBefore ? TouchPhase.Began
+                : position != positionBefore ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches[0] = new Touch(0, position, phase, heldBefore ? position - positionBefore : Vec2.Zero);
             _touchCount = 1;
         }
-        else if (before)
+        else if (heldBefore)
         {
-            _touches[0] = new Touch(0, _mousePosition, TouchPhase.Ended, _mousePosition - _mouseBefore);
+            _touches[0] = new Touch(0, position, TouchPhase.Ended, position - positionBefore);
             _touchCount = 1;
         }
     }

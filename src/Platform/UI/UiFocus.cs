@@ -31,6 +31,9 @@ public sealed class UiFocus
     /// <summary>Whether the focus pressed a button this frame (game shortcuts on the same key stand aside).</summary>
     public bool PressedThisFrame { get; private set; }
 
+    /// <summary>While set, keys and the pad leave the focus alone (a level in play uses them to aim); the pointer still hides it.</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Moves the focus to <paramref name="button"/> and shows it (tests, screens that open with a choice).</summary>
     public void Focus(Button? button)
     {
@@ -45,6 +48,7 @@ public sealed class UiFocus
     {
         PressedThisFrame = false;
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) { Hide(); return; }
+        if (Suspended) return;
 
         GamepadState pad = input.Gamepad;
         Vec2 direction = Vec2.Zero;
