@@ -27,7 +27,7 @@ internal sealed class RunSetup : IDisposable
 
     public static RunSetup FromOptions(Options options)
     {
-        RunFile? replay = options.Replay != null ? RunFile.Load(options.Replay) : null;
+        RunFile? replay = options.Replay != null ? RunFile.Load(options.Replay, ContentFolderHolding(options.Replay, options.ContentDir)) : null;
         if (replay != null && options.Level is int level && level != replay.Level)
             throw new ArgumentException($"--level {level} and the run {options.Replay} (level {replay.Level}) disagree.");
         TextWriter? report = options.Report switch
@@ -37,6 +37,14 @@ internal sealed class RunSetup : IDisposable
             string path => OpenReport(path),
         };
         return new RunSetup(options, replay, report);
+    }
+
+    /// <summary>The content folder when <paramref name="path"/> names a file in it (a recorded solution): such a file must really lie there, links followed.</summary>
+    private static string? ContentFolderHolding(string path, string? contentDir)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        string? root = Skyfling.Platform.Content.ContentLibrary.FindRoot(contentDir);
+        return root != null && BoundedFile.IsUnder(Path.GetFullPath(path), root) ? root : null;
     }
 
     /// <summary>

@@ -154,7 +154,7 @@ public sealed class LevelHint : Component
         if (!File.Exists(path)) return null;
         try
         {
-            return RunFile.Load(path);
+            return RunFile.Load(path, root);
         }
         catch (InvalidDataException e)
         {

@@ -35,11 +35,12 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
     public const int MaxFrame = 10 * 60 * 60;
 
     /// <summary>Reads a run file; a malformed one throws <see cref="InvalidDataException"/> naming the file, the place and what was expected.</summary>
-    public static RunFile Load(string path)
+    /// <remarks>With <paramref name="inside"/> (the content folder, for a solution), the file must really lie in that folder, links followed.</remarks>
+    public static RunFile Load(string path, string? inside = null)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new InvalidDataException("A run file was asked for, but its name is empty.");
         string text;
-        try { text = BoundedFile.ReadAllText(path, BoundedFile.RunFileLimit); }
+        try { text = BoundedFile.ReadAllText(path, BoundedFile.RunFileLimit, inside); }
         catch (BoundedFileException e)
         {
             throw new InvalidDataException(e.Message, e);

@@ -32,7 +32,7 @@ public static class SolutionCheck
             return $"level {level}: no recorded solution ({path}); find one with: dotnet run -c Release --project tools/Skyfling.Solver -- --level {level}";
         try
         {
-            RunFile run = RunFile.Load(path);
+            RunFile run = RunFile.Load(path, contentRoot);
             if (run.Level != level) return $"level {level}: {path} is a run of level {run.Level}";
             var (outcome, drags, stars, _) = LevelPlay.Play(library, run, screenSize: screenSize);
             if (outcome != RunOutcome.Succeeded) return $"level {level}: its solution ({run.Drags.Count} drags) is not won ({outcome.ToString().ToLowerInvariant()})";

@@ -237,7 +237,11 @@ public sealed partial class ContentLibrary
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ContentException(file, "$", "expected a file inside the content folder");
         if (!File.Exists(full)) throw new ContentException(file, "$", "expected this file to exist in the content folder");
-        if (!LinksStayInside(full)) throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it");
+        try { BoundedFile.CheckInside(full, Root); }
+        catch (BoundedFileException e)
+        {
+            throw new ContentException(file, "$", "expected a file inside the content folder, but a link on its path leads outside it (" + e.Reason + ")", e);
+        }
         try
         {
             return JsonDocument.Parse(BoundedFile.ReadAllUtf8(full, BoundedFile.ContentFileLimit), JsonOptions);
@@ -254,28 +258,6 @@ public sealed partial class ContentLibrary
         {
             throw new ContentException(file, "$", "expected a readable file: " + e.Message, e);
         }
-    }
-
-    /// <summary>Whether every symbolic link between the content folder and <paramref name="full"/> lands inside the folder.</summary>
-    private bool LinksStayInside(string full)
-    {
-        for (string? p = full; p != null && p.Length > Root.Length; p = Path.GetDirectoryName(p))
-        {
-            FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
-            if (info.LinkTarget == null) continue;
-            FileSystemInfo? target;
-            try
-            {
-                target = info.ResolveLinkTarget(returnFinalTarget: true);
-            }
-            catch (IOException)
-            {
-                return false; // a loop of links
-            }
-            if (target == null || !Path.GetFullPath(target.FullName).StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return false;
-        }
-        return true;
     }
 
     private static string FirstSentence(string message)

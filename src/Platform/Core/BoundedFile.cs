@@ -23,9 +23,14 @@ public static class BoundedFile
     /// <summary>Font files.</summary>
     public const long FontLimit = 32 << 20;
 
-    /// <summary>Reads the whole file, or throws <see cref="BoundedFileException"/> (or <see cref="FileNotFoundException"/> when it is missing).</summary>
-    public static byte[] ReadAllBytes(string path, long limit)
+    /// <summary>
+    /// Reads the whole file, or throws <see cref="BoundedFileException"/> (or <see cref="FileNotFoundException"/>
+    /// when it is missing). With <paramref name="inside"/>, the file's real path (every link on the way
+    /// followed) must lie in that folder's real path.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long limit, string? inside = null)
     {
+        if (inside != null) CheckInside(path, inside);
         Check(path, limit);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         // Read at most one byte past the limit: a file that grew since the check is still refused.
@@ -37,14 +42,66 @@ public static class BoundedFile
     }
 
     /// <summary>The file's UTF-8 bytes without a byte-order mark, bounded as <see cref="ReadAllBytes"/>.</summary>
-    public static ReadOnlyMemory<byte> ReadAllUtf8(string path, long limit)
+    public static ReadOnlyMemory<byte> ReadAllUtf8(string path, long limit, string? inside = null)
     {
-        byte[] bytes = ReadAllBytes(path, limit);
+        byte[] bytes = ReadAllBytes(path, limit, inside);
         return bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark is skipped), bounded as <see cref="ReadAllBytes"/>.</summary>
-    public static string ReadAllText(string path, long limit) => Encoding.UTF8.GetString(ReadAllUtf8(path, limit).Span);
+    public static string ReadAllText(string path, long limit, string? inside = null) => Encoding.UTF8.GetString(ReadAllUtf8(path, limit, inside).Span);
+
+    /// <summary>Refuses a path whose real path (see <see cref="RealPath"/>) leaves the real path of <paramref name="folder"/>.</summary>
+    public static void CheckInside(string path, string folder)
+    {
+        string real = RealPath(path), realFolder = RealPath(folder);
+        if (!IsUnder(real, realFolder))
+            throw new BoundedFileException(path, $"it leads outside the folder {folder} (to {real})");
+    }
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> or lies in it (both absolute and normalised).</summary>
+    public static bool IsUnder(string path, string folder) =>
+        path.Length > folder.Length
+            ? path.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            : path == folder;
+
+    /// <summary>
+    /// The absolute path with every symbolic link on the way replaced by what it names, one part at a
+    /// time (a relative link is taken from the folder it sits in, so a link through a linked folder is
+    /// followed where it really goes). A loop of links throws <see cref="BoundedFileException"/>.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string current = Path.GetPathRoot(full)!;
+        var rest = new Stack<string>();
+        string[] parts = full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = parts.Length - 1; i >= 0; i--) rest.Push(parts[i]);
+        int links = 0;
+        while (rest.Count > 0)
+        {
+            string part = rest.Pop();
+            if (part == ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            string next = Path.Combine(current, part);
+            string? target = new FileInfo(next).LinkTarget;
+            if (target == null)
+            {
+                current = next;
+                continue;
+            }
+            if (++links > 40) throw new BoundedFileException(path, "its links go round in a loop");
+            // The link's target takes the link's place: its parts are walked from the link's folder (or the top).
+            if (Path.IsPathRooted(target)) current = Path.GetPathRoot(target)!;
+            string[] targetParts = target.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = targetParts.Length - 1; i >= 0; i--) rest.Push(targetParts[i]);
+        }
+        return current;
+    }
 
     /// <summary>Refuses what <see cref="ReadAllBytes"/> would refuse, without opening the file.</summary>
     public static void Check(string path, long limit)

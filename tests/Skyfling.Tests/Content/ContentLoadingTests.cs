@@ -199,6 +199,7 @@ public class ContentLoadingTests : IDisposable
     [Theory]
     [InlineData("file")]
     [InlineData("folder")]
+    [InlineData("relative link in a linked folder")]
     public void SymbolicLinkLeadingOutOfTheContentFolder_IsRefused(string kind)
     {
         string outside = Directory.CreateTempSubdirectory("skyfling-outside-").FullName;
@@ -212,10 +213,19 @@ public class ContentLoadingTests : IDisposable
                 File.CreateSymbolicLink(Path.Combine(_root, "templates", "secret.json"), Path.Combine(outside, "secret.json"));
                 reference = "templates/secret";
             }
-            else
+            else if (kind == "folder")
             {
                 Directory.CreateSymbolicLink(Path.Combine(_root, "templates", "elsewhere"), outside);
                 reference = "templates/elsewhere/secret";
+            }
+            else
+            {
+                // templates/inner is content/deep; the link in it climbs two folders from where it really is,
+                // out of the content, though read as text from templates/inner it stays inside.
+                Directory.CreateDirectory(Path.Combine(_root, "deep"));
+                File.CreateSymbolicLink(Path.Combine(_root, "deep", "secret.json"), $"../../{Path.GetFileName(outside)}/secret.json");
+                Directory.CreateSymbolicLink(Path.Combine(_root, "templates", "inner"), Path.Combine(_root, "deep"));
+                reference = "templates/inner/secret";
             }
             var error = Assert.Throws<ContentException>(() => Load($$"""{ "objects": [ { "template": "{{reference}}", "name": "A" } ] }"""));
             Assert.Contains("leads outside", error.Message);

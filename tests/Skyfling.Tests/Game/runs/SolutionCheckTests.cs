@@ -41,6 +41,25 @@ public class SolutionCheckTests
     }
 
     [Fact]
+    public void ASolutionLinkedOutOfTheContent_IsRefused_AndTheOthersStillCount()
+    {
+        using var content = new ContentCopy();
+        string outside = Path.Combine(Path.GetDirectoryName(content.Root)!, $"outside-{Guid.NewGuid():N}.json");
+        File.Copy(SolutionCheck.PathOf(content.Root, 2), outside);
+        try
+        {
+            File.Delete(SolutionCheck.PathOf(content.Root, 2));
+            File.CreateSymbolicLink(SolutionCheck.PathOf(content.Root, 2), $"../../{Path.GetFileName(outside)}");
+            List<string> failures = SolutionCheck.Failures(content.Root);
+            Assert.Equal([$"level 2: {SolutionCheck.PathOf(content.Root, 2)}: it leads outside the folder {content.Root} (to {outside})."], failures);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public void ALevelWithoutASolution_FailsTheCheck_NamingTheLevel()
     {
         using var content = new ContentCopy();
