@@ -102,11 +102,19 @@ public sealed class Lifecycle
             Pass.Gui => Gui,
             _ => DrawSelected,
         };
+        Moment moment = pass switch
+        {
+            Pass.Frame => Moment.Frame,
+            Pass.AfterFrame => Moment.AfterFrame,
+            Pass.PhysicsStep => Moment.PhysicsStep,
+            Pass.Gui => Moment.Gui,
+            _ => Moment.DrawSelected,
+        };
         int count = list.Count; // components created during the pass wait for their start first
         for (int i = 0; i < count; i++)
         {
             Component c = list[i];
-            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            if (!MomentDispatch.Receives(c, moment)) continue;
             switch (pass)
             {
                 case Pass.Frame: c.RunOnFrame(); break;

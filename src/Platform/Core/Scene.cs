@@ -114,7 +114,7 @@ public sealed partial class Scene
     public void Destroy(Component target)
     {
         if (target.IsDestroyed) return;
-        DelayedCalls.Cancel(target, null);
+        DelayedCalls.Cancel(target);
         Routines.StopAll(target);
         if (!_componentDestroyQueue.Contains(target)) _componentDestroyQueue.Add(target);
     }
@@ -399,7 +399,7 @@ public sealed partial class Scene
     {
         foreach (Component c in obj.Components)
         {
-            DelayedCalls.Cancel(c, null);
+            DelayedCalls.Cancel(c);
             Routines.StopAll(c);
         }
         foreach (Transform child in obj.Transform.Children) StopCallsInSubtree(child.SceneObject);

@@ -113,7 +113,7 @@ public sealed class ImmediateGui : SceneSystem
             for (int i = 0; i < n; i++)
             {
                 Component c = list[i];
-                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                if (!MomentDispatch.Receives(c, Moment.Gui)) continue;
                 _running = c;
                 c.RunOnGui();
             }

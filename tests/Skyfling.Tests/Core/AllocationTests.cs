@@ -7,13 +7,16 @@ public class AllocationTests
     {
         private readonly List<Busy> _found = new();
         public int Frames;
+        private readonly DelayedCall _tick;
+
+        public Busy() => _tick = Later(Tick);
 
         protected override void OnFrame()
         {
             Frames++;
             _found.Clear();
             Scene.FindAll(_found);
-            if (!IsInvoking(nameof(Tick))) Invoke(nameof(Tick), 0.05f);
+            if (!_tick.IsPending) _tick.Schedule(0.05f);
         }
 
         protected override void OnPhysicsStep() => Transform.Position += new Vec3(0.001f, 0, 0);
