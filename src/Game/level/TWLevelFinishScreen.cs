@@ -94,7 +94,7 @@ public sealed class TWLevelFinishScreen : Component
         if (_isShown) return;
         if (_waitForKillMoment && KillMomentPlays())
         {
-            Invoke(nameof(ApplyShow), MathF.Max(0.02f, _waitStep));
+            _showCall.Schedule(MathF.Max(0.02f, _waitStep));
             return;
         }
         _currentLevel = GetCurrentLevel();
