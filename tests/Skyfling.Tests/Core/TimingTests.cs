@@ -41,7 +41,7 @@ public class TimingTests
         host.Frames();
         float realStart = host.Time.UnscaledTime;
 
-        while (t.Log.Count == 0 && host.Time.UnscaledTime < 10) host.Frames();
+        host.RunUntil(() => t.Log.Count > 0, "the delayed call", 600);
 
         Assert.Equal(realSeconds, host.Time.UnscaledTime - realStart, 1);
     }
