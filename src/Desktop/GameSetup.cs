@@ -19,6 +19,7 @@ internal static class GameSetup
         var progress = ProgressStore.Open(folder);
         progress.KeepsInMemory = runs.Level != null;
         var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = progress };
+        ComfortChoices.Apply(engine);
 
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
