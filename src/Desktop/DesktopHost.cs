@@ -26,6 +26,7 @@ internal static class DesktopHost
 
         var renderer = new SceneRenderer();
         var target = new SceneTarget(graphics.RenderScale);
+        var frameTarget = new LetterboxTarget();
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
         string? contentRoot = Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir);
@@ -45,7 +46,12 @@ internal static class DesktopHost
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
-                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                // Full screen draws the game in its own shape, centred; the window's other pixels are bars.
+                Letterbox box = options.Fullscreen
+                    ? Letterbox.Fit(windowWidth, windowHeight, options.Width, options.Height)
+                    : new Letterbox(0, 0, windowWidth, windowHeight);
+                int width = box.Width, height = box.Height;
                 if (budget != null && budget.EmptyNow(frame))
                 {
                     // The reference: the same window's clear and swap, nothing else.
@@ -58,7 +64,7 @@ internal static class DesktopHost
                     if (options.Frames is int m && frame >= m) break;
                     continue;
                 }
-                FeedInput(engine.Input, width, height);
+                FeedInput(engine.Input, box);
                 runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
@@ -76,8 +82,10 @@ internal static class DesktopHost
 
                 long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height);
+                bool boxed = frameTarget.Begin(box, windowWidth, windowHeight);
+                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
                 notice.Draw(ui.Font, width, height);
+                if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
@@ -103,13 +111,14 @@ internal static class DesktopHost
             }
             audio.Dispose();
             target.Dispose();
+            frameTarget.Dispose();
             ui.Dispose();
             Raylib.CloseWindow();
         }
         return screenshotSaved ? 0 : 1;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height)
+    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height, LetterboxTarget? frame)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -123,17 +132,18 @@ internal static class DesktopHost
         renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
         effects.Draw3D(scene);
         Raylib.EndMode3D();
-        if (scaled) target.EndAndPresent(width, height);
+        if (scaled) target.EndAndPresent(width, height, frame);
         effects.DrawOverlay(scene, width, height);
 
         ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
 
-    private static void FeedInput(InputState input, int width, int height)
+    // The game sees the drawn picture only: its size, and the mouse in its pixels.
+    private static void FeedInput(InputState input, Letterbox box)
     {
-        input.ScreenSize = new Vec2(width, height);
+        input.ScreenSize = new Vec2(box.Width, box.Height);
         Vector2 mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vec2(mouse.X, height - mouse.Y));
+        input.SetMousePosition(box.ToGame(mouse.X, mouse.Y));
         input.SetMouseButton(Platform.Input.MouseButton.Left, Raylib.IsMouseButtonDown(RMouseButton.Left));
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
@@ -221,11 +231,55 @@ internal sealed class SceneTarget(int percent) : IDisposable
         return true;
     }
 
-    public void EndAndPresent(int windowWidth, int windowHeight)
+    public void EndAndPresent(int windowWidth, int windowHeight, LetterboxTarget? frame = null)
     {
         Raylib.EndTextureMode();
+        frame?.Resume(); // texture modes do not nest: go back to the letterboxed frame
         var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
         Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
+        _texture = default;
+    }
+}
+
+/// <summary>
+/// The letterboxed frame of full screen: the whole frame (scene, effects, UI) is drawn into a picture
+/// of the game's shape, then put in the middle of the black window.
+/// </summary>
+internal sealed class LetterboxTarget : IDisposable
+{
+    private RenderTexture2D _texture;
+
+    /// <summary>Starts drawing the frame into the picture; false (drawing straight into the window) when the picture fills it.</summary>
+    public bool Begin(Letterbox box, int windowWidth, int windowHeight)
+    {
+        if (box.Fills(windowWidth, windowHeight) || box.Width <= 0 || box.Height <= 0) return false;
+        if (_texture.Id == 0 || _texture.Texture.Width != box.Width || _texture.Texture.Height != box.Height)
+        {
+            Dispose();
+            _texture = Raylib.LoadRenderTexture(box.Width, box.Height);
+            Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_texture);
+        return true;
+    }
+
+    /// <summary>Goes on drawing into the picture after another off-screen picture ended.</summary>
+    public void Resume()
+    {
+        if (_texture.Id != 0) Raylib.BeginTextureMode(_texture);
+    }
+
+    public void EndAndPresent(Letterbox box)
+    {
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
+        Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void Dispose()
