@@ -16,13 +16,17 @@ internal static class DesktopHost
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    public static int Run(Engine engine, Options options, RunSetup runs)
+    /// <summary>Opens the window while <paramref name="loading"/> loads the content, and plays once both are done.</summary>
+    public static int Run(Engine engine, Options options, RunSetup runs, Task loading)
     {
-        if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
+        if ((options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot))
+            || !GameWindow.Open(options, GraphicsSettings.From(options, engine.Progress).Msaa))
+        {
+            WaitQuietly(loading); // nothing may still be loading once the run has ended
+            return 1;
+        }
         GraphicsSettings graphics = GraphicsSettings.From(options, engine.Progress);
-        if (!GameWindow.Open(options, graphics.Msaa)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
-        engine.DrawsFrames = true;
 
         var renderer = new SceneRenderer();
         var target = new SceneTarget(graphics.RenderScale);
@@ -34,6 +38,17 @@ internal static class DesktopHost
         ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        try
+        {
+            loading.GetAwaiter().GetResult(); // a content error ends the run as it would without a window
+        }
+        catch
+        {
+            audio.Dispose();
+            ui.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
@@ -91,6 +106,7 @@ internal static class DesktopHost
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
+                if (frame == 1) Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
                 budget?.Scene(frame, t3 - t0);
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;
@@ -116,6 +132,19 @@ internal static class DesktopHost
             Raylib.CloseWindow();
         }
         return screenshotSaved ? 0 : 1;
+    }
+
+    private static void WaitQuietly(Task loading)
+    {
+        try
+        {
+            loading.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window's own reason was given; a content problem behind it is in the log too.
+            Log.Warning($"The content did not load either: {e.Message}");
+        }
     }
 
     private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height, LetterboxTarget? frame)
