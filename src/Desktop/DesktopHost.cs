@@ -107,6 +107,7 @@ internal static class DesktopHost
                 notice.Draw(ui.Font, width, height);
                 if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
+                if (engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
