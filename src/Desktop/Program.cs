@@ -13,7 +13,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Log.Escape(e.Message));
             Console.Error.WriteLine("Try --help.");
             return 2;
         }
