@@ -170,8 +170,8 @@ internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
     public static GraphicsSettings From(Options options, ProgressStore stored)
     {
         int byDefault = (long)options.Width * options.Height <= LargestSmoothedWindow ? 1 : 0;
-        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault) != 0;
-        int scale = Math.Clamp(options.RenderScale ?? stored.GetInt(RenderScaleKey, 100), 25, 100);
+        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault, 0, 1) != 0;
+        int scale = options.RenderScale ?? stored.GetInt(RenderScaleKey, 100, 25, 100);
         return new GraphicsSettings(msaa, scale);
     }
 }

@@ -35,6 +35,18 @@ public sealed class GrabbableItem : Component, IGrabbable
     /// </summary>
     [Authored] private HumanBone? _boneAttachedToGrabbingPoint = null;
 
+    /// <summary>
+    /// An item let go of anywhere but a drop point (its carrier dropped it) looks for grabbing points
+    /// again once it has settled, so it can be picked up again. Default off (its scanner stays off).
+    /// </summary>
+    [Authored] private bool _grabbableAgainAfterDrop = false;
+
+    /// <summary>A dropped item has settled when its hung bone moves slower than this, in m/s. Default 0.5.</summary>
+    [Authored] private float _settledSpeed = 0.5f;
+
+    /// <summary>Seconds of game time the dropped item must stay settled before it looks again. Default 0.5.</summary>
+    [Authored] private float _settledSeconds = 0.5f;
+
     private GrabbingPoint? _grabbingPoint;
     private GrabbingPoint? _targetGrabbingPoint;
     private PhysicsBody? _rigidBodyToAttach;
@@ -43,6 +55,7 @@ public sealed class GrabbableItem : Component, IGrabbable
     private Vec3 _lastAttachPoint;
     private float _lastAttachTime;
     private int _pullSteps;
+    private bool _isLettingGoForGood;
 
     /// <summary>Raised at the end of every accepted <see cref="StartGrabbing"/>.</summary>
     [Authored] public EventList OnStartGrabbing = new();
@@ -62,7 +75,7 @@ public sealed class GrabbableItem : Component, IGrabbable
     public void StartGrabbing(GrabbingPoint point)
     {
         if (_isMovingTowardsGrabbingPoint) return;
-        if (_grabbingPoint != null) _grabbingPoint.DeAttach();
+        if (_grabbingPoint != null) _grabbingPoint.Release(this);
         _targetGrabbingPoint = point;
         if (_grabbingPointDetector != null) _grabbingPointDetector.Enabled = false;
         _ragdoll?.FreeRagdoll(1f, 0.2f);
@@ -96,7 +109,7 @@ public sealed class GrabbableItem : Component, IGrabbable
             MoveRigidbodyTowardsGrabbingPoint();
             yield return Wait.NextFrame;
         }
-        _targetGrabbingPoint!.SetConnectedBody(_rigidBodyToAttach);
+        _targetGrabbingPoint!.Hang(this, _rigidBodyToAttach);
         _isMovingTowardsGrabbingPoint = false;
         _grabbingPoint = _targetGrabbingPoint;
     }
@@ -150,20 +163,36 @@ public sealed class GrabbableItem : Component, IGrabbable
     {
         _grabbingPoint = null;
         _ragdoll?.SetFreeFall(false, 0f);
+        if (_grabbableAgainAfterDrop && _isEnabled && !_isLettingGoForGood) StartRoutine(LookAgainOnceSettled());
     }
 
-    public bool IsConnectedToGrabbingPoint() => _grabbingPoint != null && _grabbingPoint.IsConnected();
+    // Dropped: wait until the item lies still, then let its scanner look for a carrier again.
+    private IEnumerator LookAgainOnceSettled()
+    {
+        float still = 0f;
+        while (still < _settledSeconds)
+        {
+            yield return Wait.NextFrame;
+            if (!_isEnabled || _grabbingPoint != null || _isMovingTowardsGrabbingPoint) yield break; // delivered or grabbed again meanwhile
+            float speed = _rigidBodyToAttach == null ? 0f : _rigidBodyToAttach.Velocity.Length();
+            still = speed < _settledSpeed ? still + Time.DeltaTime : 0f;
+        }
+        if (_grabbingPointDetector != null) _grabbingPointDetector.Enabled = true;
+    }
+
+    public bool IsConnectedToGrabbingPoint() => _grabbingPoint != null && _grabbingPoint.IsHolding(this);
 
     /// <summary>Lets go of the current grabbing point, if any.</summary>
     public void DeAttach()
     {
-        if (_grabbingPoint != null) _grabbingPoint.DeAttach();
+        if (_grabbingPoint != null) _grabbingPoint.Release(this);
     }
 
     public GrabbingPoint? GetCurrentGrabbingPoint() => _grabbingPoint;
 
     public void DisableGrabbing(Vec3 dropPosition)
     {
+        _isLettingGoForGood = true;
         DeAttach();
         if (_ragdoll != null) _ragdoll.RagdollBlend = _ragdollBlendOnDeattach;
         _isEnabled = false;

@@ -35,7 +35,24 @@ public sealed class EnemyController : Component
     /// <summary>Scale of the limb kicks: each kicked limb gets an impulse of 20 × this on every axis. Default 2.</summary>
     [Authored] private float chestWiggleMulti = 2f;
 
+    /// <summary>
+    /// Stand up where the body came to rest, on the ground found under it (within
+    /// <c>_groundReach</c>), and stay down where there is none; off stands up at the start height,
+    /// wherever the body lies (knocked off a ledge, that is in mid-air). Default off.
+    /// </summary>
+    [Authored] private bool _standWhereFallen = false;
+
+    /// <summary>What counts as ground to stand on. Default none.</summary>
+    [Authored] private LayerSet _groundLayers = LayerSet.None;
+
+    /// <summary>How far below the resting body, in metres, ground may be found. Default 1.</summary>
+    [Authored] private float _groundReach = 1f;
+
     private bool _gotHit;
+    private bool _isDownForGood;
+    private float _standY;
+    private bool _footOffsetKnown;
+    private float _footOffset;
     private float _hitTimer;
     private float _headForce;
     private float _spineForce;
@@ -47,7 +64,10 @@ public sealed class EnemyController : Component
     private float _transformZ;
 
     /// <summary>True while the enemy is down.</summary>
-    public bool IsDown => _gotHit;
+    public bool IsDown => _gotHit || _isDownForGood;
+
+    /// <summary>True once the enemy came to rest with no ground under it to stand on.</summary>
+    public bool IsDownForGood => _isDownForGood;
 
     protected override void OnStart()
     {
@@ -71,6 +91,13 @@ public sealed class EnemyController : Component
     public void GetHit()
     {
         Log.Debug("Got Hit");
+        _isDownForGood = false;
+        if (_standWhereFallen && !_footOffsetKnown)
+        {
+            // How high over the ground he stood at his post, measured before the first knock moves him.
+            _footOffsetKnown = true;
+            if (FindGroundUnderBody(out float groundY)) _footOffset = _transformY - groundY;
+        }
         if (_collider != null) _collider.IsTrigger = false;
         _hitTimer = 3f;
         if (_rigidbody != null)
@@ -94,6 +121,12 @@ public sealed class EnemyController : Component
         float speed = _rigidbody?.Velocity.Length() ?? 0f;
         if (!(speed < 0.3f && _hitTimer < 0.1f)) return;
         _hitTimer = 0f;
+        if (_standWhereFallen && !FindGroundUnderBody(out _standY))
+        {
+            _gotHit = false;
+            _isDownForGood = true; // nothing to stand on: he lies where he is, muscles slack, no shooting
+            return;
+        }
         if (_shootAtPlayer != null) _shootAtPlayer.Enabled = true;
         if (_ragdoll != null) SetMuscleForces(_headForce, _spineForce, _handRForce, _handLForce, _legRForce, _legLForce);
         _gotHit = false;
@@ -113,9 +146,23 @@ public sealed class EnemyController : Component
         {
             // The start depth, not a fixed one: a knock-down must not carry the enemy off the play plane.
             Vec3 position = _transform.Position;
-            _transform.SetPositionAndRotation(new Vec3(position.X, _transformY, _transformZ), Rotations.Euler(0f, 180f, 0f));
+            float y = _standWhereFallen ? _standY : _transformY;
+            _transform.SetPositionAndRotation(new Vec3(position.X, y, _transformZ), Rotations.Euler(0f, 180f, 0f));
         }
         if (_collider != null) _collider.Enabled = true;
+    }
+
+    // The ground straight under the resting body: a ray from a metre above it, so a body lying on the
+    // ground (its pivot at or just below the surface) still finds what it lies on.
+    private bool FindGroundUnderBody(out float groundY)
+    {
+        groundY = _transformY;
+        Vec3 at = _rigidbody?.Position ?? _transform?.Position ?? Transform.Position;
+        const float above = 1f;
+        if (!Scene.GetSystem<PhysicsWorld>().Raycast(at + new Vec3(0f, above, 0f), -Vec3.UnitY, above + _groundReach, _groundLayers, out RaycastHit hit))
+            return false;
+        groundY = hit.Point.Y + _footOffset;
+        return true;
     }
 
     private void SetMuscleForces(float head, float spine, float handR, float handL, float legR, float legL)

@@ -16,7 +16,7 @@ public sealed class TrajectoryGuide : Component
     public const string SettingKey = "trajectoryGuide";
 
     /// <summary>Whether the player's setting lets the guide show.</summary>
-    public static bool IsOnInSettings(ProgressStore progress) => progress.GetInt(SettingKey, 1) != 0;
+    public static bool IsOnInSettings(ProgressStore progress) => progress.GetInt(SettingKey, 1, 0, 1) != 0;
 
     /// <summary>The drag being aimed. Default none (no guide).</summary>
     [Authored] private CharacterDragManager? _dragManager = null;

@@ -164,7 +164,7 @@ public sealed class LevelHint : Component
     }
 
     private int FailuresHere() =>
-        Engine.Progress.GetInt(FailedLevelKey, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey) : 0;
+        Engine.Progress.GetInt(FailedLevelKey, -1, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey, 0, 0) : 0;
 
     private void CountFailure()
     {

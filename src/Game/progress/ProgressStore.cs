@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyfling.Platform.Storage;
@@ -92,13 +93,30 @@ public sealed class ProgressStore
     }
 
     /// <summary>A whole number kept under <paramref name="key"/> by another part of the game (coins, say).</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _others[key] is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+    /// <remarks>
+    /// A stored value that is not a whole number from <paramref name="min"/> to <paramref name="max"/>
+    /// gives <paramref name="defaultValue"/>, reported once, like every key of the file.
+    /// </remarks>
+    public int GetInt(string key, int defaultValue = 0, int min = int.MinValue, int max = int.MaxValue)
+    {
+        JsonNode? node = _others[key];
+        if (node == null) return defaultValue;
+        if (node is JsonValue v && v.TryGetValue(out int i) && i >= min && i <= max) return i;
+        if (!_reportedKeys.Contains(key)) ReportBad(key, Range("a whole number", min, max), node, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => _others[Checked(key)] = value;
 
     /// <summary>A text kept under <paramref name="key"/> by another part of the game (the chosen look, say).</summary>
-    public string? GetText(string key) => _others[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    public string? GetText(string key)
+    {
+        JsonNode? node = _others[key];
+        if (node == null) return null;
+        if (node is JsonValue v && v.TryGetValue(out string? s)) return s;
+        ReportBad(key, "a text", node, "its default");
+        return null;
+    }
 
     public void SetText(string key, string value) => _others[Checked(key)] = value;
 
@@ -195,6 +213,8 @@ public sealed class ProgressStore
         }
     }
 
+    // Only a file that is not a JSON object is damaged. Each key is checked on its own: a value that
+    // does not fit falls back to its default, is reported once, and the rest of the file stands.
     private void ReadObject(byte[] bytes)
     {
         if (JsonNode.Parse(bytes) is not JsonObject root) throw new FormatException("the top level is not an object");
@@ -203,23 +223,54 @@ public sealed class ProgressStore
             switch (key)
             {
                 case "version": break;
-                case "furthestLevel": FurthestLevel = Math.Max(0, WholeNumber(key, value)); break;
+                case "furthestLevel":
+                    if (value is JsonValue f && f.TryGetValue(out int furthest) && furthest >= 0) FurthestLevel = furthest;
+                    else ReportBad(key, "a whole number from 0", value, "0");
+                    break;
                 case "bestStars":
-                    if (value is not JsonArray list) throw new FormatException("\"bestStars\" is not a list");
-                    for (int i = 0; i < list.Count; i++) _bestStars.Add(Math.Clamp(WholeNumber($"bestStars[{i}]", list[i]), 0, 3));
+                    if (value is not JsonArray list)
+                    {
+                        ReportBad(key, "a list of stars", value, "no stars");
+                        break;
+                    }
+                    bool allGood = true;
+                    foreach (JsonNode? entry in list)
+                    {
+                        bool good = entry is JsonValue e && e.TryGetValue(out int stars) && stars is >= 0 and <= 3;
+                        _bestStars.Add(good ? ((JsonValue)entry!).GetValue<int>() : 0);
+                        if (!good && allGood) ReportBad(key, "a list of stars from 0 to 3", entry, "0 for that level");
+                        allGood &= good;
+                    }
                     break;
                 case "sound":
-                    if (value is not JsonValue on || !on.TryGetValue(out bool b)) throw new FormatException("\"sound\" is not true or false");
-                    SoundOn = b;
+                    if (value is JsonValue on && on.TryGetValue(out bool b)) SoundOn = b;
+                    else ReportBad(key, "true or false", value, "on");
                     break;
                 case "volume":
-                    if (value is not JsonValue v || !v.TryGetValue(out double d)) throw new FormatException("\"volume\" is not a number");
-                    Volume = (float)d;
+                    if (value is JsonValue v && v.TryGetValue(out double d) && d is >= 0 and <= 1) Volume = (float)d;
+                    else ReportBad(key, "a number from 0 to 1", value, DefaultVolume.ToString(CultureInfo.InvariantCulture));
                     break;
                 default: _others[key] = value?.DeepClone(); break;
             }
         }
     }
+
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
+    private void ReportBad(string key, string expected, JsonNode? found, string fallback)
+    {
+        if (!_reportedKeys.Add(key)) return;
+        string text = found?.ToJsonString() ?? "null";
+        if (Folder != null) Folder.ReportBadValue(FileName, key, expected, text, fallback);
+        else Log.Warning(DataFolder.BadValueLine(FileName, key, expected, text, fallback));
+    }
+
+    private static string Range(string what, int min, int max) => (min, max) switch
+    {
+        (int.MinValue, int.MaxValue) => what,
+        (_, int.MaxValue) => $"{what} from {min}",
+        _ => $"{what} from {min} to {max}",
+    };
 
     private void Reset()
     {
@@ -229,10 +280,6 @@ public sealed class ProgressStore
         SoundOn = true;
         _volume = DefaultVolume;
     }
-
-    private static int WholeNumber(string where, JsonNode? node) =>
-        node is JsonValue v && v.TryGetValue(out int i) ? i
-            : throw new FormatException($"\"{where}\" is not a whole number (found {node?.ToJsonString() ?? "null"})");
 
     private static string Checked(string key) =>
         key is "version" or "furthestLevel" or "bestStars" or "sound" or "volume"

@@ -9,7 +9,7 @@
 public sealed class GameShell : Component
 {
     /// <summary>Screens the shell switches between.</summary>
-    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending }
+    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits }
 
     /// <summary>The title menu (name, Play, Levels, Settings, Quit). Default none.</summary>
     [Authored] private SceneObject? _titleScreen = null;
@@ -22,6 +22,12 @@ public sealed class GameShell : Component
 
     /// <summary>The settings screen. Default none.</summary>
     [Authored] private SceneObject? _settingsScreen = null;
+
+    /// <summary>The credits: the game and every library and font it bundles, with their licences; opened from the settings. Default none.</summary>
+    [Authored] private SceneObject? _creditsScreen = null;
+
+    /// <summary>Shows the game's version on the credits ("Skyfling 1.2.3"). Default none.</summary>
+    [Authored] private TextLabel? _txtCreditsVersion = null;
 
     /// <summary>Shows the aim guide switch's state ("Aim guide: on"). Default none.</summary>
     [Authored] private TextLabel? _txtGuide = null;
@@ -84,6 +90,7 @@ public sealed class GameShell : Component
         Engine.OpenAtNextLoad = null;
         if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
         if (_txtVersion != null) _txtVersion.Text = "v" + GameVersion.Text;
+        if (_txtCreditsVersion != null) _txtCreditsVersion.Text = GameVersion.Line;
         Show(open switch
         {
             "title" => ShellScreen.Title,
@@ -143,6 +150,14 @@ public sealed class GameShell : Component
         Click();
         if (_screen is ShellScreen.Title or ShellScreen.Pause) _backFromSettings = _screen;
         Show(ShellScreen.Settings);
+    }
+
+    /// <summary>Settings: the credits and licences; Back returns to the settings.</summary>
+    public void OpenCredits()
+    {
+        if (_screen != ShellScreen.Settings || _creditsScreen == null) return;
+        Click();
+        Show(ShellScreen.Credits);
     }
 
     public void Quit()
@@ -213,6 +228,7 @@ public sealed class GameShell : Component
             case ShellScreen.Pause: Resume(); break;
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
+            case ShellScreen.Credits: Click(); Show(ShellScreen.Settings); break;
         }
     }
 
@@ -256,6 +272,7 @@ public sealed class GameShell : Component
         SetActive(_titleScreen, screen == ShellScreen.Title);
         SetActive(_levelSelectScreen, screen == ShellScreen.Levels);
         SetActive(_settingsScreen, screen == ShellScreen.Settings);
+        SetActive(_creditsScreen, screen == ShellScreen.Credits);
         SetActive(_pauseScreen, screen == ShellScreen.Pause);
         SetActive(_endingScreen, screen == ShellScreen.Ending);
         SetActive(_hud, screen == ShellScreen.Playing);

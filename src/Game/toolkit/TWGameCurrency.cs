@@ -25,6 +25,12 @@ public sealed class TWGameCurrency : Component
     /// </summary>
     [Authored] private bool _toKeepInProgress = false;
 
+    /// <summary>
+    /// The largest balance: additions stop there, and a stored balance past it (or below 0) is not
+    /// taken, the initial amount is. Default the integer range's end.
+    /// </summary>
+    [Authored] private int _maxAmount = int.MaxValue;
+
     /// <summary>Raised at every assignment of the balance, also when it does not change.</summary>
     [Authored] public EventList OnValueChanged = new();
 
@@ -63,7 +69,7 @@ public sealed class TWGameCurrency : Component
         {
             long total = currentAmount;
             if (queueAddition != null) foreach (int value in queueAddition) total += value;
-            return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+            return (int)Math.Clamp(total, int.MinValue, _maxAmount);
         }
     }
 
@@ -77,7 +83,7 @@ public sealed class TWGameCurrency : Component
     }
 
     /// <summary>Sets the balance back to the initial amount (or the stored one when kept); pending additions still arrive afterwards.</summary>
-    public void Load() => CurrentAmount = IsKeptInProgress ? Engine.Progress.GetInt(savingKey!, initialAmount) : initialAmount;
+    public void Load() => CurrentAmount = IsKeptInProgress ? Engine.Progress.GetInt(savingKey!, initialAmount, 0, _maxAmount) : initialAmount;
 
     /// <summary>Writes the balance, queued additions included, to the progress file when it is kept there; else nothing.</summary>
     public void Save()
@@ -102,7 +108,7 @@ public sealed class TWGameCurrency : Component
     private void PerformAddition()
     {
         if (queueAddition == null || queueAddition.Count == 0) return;
-        CurrentAmount = SaturatingAdd(currentAmount, queueAddition.Dequeue());
+        CurrentAmount = SaturatingAdd(currentAmount, queueAddition.Dequeue(), _maxAmount);
     }
 
     /// <summary>True when the balance covers <paramref name="amountToPay"/>.</summary>
@@ -112,7 +118,7 @@ public sealed class TWGameCurrency : Component
     public bool Pay(int amountToPay)
     {
         if (CurrentAmount < amountToPay) return false;
-        CurrentAmount = SaturatingAdd(CurrentAmount, -(long)amountToPay);
+        CurrentAmount = SaturatingAdd(CurrentAmount, -(long)amountToPay, _maxAmount);
         Save();
         return true;
     }
@@ -120,6 +126,6 @@ public sealed class TWGameCurrency : Component
     /// <summary>The balance in short form ("1.5K").</summary>
     public string GetSimplifyAmount() => TWUtilities.SimplifyNumbers(CurrentAmount);
 
-    // A balance at the edge of the integer range stays there instead of wrapping to the other sign.
-    private static int SaturatingAdd(int amount, long change) => (int)Math.Clamp(amount + change, int.MinValue, int.MaxValue);
+    // A balance at the edge of the range stays there instead of wrapping to the other sign.
+    private static int SaturatingAdd(int amount, long change, int max) => (int)Math.Clamp(amount + change, int.MinValue, max);
 }

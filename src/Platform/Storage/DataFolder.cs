@@ -182,7 +182,8 @@ public sealed partial class DataFolder : IDisposable
         if (state != StoredFileState.Read) return state;
         try
         {
-            parse(content);
+            // An editor may start the file with a byte-order mark: it is not part of the text.
+            parse(content.AsSpan().StartsWith(Utf8Bom) ? content[Utf8Bom.Length..] : content);
             return StoredFileState.Read;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
@@ -281,12 +282,36 @@ public sealed partial class DataFolder : IDisposable
     /// <paramref name="logLine"/>, once: the same trouble again says nothing (a failed write is news
     /// again after a write that worked).
     /// </summary>
-    private void Report(string screenLine, string logLine)
+    private void Report(string screenLine, string logLine, LogLevel level = LogLevel.Error)
     {
-        if (!_said.Add(screenLine)) return;
-        _reports.Add(screenLine);
-        Log.Error(logLine);
+        lock (_reports)
+        {
+            if (!_said.Add(screenLine)) return;
+            _reports.Add(screenLine);
+        }
+        Log.Write(level, logLine);
     }
+
+    /// <summary>
+    /// Reports, once per file and key, a value of a file that was read but is not what the key takes
+    /// (<paramref name="expected"/>); the caller uses <paramref name="fallback"/> in its place and the
+    /// rest of the file stands. The value is shown short and escaped: the file may hold anything.
+    /// </summary>
+    public void ReportBadValue(string fileName, string key, string expected, string found, string fallback) =>
+        Report(BadValueLine(fileName, key, expected, found, fallback), $"{PathOf(fileName)}: {BadValueLine(fileName, key, expected, found, fallback)}", LogLevel.Warning);
+
+    /// <summary>The line for a bad value (see <see cref="ReportBadValue"/>), also for stores with no folder.</summary>
+    public static string BadValueLine(string fileName, string key, string expected, string found, string fallback)
+    {
+        static string Short(string text) => text.Length > 32 ? text[..29] + "..." : text;
+        // A key is shown as JSON writes it (control characters escaped); a value's own text, already
+        // JSON, has only layout to flatten.
+        string shownKey = Short(System.Text.Json.JsonEncodedText.Encode(key).ToString());
+        string shownValue = Short(string.Concat(found.Select(c => char.IsControl(c) ? ' ' : c)));
+        return $"{fileName}: \"{shownKey}\" should be {expected}, not {shownValue}; {fallback} is used.";
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     public void Dispose()
     {

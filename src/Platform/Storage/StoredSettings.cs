@@ -67,15 +67,20 @@ public sealed class StoredSettings
         }
     }
 
+    // Only a file that is not a JSON object is damaged; a key whose value is not a whole number is
+    // left out (its reader falls back to its default) and reported once.
     private void Parse(byte[] content)
     {
         using JsonDocument doc = JsonDocument.Parse(content);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (JsonProperty p in doc.RootElement.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int value))
-                throw new FormatException($"the value of \"{p.Name}\" is not a whole number");
-            _values[p.Name] = value;
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int value)) _values[p.Name] = value;
+            else
+            {
+                _values.Remove(p.Name);
+                Folder!.ReportBadValue(FileName, p.Name, "a whole number", p.Value.GetRawText(), "its default");
+            }
         }
     }
 }

@@ -54,8 +54,6 @@ public class StoredSettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"levelIndex\": 2")]          // cut off mid-write
     [InlineData("[1, 2, 3]")]                     // not an object
-    [InlineData("{ \"levelIndex\": \"two\" }")]  // wrong type
-    [InlineData("{ \"levelIndex\": 2.5 }")]
     [InlineData("\u0000\u0000\u0000")]
     public void DamagedFile_IsKeptAside_AndPlayStartsFromDefaults(string content)
     {
@@ -70,6 +68,27 @@ public class StoredSettingsTests : IDisposable
         Assert.True(store.Save());
         folder.Dispose();
         Assert.Equal(1, Reopen().GetInt("levelIndex"));
+    }
+
+    [Theory]
+    [InlineData("\"two\"")] // wrong type
+    [InlineData("2.5")]
+    [InlineData("1e12")]
+    [InlineData("{ \"a\":\n 1 }")] // its layout is not copied into the report
+    public void ValueThatIsNotAWholeNumber_FallsBackToItsDefault_IsReportedOnce_AndTheFileIsKept(string value)
+    {
+        string content = $"{{ \"levelIndex\": {value}, \"other\": 3 }}";
+        File.WriteAllText(FilePath, content);
+        DataFolder folder = Folder();
+        var store = StoredSettings.Open(folder);
+
+        Assert.False(store.HasKey("levelIndex"));
+        Assert.Equal(3, store.GetInt("other"));
+        Assert.Null(store.DamagedBackupPath);
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Equal(1, folder.ReportCount);
+        Assert.StartsWith("settings.json: \"levelIndex\" should be a whole number", folder.LastReport);
+        Assert.DoesNotContain('\n', folder.LastReport!);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ internal sealed class CarryFixture
     public readonly GrabbingPoint Point;
     public readonly List<string> Events = new();
 
-    public CarryFixture(Vec3? carrierAt = null, Vec3? rotationOffset = null)
+    public CarryFixture(Vec3? carrierAt = null, Vec3? rotationOffset = null, bool carryEveryItem = false)
     {
         Carrier = Host.Object("Carrier");
         Carrier.Transform.Position = carrierAt ?? new Vec3(0, 6, 0);
@@ -37,13 +37,13 @@ internal sealed class CarryFixture
         joint.SwingLimit = 170f;
         joint.LowTwistLimit = -170f;
         joint.HighTwistLimit = 170f;
-        Point = point.Attach(new GrabbingPoint().With("_rotationOffset", rotationOffset ?? Vec3.Zero));
+        Point = point.Attach(new GrabbingPoint().With("_rotationOffset", rotationOffset ?? Vec3.Zero).With("_carryEveryItem", carryEveryItem));
         Point.OnAttached.AddListener(() => Events.Add("attached"));
         Point.OnDeattached.AddListener(() => Events.Add("deattached"));
         Host.Frames(2);
     }
 
-    public Hostage AddHostage(string name, Vec3 at, bool withBone = true, float detectorInterval = 0.5f)
+    public Hostage AddHostage(string name, Vec3 at, bool withBone = true, float detectorInterval = 0.5f, bool grabbableAgain = false)
     {
         SceneObject figure = TestRig.Build(Host.Scene, name, at);
         figure.Layer = HostageLayer;
@@ -58,7 +58,8 @@ internal sealed class CarryFixture
         Transform? bone = withBone ? figure.GetComponent<Skeleton>()![HumanBone.LowerArmRight] : null;
         var item = figure.Attach(new GrabbableItem()
             .With("_ragdoll", ragdoll)
-            .With("_transformAttachedToGrabbingPoint", bone));
+            .With("_transformAttachedToGrabbingPoint", bone)
+            .With("_grabbableAgainAfterDrop", grabbableAgain));
         // The detector finds the item when it is created, so it comes second.
         var detector = figure.Attach(new GrabbingPointDetector()
             .With("_layerCollisions", LayerSet.Of(PointLayer))

@@ -105,6 +105,67 @@ public class GrabbableItemTests
     }
 
     [Fact]
+    public void APointCarryingEveryItem_HangsEachOnItsOwnJoint_AndLettingOneGoKeepsTheOther()
+    {
+        var fx = new CarryFixture(carryEveryItem: true);
+        Hostage a = fx.AddHostage("A", new Vec3(-0.5f, 2.4f, 0));
+        Hostage b = fx.AddHostage("B", new Vec3(0.5f, 2.4f, 0));
+        fx.Host.Frames(2);
+        fx.Point.AttachItem(a.Item);
+        fx.FramesUntil(() => a.Item.IsConnectedToGrabbingPoint());
+        fx.Point.AttachItem(b.Item); // met in flight while carrying A
+        fx.FramesUntil(() => b.Item.IsConnectedToGrabbingPoint());
+
+        Joint[] joints = fx.Point.SceneObject.Components.OfType<Joint>().ToArray();
+        Assert.Equal(2, joints.Length);
+        Assert.Equal([a.Arm, b.Arm], joints.Select(j => j.ConnectedBody));
+        Assert.True(a.Item.IsConnectedToGrabbingPoint());
+        Assert.Same(fx.Point, a.Item.GetCurrentGrabbingPoint());
+
+        fx.Host.Seconds(1f); // both hang under the point
+        Assert.True(Vec3.Distance(a.Arm.Position, fx.Point.GetAttachPoint()) < 0.5f);
+        Assert.True(Vec3.Distance(b.Arm.Position, fx.Point.GetAttachPoint()) < 0.5f);
+
+        a.Item.DisableGrabbing(new Vec3(-3, 0, 0)); // A is delivered: B stays
+        Assert.Null(a.Item.GetCurrentGrabbingPoint());
+        Assert.False(a.Item.IsConnectedToGrabbingPoint());
+        Assert.True(b.Item.IsConnectedToGrabbingPoint());
+        Assert.Equal([null, b.Arm], joints.Select(j => j.ConnectedBody));
+
+        Hostage c = fx.AddHostage("C", new Vec3(0, 2.4f, 0)); // a third takes the free joint
+        fx.Host.Frames(2);
+        fx.Point.AttachItem(c.Item);
+        fx.FramesUntil(() => c.Item.IsConnectedToGrabbingPoint());
+        Assert.Equal([c.Arm, b.Arm], joints.Select(j => j.ConnectedBody));
+        Assert.Equal(2, fx.Point.SceneObject.Components.OfType<Joint>().Count());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADroppedItem_LooksForAPointAgainOnceSettled_WhenItMay(bool grabbableAgain)
+    {
+        var fx = new CarryFixture();
+        fx.Host.Object("Ground").Attach(new BoxCollider { Size = new Vec3(20, 1, 20), Center = new Vec3(0, -0.5f, 0) });
+        Hostage a = fx.AddHostage("A", new Vec3(0, 2.4f, 0), detectorInterval: 0.05f, grabbableAgain: grabbableAgain);
+        fx.Host.Frames(2);
+        fx.Point.AttachItem(a.Item);
+        fx.FramesUntil(() => a.Item.IsConnectedToGrabbingPoint());
+        Assert.False(a.Detector.Enabled);
+
+        fx.Point.DeAttach(); // dropped in flight
+        fx.Host.Seconds(0.2f);
+        Assert.False(a.Detector.Enabled); // still falling
+        fx.Host.Seconds(4f);
+        Assert.Equal(grabbableAgain, a.Detector.Enabled);
+
+        // The carrier comes by where the item lies: the item's own scanner finds the point.
+        fx.CarrierBody.MovePosition(a.Item.Transform.Position + new Vec3(0, 1f, 0));
+        fx.Host.Seconds(1f);
+        Assert.Equal(grabbableAgain, a.Item.IsConnectedToGrabbingPoint());
+    }
+
+    [Fact]
     public void AFreePoint_HoldsNothing_SoItsCarrierIsNotPinnedToTheWorld()
     {
         var fx = new CarryFixture();

@@ -128,4 +128,20 @@ public class RescueSceneTests
         // Anything allocated per frame would reach 24 bytes × frames; below that is one-off contact bookkeeping.
         flying.AssertBelow(30 * 24);
     }
+
+    [Fact]
+    public void Level6_TheHintsFirstDrag_GrabsBothHostages_AndTheHeroCarriesBoth()
+    {
+        // The flight passes the high hostage, then the low one: each hangs on its own joint.
+        var drag = new RunDrag(36, new Vec2(287.8f, 290.8f), new Vec2(252.2f, 669.2f), 8);
+        var play = new LevelPlay(new ContentLibrary(ContentLibrary.FindRoot()!), 6, [drag]);
+        play.Steps(400);
+        List<GrabbableItem> hostages = play.Engine.ActiveScene.FindAll<GrabbableItem>();
+        Assert.Equal(2, hostages.Count);
+        Assert.All(hostages, h => Assert.True(h.IsConnectedToGrabbingPoint(), $"{h.SceneObject.Name} hangs from the hero"));
+        GrabbingPoint point = play.Engine.ActiveScene.FindFirst<GrabbingPoint>()!;
+        PhysicsBody?[] held = point.SceneObject.Components.OfType<Joint>().Select(j => j.ConnectedBody).Where(b => b != null).Distinct().ToArray();
+        Assert.Equal(2, held.Length); // not one joint that the second took from the first
+        Assert.False(play.Manager.IsEnded);
+    }
 }

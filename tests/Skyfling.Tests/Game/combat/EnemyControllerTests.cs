@@ -19,8 +19,9 @@ public class EnemyControllerTests
         public readonly RagdollAnimator Ragdoll;
         public readonly EnemyController Controller;
 
-        public Rig(Vec3 at, float kickUp = 4f, float friction = 1f)
+        public Rig(Vec3 at, float kickUp = 4f, float friction = 1f, Vec3? kick = null, Action<SceneObject>? build = null, Action<EnemyController>? configure = null)
         {
+            build?.Invoke(Host.Object("Level"));
             SceneObject floor = Host.Object("Floor");
             floor.Transform.Position = new Vec3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vec3(40, 1, 4);
@@ -51,8 +52,9 @@ public class EnemyControllerTests
                 .With("_shootAtPlayer", Shooter)
                 .With("_ragdoll", Ragdoll)
                 .With("_collider", Capsule)
-                .With("_direction", new Vec3(0, kickUp, 0))
+                .With("_direction", kick ?? new Vec3(0, kickUp, 0))
                 .With("chestWiggleMulti", 0.05f));
+            configure?.Invoke(Controller);
             Host.Frames(1, 0.02f);
         }
 
@@ -121,5 +123,35 @@ public class EnemyControllerTests
         rig.Steps(20);
         Assert.False(rig.Controller.IsDown);
         Assert.Equal(0.8f, rig.Ragdoll.HeadForce);
+    }
+
+    private const int GroundLayer = 8;
+
+    public enum Landing { Floor, NotGround }
+
+    [Theory]
+    [InlineData(false, Landing.Floor, 3f, false)]    // stands up at his post's height: in mid-air
+    [InlineData(true, Landing.Floor, 0f, false)]     // on the floor under where he lies
+    [InlineData(true, Landing.NotGround, 0f, true)]  // nothing to stand on: he stays down
+    public void AGuardKnockedOffHisLedge_StandsOnTheGroundUnderHim_OrStaysDown(bool standWhereFallen, Landing landing, float standY, bool staysDown)
+    {
+        var rig = new Rig(new Vec3(0.7f, 3, 0), kick: new Vec3(6, 3, 0),
+            build: level =>
+            {
+                var ledge = level.Scene!.CreateObject("Ledge");
+                ledge.Layer = GroundLayer;
+                ledge.Transform.Position = new Vec3(0, 2.5f, 0);
+                ledge.AddComponent<BoxCollider>().Size = new Vec3(2, 1, 4);
+            },
+            configure: c => c.With("_standWhereFallen", standWhereFallen).With("_groundLayers", LayerSet.Of(GroundLayer)));
+        if (landing == Landing.Floor) rig.Host.Scene.Find("Floor")!.Layer = GroundLayer;
+        rig.Controller.GetHit();
+        rig.Steps(250); // 5 s: off the ledge, down on the floor, at rest
+
+        Assert.True(rig.Enemy.Transform.Position.X > 1.2f, "he left the ledge");
+        Assert.Equal(staysDown, rig.Controller.IsDown);
+        Assert.Equal(staysDown, rig.Controller.IsDownForGood);
+        Assert.Equal(!staysDown, rig.Shooter.Enabled);
+        if (!staysDown) Assert.Equal(standY, rig.Enemy.Transform.Position.Y, 2);
     }
 }

@@ -61,9 +61,6 @@ public class ProgressStoreTests : IDisposable
     [Theory]
     [InlineData("{ \"bestStars\": [3, 2")]              // cut off mid-write
     [InlineData("[1, 2]")]                                // not an object
-    [InlineData("{ \"bestStars\": \"three\" }")]
-    [InlineData("{ \"furthestLevel\": 1.5 }")]
-    [InlineData("{ \"sound\": 1 }")]
     [InlineData("{ \"furthestLevel\": 1, \"furthestLevel\": 2 }")] // a key written twice
     public void DamagedFile_IsSetAside_Reported_AndProgressStartsOver(string content)
     {
@@ -78,5 +75,65 @@ public class ProgressStoreTests : IDisposable
         Assert.True(store.Save());
         _data.Quit();
         Assert.Equal(2, ProgressStore.Open(_data.Open()).BestStars(0));
+    }
+
+    [Theory]
+    [InlineData("\"furthestLevel\": 1.5, \"bestStars\": [3]", "furthestLevel", 0, 3)]
+    [InlineData("\"furthestLevel\": -2, \"bestStars\": [3]", "furthestLevel", 0, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": \"three\"", "bestStars", 1, 0)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3, 9, \"x\"]", "bestStars", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"sound\": 1", "sound", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"volume\": \"loud\"", "volume", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"volume\": 7", "volume", 1, 3)]
+    public void BadValue_FallsBackToItsDefault_IsReportedOnce_AndTheRestOfTheFileStands(string keys, string bad, int furthest, int stars)
+    {
+        string content = $"{{ \"version\": 1, {keys}, \"coins\": 40 }}";
+        File.WriteAllText(FilePath, content);
+        DataFolder folder = _data.Open();
+        var store = ProgressStore.Open(folder);
+
+        Assert.Equal((furthest, stars, 0), (store.FurthestLevel, store.BestStars(0), store.BestStars(1)));
+        Assert.Equal((true, ProgressStore.DefaultVolume), (store.SoundOn, store.Volume));
+        Assert.Equal(40, store.GetInt("coins"));
+        Assert.Null(store.Notice);
+        Assert.Equal(content, File.ReadAllText(FilePath)); // not set aside
+        Assert.Equal(1, folder.ReportCount);
+        Assert.StartsWith($"progress.json: \"{bad}\" should be", folder.LastReport);
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("-500")]
+    [InlineData("1e12")]
+    [InlineData("12.5")]
+    [InlineData("1000")] // past the ceiling asked for
+    public void ValueAnotherPartReads_ThatIsNotInItsRange_GivesItsDefault_ReportedOnce(string coins)
+    {
+        File.WriteAllText(FilePath, $"{{ \"coins\": {coins}, \"look\": 7 }}");
+        DataFolder folder = _data.Open();
+        var store = ProgressStore.Open(folder);
+
+        Assert.Equal(5, store.GetInt("coins", 5, 0, 999));
+        Assert.Equal(5, store.GetInt("coins", 5, 0, 999));
+        Assert.Null(store.GetText("look"));
+        Assert.Equal(2, folder.ReportCount);
+        Assert.Contains("\"coins\" should be a whole number from 0 to 999", folder.Reports[0]);
+        Assert.Contains("\"look\" should be a text", folder.Reports[1]);
+    }
+
+    [Fact]
+    public void FilesThatStartWithAByteOrderMark_ReadAsWithout()
+    {
+        byte[] bom = [0xEF, 0xBB, 0xBF];
+        File.WriteAllBytes(FilePath, [.. bom, .. "{ \"furthestLevel\": 2, \"bestStars\": [3, 1] }"u8]);
+        File.WriteAllBytes(_data.FileOf(StoredSettings.FileName), [.. bom, .. "{ \"levelIndex\": 1 }"u8]);
+        DataFolder folder = _data.Open();
+
+        var progress = ProgressStore.Open(folder);
+        var settings = StoredSettings.Open(folder);
+        Assert.Equal((2, 4), (progress.FurthestLevel, progress.TotalStars));
+        Assert.Equal(1, settings.GetInt("levelIndex"));
+        Assert.Empty(folder.Reports);
+        Assert.Null(progress.Notice);
     }
 }

@@ -393,6 +393,38 @@ public class ShellTests : IDisposable
         catch (InvalidOperationException) { return null; }
     }
 
+    [Fact]
+    public void Credits_OpenFromTheSettings_NameEveryBundledLibraryWithItsLicence_AndGoBack()
+    {
+        TestHost host = Load(open: "title");
+        GameShell shell = Shell(host);
+        Press(host, host.Scene.Find("Settings button")!);
+        Press(host, host.Scene.Find("Credits button")!);
+        Assert.Equal(GameShell.ShellScreen.Credits, shell.Screen);
+
+        SceneObject credits = host.Scene.Find("Credits")!;
+        Assert.True(credits.ActiveInHierarchy);
+        string text = string.Join("\n", credits.GetComponentsInChildren<TextLabel>().Select(l => l.Text));
+        Assert.Contains(GameVersion.Line, text);
+        // Every library the game's assemblies load, and the font, is there with a licence.
+        var libraries = new[] { typeof(Skyfling.Desktop.Program), typeof(GameShell), typeof(Engine) }
+            .SelectMany(t => t.Assembly.GetReferencedAssemblies()).Select(a => a.Name!)
+            .Where(n => !n.StartsWith("System", StringComparison.Ordinal) && !n.StartsWith("Microsoft", StringComparison.Ordinal)
+                        && !n.StartsWith("Skyfling", StringComparison.Ordinal) && n != "netstandard")
+            .Distinct().ToArray();
+        Assert.NotEmpty(libraries);
+        foreach (string library in libraries.Append(".NET runtime").Append("DejaVu Sans")) Assert.Contains(library, text);
+        Assert.Contains("licence", text);
+
+        Tap(host, Key.Escape);
+        Assert.Equal(GameShell.ShellScreen.Settings, shell.Screen);
+        Assert.False(credits.ActiveInHierarchy);
+        Press(host, host.Scene.Find("Credits button")!);
+        host.Frames(); // laid out
+        Press(host, credits.GetComponentsInChildren<Button>().Single().SceneObject); // its Back button
+        Assert.Equal(GameShell.ShellScreen.Settings, shell.Screen);
+    }
+
     private static void Tap(TestHost host, Key key)
     {
         host.Input.SetKey(key, true);

@@ -234,6 +234,10 @@ public sealed class CoinsAndLooksTests : IDisposable
     [Theory]
     [InlineData("{ not json")] // a damaged file: set aside, play starts fresh
     [InlineData("{ \"version\": 1, \"coins\": \"lots\", \"lookOwned\": 7, \"lookWorn\": \"shirt-gold,nonsense\" }")] // damaged values only
+    [InlineData("{ \"version\": 1, \"coins\": -500 }")]   // coins are never below 0
+    [InlineData("{ \"version\": 1, \"coins\": 1e12 }")]
+    [InlineData("{ \"version\": 1, \"coins\": 12.5 }")]
+    [InlineData("{ \"version\": 1, \"coins\": 1000000000 }")] // past the ceiling
     public void A_damaged_progress_file_starts_with_no_coins_and_the_first_looks(string content)
     {
         File.WriteAllText(ProgressFile, content);
