@@ -39,11 +39,25 @@ internal static class DesktopHost
         bool showDebug = false, screenshotSaved = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long gameTicks = 0, drawTicks = 0, presentTicks = 0;
+        var budget = options.FrameBudget ? new FrameBudget() : null;
+        if (budget != null) Raylib.SetTargetFPS(0);
         try
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                if (budget != null && budget.EmptyNow(frame))
+                {
+                    // The reference: the same window's clear and swap, nothing else.
+                    long e0 = clock.ElapsedTicks;
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    Raylib.EndDrawing();
+                    budget.Empty(clock.ElapsedTicks - e0);
+                    frame++;
+                    if (options.Frames is int m && frame >= m) break;
+                    continue;
+                }
                 FeedInput(engine.Input, width, height);
                 runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
@@ -69,6 +83,7 @@ internal static class DesktopHost
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
+                budget?.Scene(frame, t3 - t0);
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t3 - t2;
@@ -78,6 +93,7 @@ internal static class DesktopHost
         finally
         {
             runs.Finish(engine);
+            budget?.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             double seconds = clock.Elapsed.TotalSeconds;
             if (frame > 0)
             {
@@ -216,5 +232,45 @@ internal sealed class SceneTarget(int percent) : IDisposable
     {
         if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
         _texture = default;
+    }
+}
+
+/// <summary>
+/// Times whole frames against empty ones in the same run: after a warm-up, blocks of scene frames
+/// alternate with blocks of empty frames (the window cleared and swapped), so the machine's load
+/// falls on both alike; the log gets the means and their ratio.
+/// </summary>
+internal sealed class FrameBudget
+{
+    private const int WarmUp = 60, Block = 30;
+    private long _sceneTicks, _emptyTicks;
+    private int _sceneFrames, _emptyFrames;
+
+    public bool EmptyNow(int frame) => frame >= WarmUp && ((frame - WarmUp) / Block) % 2 == 1;
+
+    public void Scene(int frame, long ticks)
+    {
+        if (frame <= WarmUp) return;
+        _sceneTicks += ticks;
+        _sceneFrames++;
+    }
+
+    public void Empty(long ticks)
+    {
+        _emptyTicks += ticks;
+        _emptyFrames++;
+    }
+
+    public void Report(int width, int height)
+    {
+        if (_sceneFrames == 0 || _emptyFrames == 0)
+        {
+            Log.Warning("Frame budget: too few frames to compare (run at least 150).");
+            return;
+        }
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        double scene = _sceneTicks * ms / _sceneFrames, empty = _emptyTicks * ms / _emptyFrames;
+        Log.Info($"Frame budget at {width}x{height}: scene {scene:F2} ms ({1000 / scene:F0} FPS) over {_sceneFrames} frames, " +
+                 $"empty {empty:F2} ms ({1000 / empty:F0} FPS) over {_emptyFrames} frames, ratio {scene / empty:F2}.");
     }
 }

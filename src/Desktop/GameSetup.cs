@@ -13,6 +13,7 @@ internal static class GameSetup
         Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         if (moveNote != null) Log.Info(moveNote);
         var folder = DataFolder.Open(dataDir);
+        folder.SavesInBackground = true; // a win's save never holds up its frame
         var settings = StoredSettings.Open(folder);
         // A level played or replayed from the command line reads the player's progress and keeps
         // what it changes in memory: it neither opens levels nor pays coins for the real game.

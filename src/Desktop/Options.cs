@@ -25,6 +25,9 @@ internal sealed record Options
     /// <summary>Percent of the window's resolution the 3D scene is drawn at (the UI always at full); null leaves it to the stored setting.</summary>
     public int? RenderScale { get; init; }
 
+    /// <summary>Measures the frame's cost against an empty frame (clear and swap only) in the same window, and logs both.</summary>
+    public bool FrameBudget { get; init; }
+
     public const string Usage = """
         Skyfling — drag, aim, let go, fly.
 
@@ -50,6 +53,8 @@ internal sealed record Options
                               off above; graphicsMsaa in progress.json)
           --render-scale N    draw the 3D scene at N percent of the window's resolution,
                               25 to 100 (default 100; graphicsRenderScale in progress.json)
+          --frame-budget      time the frames (unthrottled) in blocks alternating with empty
+                              frames (clear and swap only) and log both side by side
           --version           print the game's version
           --help              show this text
         """;
@@ -84,6 +89,7 @@ internal sealed record Options
                 "--size" => WithSize(options, Value()),
                 "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
                 "--render-scale" => options with { RenderScale = Percent(arg, Value()) },
+                "--frame-budget" => options with { FrameBudget = true },
                 "--help" or "-h" => options with { Help = true },
                 "--version" => options with { Version = true },
                 _ => throw new ArgumentException($"Unknown option {arg}."),

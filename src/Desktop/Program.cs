@@ -29,10 +29,11 @@ public static class Program
         }
 
         RunSetup? runs = null;
+        Engine? engine = null;
         try
         {
             runs = RunSetup.FromOptions(options);
-            Engine engine = GameSetup.Create(options, runs);
+            engine = GameSetup.Create(options, runs);
             runs.Attach(engine);
             return options.Headless ? HeadlessRun.Run(engine, options, runs) : DesktopHost.Run(engine, options, runs);
         }
@@ -44,6 +45,7 @@ public static class Program
         finally
         {
             runs?.Dispose();
+            engine?.Progress.Folder?.Dispose(); // saves still on their way land before the game ends
             Log.CloseFile();
         }
     }

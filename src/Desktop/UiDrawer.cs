@@ -92,8 +92,11 @@ internal sealed unsafe class UiDrawer : IDisposable
         Log.Warning("No TTF font found (looked in content/fonts and the usual system folders); using raylib's built-in font.");
     }
 
+    private static readonly Action<CachedLabel> FreePicture = picture => Raylib.UnloadRenderTexture(picture.Texture);
+
     public void Dispose()
     {
+        _labels.Clear(FreePicture);
         if (_ownsFonts)
         {
             Raylib.UnloadFont(_small);
@@ -109,6 +112,8 @@ internal sealed unsafe class UiDrawer : IDisposable
     public void Draw(Scene scene, int height)
     {
         if (_small.Texture.Id == 0) LoadFont(null);
+        _frame++;
+        if (_frame % 60 == 0) _labels.Evict(_frame, 120, FreePicture);
 
         UiSystem? ui = scene.FindSystem<UiSystem>();
         if (ui != null)
@@ -212,10 +217,77 @@ internal sealed unsafe class UiDrawer : IDisposable
             label.FontSize * scale, colour, label.Alignment, outline, label.OutlineWidth * scale);
     }
 
-    /// <summary>Draws a text in a rectangle of raylib's screen (origin top left), line by line, each line aligned on its own.</summary>
+    /// <summary>
+    /// Draws a text in a rectangle of raylib's screen (origin top left). An outlined text is drawn
+    /// from its cached picture (made when its text, size, box or colours change); a plain one is a
+    /// single pass already and is drawn straight.
+    /// </summary>
     private void DrawText(Utf8Text text, Rectangle box, float size, ColorRGBA colour, TextAlignment alignment, ColorRGBA outline, float outlineWidth)
     {
         if (text.Length == 0 || size < 1f || colour.A <= 0.002f) return;
+        if (!(outlineWidth > 0f && outline.A > 0.002f))
+        {
+            LayOut(text, box, size, colour, alignment, outline, 0f, Vector2.Zero, draw: true, out _);
+            return;
+        }
+        var key = new LabelKey(text.Source, size, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), (int)alignment,
+            Pack(colour with { A = 1f }), Pack(outline), outlineWidth);
+        if (!_labels.TryGet(text, key, _frame, out CachedLabel picture)) picture = Render(text, key, box, size, colour, alignment, outline, outlineWidth);
+        if (picture.Texture.Id == 0) return;
+        byte a = (byte)Math.Clamp((int)MathF.Round(colour.A * 255f), 0, 255);
+        var at = new Vector2(MathF.Round(box.X) + picture.Offset.X, MathF.Round(box.Y) + picture.Offset.Y);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); // the picture holds premultiplied colour
+        Raylib.DrawTextureRec(picture.Texture.Texture, new Rectangle(0, 0, picture.Texture.Texture.Width, -picture.Texture.Texture.Height), at, new RColor(a, a, a, a));
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>A label's picture and where its top left sits from its box's top left.</summary>
+    private readonly record struct CachedLabel(RenderTexture2D Texture, Vector2 Offset);
+
+    private readonly LabelCache<CachedLabel> _labels = new();
+    private int _frame;
+
+    private static uint Pack(ColorRGBA c)
+    {
+        Raylib_cs.Color r = RaylibConvert.ToRaylib(c);
+        return (uint)(r.R << 24 | r.G << 16 | r.B << 8 | r.A);
+    }
+
+    /// <summary>Draws the outlined text once into a picture just large enough for it (reusing the old picture when it fits).</summary>
+    private CachedLabel Render(Utf8Text text, in LabelKey key, Rectangle box, float size, ColorRGBA colour, TextAlignment alignment, ColorRGBA outline, float outlineWidth)
+    {
+        var local = new Rectangle(0, 0, box.Width, box.Height);
+        LayOut(text, local, size, colour, alignment, outline, outlineWidth, Vector2.Zero, draw: false, out Rectangle bounds);
+        int margin = (int)MathF.Ceiling(MathF.Max(1f, outlineWidth)) + 2;
+        int width = Math.Max(1, (int)MathF.Ceiling(bounds.Width) + 2 * margin), height = Math.Max(1, (int)MathF.Ceiling(bounds.Height) + 2 * margin);
+        RenderTexture2D texture = default;
+        if (_labels.Has(text, out CachedLabel old))
+        {
+            if (old.Texture.Texture.Width == width && old.Texture.Texture.Height == height) texture = old.Texture;
+            else Raylib.UnloadRenderTexture(old.Texture);
+        }
+        if (texture.Id == 0) texture = Raylib.LoadRenderTexture(width, height);
+        var offset = new Vector2(MathF.Floor(bounds.X) - margin, MathF.Floor(bounds.Y) - margin);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(texture);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blended as usual, alpha added up: the picture ends up premultiplied.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        LayOut(text, local, size, colour with { A = 1f }, alignment, outline, outlineWidth, -offset, draw: true, out _);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        var picture = new CachedLabel(texture, offset);
+        _labels.Store(text, key, picture, _frame);
+        return picture;
+    }
+
+    /// <summary>Lays a text out in a box line by line, each line aligned on its own; draws it (shifted) or only finds its bounds.</summary>
+    private void LayOut(Utf8Text text, Rectangle box, float size, ColorRGBA colour, TextAlignment alignment, ColorRGBA outline, float outlineWidth,
+        Vector2 shift, bool draw, out Rectangle bounds)
+    {
         Font font = size <= SmallFontLimit ? _small : _large;
         float spacing = size * LetterSpacing;
         byte[] bytes = text.Bytes;
@@ -235,6 +307,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         RColor edge = RaylibConvert.ToRaylib(outline);
         bool drawOutline = outlineWidth > 0f && outline.A > 0.002f;
         float o = MathF.Max(1f, outlineWidth);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
 
         fixed (byte* start = bytes)
         {
@@ -253,21 +326,29 @@ internal sealed unsafe class UiDrawer : IDisposable
                     1 => box.X + (box.Width - width) * 0.5f,
                     _ => box.X + box.Width - width,
                 };
-                var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (drawOutline)
+                var at = new Vector2(MathF.Round(x), MathF.Round(y)) + shift;
+                minX = MathF.Min(minX, at.X);
+                minY = MathF.Min(minY, at.Y);
+                maxX = MathF.Max(maxX, at.X + width);
+                maxY = MathF.Max(maxY, at.Y + size);
+                if (draw)
                 {
-                    for (int k = 0; k < 8; k++)
+                    if (drawOutline)
                     {
-                        float angle = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, size, spacing, edge);
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float angle = k * MathF.PI / 4f;
+                            Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, size, spacing, edge);
+                        }
                     }
+                    Raylib.DrawTextEx(font, line, at, size, spacing, main);
                 }
-                Raylib.DrawTextEx(font, line, at, size, spacing, main);
                 bytes[i] = saved;
                 lineStart = i + 1;
                 y += advance;
             }
         }
+        bounds = new Rectangle(minX, minY, maxX - minX, maxY - minY);
     }
 
     // ---- font set-up ---------------------------------------------------------------------------

@@ -55,6 +55,8 @@ public sealed class ProgressStore
     {
         var store = new ProgressStore(folder);
         store.Load();
+        // The first save's code is made ready here, at start, not on the frame of the first win.
+        _ = ToJson(new Saved(store.FurthestLevel, store._bestStars.ToArray(), store.SoundOn, store._volume, store._others.ToArray()));
         return store;
     }
 
@@ -141,7 +143,10 @@ public sealed class ProgressStore
             _savePending = true;
             return true;
         }
-        return Folder == null || KeepsInMemory || Folder.Write(FileName, ToJson());
+        if (Folder == null || KeepsInMemory) return true;
+        // What is saved is taken now; turning it into text and writing it may happen off the game thread.
+        var saved = new Saved(FurthestLevel, _bestStars.ToArray(), SoundOn, Math.Round(_volume, 3), _others.ToArray());
+        return Folder.Save(FileName, () => ToJson(saved));
     }
 
     /// <summary>
@@ -167,18 +172,34 @@ public sealed class ProgressStore
         public void Dispose() => store.EndChange();
     }
 
-    private byte[] ToJson()
+    // The values of other parts are never changed in place (a set replaces the node), so the saved
+    // list can share them with the store.
+    private sealed record Saved(int FurthestLevel, int[] BestStars, bool SoundOn, double Volume, KeyValuePair<string, JsonNode?>[] Others);
+
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+
+    private static byte[] ToJson(Saved saved)
     {
-        var root = new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
+        using (var json = new Utf8JsonWriter(buffer, Indented))
         {
-            ["version"] = 1,
-            ["furthestLevel"] = FurthestLevel,
-            ["bestStars"] = new JsonArray(_bestStars.Select(s => (JsonNode)s).ToArray()),
-            ["sound"] = SoundOn,
-            ["volume"] = Math.Round(_volume, 3),
-        };
-        foreach (var (key, value) in _others) root[key] = value?.DeepClone();
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteNumber("furthestLevel", saved.FurthestLevel);
+            json.WriteStartArray("bestStars");
+            foreach (int stars in saved.BestStars) json.WriteNumberValue(stars);
+            json.WriteEndArray();
+            json.WriteBoolean("sound", saved.SoundOn);
+            json.WriteNumber("volume", saved.Volume);
+            foreach (var (key, value) in saved.Others)
+            {
+                json.WritePropertyName(key);
+                if (value == null) json.WriteNullValue();
+                else value.WriteTo(json);
+            }
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Load()

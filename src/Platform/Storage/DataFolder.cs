@@ -52,11 +52,17 @@ public sealed partial class DataFolder : IDisposable
 
     public bool IsReadOnly => ReadOnlyReason != null;
 
-    /// <summary>Every problem reported to the player in this run, short lines for the screen, oldest first.</summary>
-    public IReadOnlyList<string> Reports => _reports;
+    /// <summary>Every problem reported to the player in this run, short lines for the screen, oldest first (a copy: saves in the background may add more).</summary>
+    public IReadOnlyList<string> Reports
+    {
+        get { lock (_reports) return _reports.ToArray(); }
+    }
 
     /// <summary>The latest problem worth showing the player; null while there has been none.</summary>
-    public string? LastReport => _reports.Count > 0 ? _reports[^1] : null;
+    public string? LastReport
+    {
+        get { lock (_reports) return _reports.Count > 0 ? _reports[^1] : null; }
+    }
 
     /// <summary>How many problems have been reported, so a host can tell the fresh ones from those it showed.</summary>
     public int ReportCount => _reports.Count;
@@ -223,6 +229,74 @@ public sealed partial class DataFolder : IDisposable
     }
 
     /// <summary>
+    /// Whether <see cref="Save"/> writes on a thread of its own, so a save never holds up a frame (the
+    /// game turns it on; tests that read the file at once leave it off). Saves still land one after
+    /// another, each file's newest last, and <see cref="Flush"/> (and so <see cref="Dispose"/>) waits
+    /// for every one.
+    /// </summary>
+    public bool SavesInBackground { get; set; }
+
+    private readonly List<(string File, Func<byte[]> Content)> _queue = new();
+    private bool _draining;
+
+    /// <summary>
+    /// Saves what <paramref name="content"/> makes as <paramref name="fileName"/> (see <see cref="Write"/>),
+    /// now or, with <see cref="SavesInBackground"/>, on the save thread: there it is made and written
+    /// there, and a save not yet begun is replaced by a newer one of the same file. Returns false when
+    /// nothing will be written (reported once); a background save that fails later is reported then.
+    /// </summary>
+    public bool Save(string fileName, Func<byte[]> content)
+    {
+        if (!SavesInBackground || ReadOnlyReason != null || _protected.Contains(fileName)) return Write(fileName, content());
+        lock (_queue)
+        {
+            int pending = _queue.FindIndex(q => q.File == fileName);
+            if (pending >= 0) _queue[pending] = (fileName, content);
+            else _queue.Add((fileName, content));
+            if (!_draining)
+            {
+                _draining = true;
+                ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every save asked for so far is on disk (or has failed and been reported).</summary>
+    public void Flush()
+    {
+        lock (_queue)
+            while (_draining) Monitor.Wait(_queue);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            (string File, Func<byte[]> Content) next;
+            lock (_queue)
+            {
+                if (_queue.Count == 0)
+                {
+                    _draining = false;
+                    Monitor.PulseAll(_queue);
+                    return;
+                }
+                next = _queue[0];
+                _queue.RemoveAt(0);
+            }
+            try
+            {
+                Write(next.File, next.Content());
+            }
+            catch (Exception e) // the save thread must not die: the next save would wait for ever
+            {
+                Log.Error($"Saving {PathOf(next.File)} failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>
     /// Replaces <paramref name="fileName"/> with <paramref name="content"/> safely. Returns false when
     /// nothing was written (the folder is read-only, the file is protected, or the write failed); the
     /// old file is then as it was and the problem has been reported once.
@@ -255,8 +329,11 @@ public sealed partial class DataFolder : IDisposable
             Check(Disk.Rename(temp, file));
             // The new file is in place; a folder that cannot be synced may still lose the rename to a power cut, so it is reported.
             Check(Disk.SyncFolder(Path));
-            if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
-            _writeFailure = null;
+            lock (_reports)
+            {
+                if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again
+                _writeFailure = null;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -313,8 +390,10 @@ public sealed partial class DataFolder : IDisposable
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
+    /// <summary>Lets the folder go when the game closes: pending saves land first, then the locks are released.</summary>
     public void Dispose()
     {
+        Flush();
         _lock?.Dispose();
         _folderLock?.Dispose();
     }

@@ -52,9 +52,22 @@ public sealed class StoredSettings
     public bool Save()
     {
         if (Folder == null) return true;
-        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-        byte[] json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
-        return Folder.Write(FileName, json);
+        var sorted = _values.OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
+        return Folder.Save(FileName, () => ToJson(sorted));
+    }
+
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+
+    private static byte[] ToJson(KeyValuePair<string, int>[] values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer, Indented))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in values) json.WriteNumber(key, value);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void Load()

@@ -136,4 +136,37 @@ public class ProgressStoreTests : IDisposable
         Assert.Empty(folder.Reports);
         Assert.Null(progress.Notice);
     }
+
+    [Fact]
+    public void SavesInTheBackground_NeverHoldUpTheGame_KeepTheNewestState_AndAllLandBeforeTheGameEnds()
+    {
+        DataFolder folder = _data.Open();
+        folder.SavesInBackground = true;
+        var store = ProgressStore.Open(folder);
+        using var slowDisk = new ManualResetEventSlim(false);
+        int game = Environment.CurrentManagedThreadId, writes = 0, writesOnTheGameThread = 0;
+        folder.OpenTemporary = path =>
+        {
+            Interlocked.Increment(ref writes);
+            if (Environment.CurrentManagedThreadId == game) writesOnTheGameThread++;
+            slowDisk.Wait(TimeSpan.FromSeconds(10));
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        };
+
+        store.RecordWin(0, 2);
+        Assert.True(store.Save());
+        for (int coins = 1; coins <= 20; coins++)
+        {
+            store.SetInt("coins", coins);
+            Assert.True(store.Save());
+        }
+        slowDisk.Set();
+        _data.Quit(); // the game closes with saves still on their way
+
+        Assert.Equal(0, writesOnTheGameThread);
+        Assert.InRange(writes, 1, 2); // the one the disk held, then the newest in place of the rest
+        var again = ProgressStore.Open(_data.Open());
+        Assert.Equal((2, 20), (again.BestStars(0), again.GetInt("coins")));
+        Assert.Empty(Directory.GetFiles(_data.Path, "*.tmp"));
+    }
 }

@@ -25,9 +25,10 @@ public sealed class CoinsAndLooksTests : IDisposable
     private string ProgressFile => Path.Combine(_dir, ProgressStore.FileName);
 
     /// <summary>Starts the game as a player would, on the data folder of this test; <see cref="Quit"/> closes it.</summary>
-    private TestHost Start(int level = 0)
+    private TestHost Start(int level = 0, bool savesInBackground = true)
     {
         var folder = DataFolder.Open(_dir);
+        folder.SavesInBackground = savesInBackground; // as the game saves, unless a test needs each save to land at once
         _opened.Add(folder);
         var host = new TestHost(new Engine { Settings = StoredSettings.Open(folder), Progress = ProgressStore.Open(folder) });
         host.Input.ScreenSize = new Vec2(540, 960);
@@ -148,7 +149,7 @@ public sealed class CoinsAndLooksTests : IDisposable
     [Fact]
     public void A_win_is_one_write_a_game_killed_after_it_keeps_the_stars_the_open_level_and_the_coins()
     {
-        TestHost host = Start();
+        TestHost host = Start(savesInBackground: false);
         DataFolder folder = _opened[^1];
         int progressWrites = 0;
         // The first write of the progress after the win lands; then the game is as good as killed.
