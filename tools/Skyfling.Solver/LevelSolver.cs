@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Skyfling.Solver;
@@ -11,16 +10,30 @@ internal sealed record SolveResult(int Level, RunFile? Solution, bool BudgetReac
 /// the next drag) it tries a grid of directions and lengths, normal and super launches, refines the
 /// most promising, and keeps the best states by progress (kills, rescues, hostages carried, distance
 /// to what is left) for the next drag: a beam search, level by level of drag count, so the first win
-/// found has the fewest drags the search can find. A state is rebuilt by replaying its drags from the
-/// level start: the simulation repeats exactly, and a fresh load costs less than the drags it replays.
+/// found has the fewest drags the search can find. Each state of the beam is kept as a copy of the
+/// play (see <see cref="LevelPlay.Fork"/>) and every drag tried from it starts from a fresh copy, so
+/// no drag is ever replayed. The budget is counted in simulated frames and checked between batches of
+/// trials, and every batch's outcomes are kept in the order of its trials: the same level gives the
+/// same result on any machine, under any load, on any number of threads.
 /// </summary>
 internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
 {
     private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
     private long _frames;
     private int _crashReported;
+    private float _superLength = 400f, _longest = 500f;
 
-    private sealed record Node(RunDrag[] Drags, int NextFrame, double Score, string Key, float[] Aims);
+    /// <summary>A state of the search: the drags that led to it and the frame the next one starts on; a state in the beam holds a copy of its play there.</summary>
+    private sealed class Node(Node? parent, RunDrag[] drags, int nextFrame, double score, string key, float[] aims)
+    {
+        public Node? Parent { get; } = parent;
+        public RunDrag[] Drags { get; } = drags;
+        public int NextFrame { get; } = nextFrame;
+        public double Score { get; } = score;
+        public string Key { get; } = key;
+        public float[] Aims { get; } = aims;
+        public LevelPlay? State { get; set; }
+    }
 
     private readonly record struct Trial(Node Parent, RunDrag Drag);
 
@@ -35,20 +48,30 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             foreach (Node root in beam) Console.WriteLine($"  level {level}: first drag at frame {root.NextFrame}, aims {string.Join(", ", root.Aims.Select(a => a.ToString("0.0")))}");
         for (int depth = 1; depth <= settings.MaxDrags; depth++)
         {
-            var outcomes = new ConcurrentBag<Outcome>();
-            bool outOfTime = !Run(level, Grid(beam), outcomes, clock);
-            if (!outOfTime && FindWin(level, outcomes) is RunFile win1) return Done(level, win1, false, clock, $"solved with {depth} drag(s)");
-            if (!outOfTime)
+            List<Outcome> outcomes = Run(level, Grid(beam));
+            if (FindWin(level, outcomes) is RunFile win1) return Done(level, win1, false, clock, $"solved with {depth} drag(s)");
+            outcomes.AddRange(Run(level, Refined(outcomes)));
+            if (FindWin(level, outcomes) is RunFile win2) return Done(level, win2, false, clock, $"solved with {depth} drag(s)");
+            if (depth == 1 && settings.SweepDegrees > 0)
             {
-                outOfTime = !Run(level, Refined(outcomes), outcomes, clock);
-                if (!outOfTime && FindWin(level, outcomes) is RunFile win2) return Done(level, win2, false, clock, $"solved with {depth} drag(s)");
+                // Before any second drag: every single drag, finely, so one that wins alone is not missed.
+                outcomes.AddRange(Run(level, Sweep(beam)));
+                if (FindWin(level, outcomes) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
             }
-            if (outOfTime) return Done(level, null, true, clock, $"time budget of {settings.BudgetSeconds:0} s reached while trying {depth} drag(s)");
-            beam = NextBeam(outcomes, settings.BeamWidth);
+            if (_frames > settings.BudgetFrames)
+                return Done(level, null, true, clock, $"budget of {settings.BudgetFrames:N0} simulated frames reached while trying {depth} drag(s)");
+            List<Node> next = NextBeam(outcomes, settings.BeamWidth);
             if (settings.Verbose)
                 Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, {outcomes.Count(o => o.Won)} won but not confirmed, " +
-                    $"best {(beam.Count > 0 ? $"{beam[0].Score:0.0} ({beam[0].Key})" : "none")}, {clock.Elapsed.TotalSeconds:0} s");
-            if (beam.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
+                    $"best {(next.Count > 0 ? $"{next[0].Score:0.0} ({next[0].Key})" : "none")}, {_frames:N0} frames, {clock.Elapsed.TotalSeconds:0} s");
+            if (next.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
+            Rebuild(next);
+            foreach (Node node in beam)
+            {
+                node.State?.Discard();
+                node.State = null;
+            }
+            beam = next;
         }
         return Done(level, null, false, clock, $"no win within {settings.MaxDrags} drags");
     }
@@ -59,16 +82,21 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     /// <summary>The first drag either as soon as the game takes one, or once the hero has come to rest.</summary>
     private List<Node> Roots(int level)
     {
-        var play = new LevelPlay(_library.Value!, level);
+        var play = new LevelPlay(_library.Value!, level, []);
         try
         {
+            if (play.DragManager is { } drags)
+            {
+                _superLength = drags.SuperSpeedMinDistance;
+                _longest = drags.MaxDragDistance;
+            }
             int soon = RunUntilDragAccepted(play, 600);
             if (soon < 0) return [];
-            var roots = new List<Node> { NodeAt(play, [], soon) };
+            var roots = new List<Node> { NodeAt(play, null, [], soon) };
             PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
             for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
                 still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
-            if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, [], play.Frame));
+            if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, null, [], play.Frame));
             return roots;
         }
         finally
@@ -77,24 +105,12 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         }
     }
 
-    /// <summary>Runs every trial on the threads; false when the time budget ran out first.</summary>
-    private bool Run(int level, List<Trial> trials, ConcurrentBag<Outcome> outcomes, Stopwatch clock)
+    /// <summary>Runs every trial on the threads; the outcomes in the trials' order.</summary>
+    private List<Outcome> Run(int level, List<Trial> trials)
     {
-        using var cancel = new CancellationTokenSource();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = settings.Threads, CancellationToken = cancel.Token };
-        try
-        {
-            Parallel.ForEach(trials, options, trial =>
-            {
-                if (clock.Elapsed.TotalSeconds > settings.BudgetSeconds) cancel.Cancel();
-                outcomes.Add(Try(level, trial));
-            });
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
-        return clock.Elapsed.TotalSeconds <= settings.BudgetSeconds;
+        var outcomes = new Outcome[trials.Count];
+        Parallel.For(0, trials.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i => outcomes[i] = Try(level, trials[i]));
+        return [.. outcomes];
     }
 
     // A trial's drag leads to two states: the next drag at the first moment the game takes one
@@ -102,20 +118,31 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private Outcome Try(int level, Trial trial)
     {
         RunDrag[] drags = [.. trial.Parent.Drags, trial.Drag];
-        var play = new LevelPlay(_library.Value!, level, drags);
+        LevelPlay play = trial.Parent.State!.Fork(_library.Value);
+        int start = play.Frame;
         try
         {
-            play.Steps(trial.Drag.ReleaseFrame + 1);
+            play.AddDrag(trial.Drag);
+            play.Steps(trial.Drag.ReleaseFrame + 1 - play.Frame);
             int next = RunUntilDragAccepted(play, 400);
             if (play.Outcome == RunOutcome.Failed || next < 0) return new Outcome(trial, null, null, false, -1);
             if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
-            Node soon = NodeAt(play, drags, next);
+            Node soon = NodeAt(play, trial.Parent, drags, next);
 
-            for (int i = 0; i < settings.TailFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++) play.Step();
+            // Watched on until it wins, fails or nothing that counts moves any more.
+            List<Vec3> before = [], after = [];
+            Progress.Places(play, before);
+            for (int i = 0, quiet = 0; i < settings.TailFrames && quiet < settings.QuietFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++)
+            {
+                play.Step();
+                Progress.Places(play, after);
+                quiet = Still(before, after) ? quiet + 1 : 0;
+                (before, after) = (after, before);
+            }
             if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
             if (play.Outcome == RunOutcome.Failed) return new Outcome(trial, soon, null, false, -1);
             int rest = RunUntilDragAccepted(play, 200);
-            return new Outcome(trial, soon, rest < 0 ? null : NodeAt(play, drags, rest), false, -1);
+            return new Outcome(trial, soon, rest < 0 ? null : NodeAt(play, trial.Parent, drags, rest), false, -1);
         }
         catch (ArithmeticException e)
         {
@@ -126,14 +153,44 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         }
         finally
         {
-            Interlocked.Add(ref _frames, play.Frame);
+            Interlocked.Add(ref _frames, play.Frame - start);
+            play.Discard();
         }
     }
 
-    private static Node NodeAt(LevelPlay play, RunDrag[] drags, int frame)
+    /// <summary>The states of the next beam, each copied at its frame: from its parent's copy, its last drag played again (the same frames give the same state).</summary>
+    private void Rebuild(List<Node> beam)
+    {
+        Parallel.ForEach(beam, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, node =>
+        {
+            LevelPlay play = node.Parent!.State!.Fork(_library.Value);
+            int start = play.Frame;
+            play.AddDrag(node.Drags[^1]);
+            play.Steps(node.NextFrame - play.Frame);
+            Interlocked.Add(ref _frames, play.Frame - start);
+            if (play.DragManager is not { AcceptsDrag: true } || play.Outcome != RunOutcome.Undecided)
+                throw new InvalidOperationException($"A state of the search did not come out the same when played again (drags {new RunFile(0, node.Drags).ToJson()}).");
+            node.State = play.Fork();
+            play.Discard();
+        });
+    }
+
+    /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
+    private static bool Still(List<Vec3> before, List<Vec3> after)
+    {
+        if (before.Count != after.Count) return false;
+        const float perFrame = 0.05f * RunFile.FrameTime;
+        for (int i = 0; i < before.Count; i++)
+            if (Vec3.DistanceSquared(before[i], after[i]) > perFrame * perFrame) return false;
+        return true;
+    }
+
+    private static Node NodeAt(LevelPlay play, Node? parent, RunDrag[] drags, int frame)
     {
         (double score, string key) = Progress.Of(play);
-        return new Node(drags, frame, score, key, Progress.Aims(play));
+        var node = new Node(parent, drags, frame, score, key, Progress.Aims(play));
+        if (parent == null) node.State = play.Fork(); // a root: its copy is taken here, once
+        return node;
     }
 
     /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>
@@ -148,8 +205,8 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         return -1;
     }
 
-    /// <summary>The shortest confirmed win among the outcomes: replayed in full to the finish, earliest win first.</summary>
-    private RunFile? FindWin(int level, ConcurrentBag<Outcome> outcomes)
+    /// <summary>The shortest confirmed win among the outcomes: replayed in full from the level start, earliest win first.</summary>
+    private RunFile? FindWin(int level, List<Outcome> outcomes)
     {
         foreach (Outcome o in outcomes.Where(o => o.Won).OrderBy(o => o.WonAt).Take(8))
         {
@@ -167,19 +224,34 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         foreach (Node node in beam)
         {
             for (int d = 0; d < settings.Directions; d++)
-                foreach (float length in settings.Lengths)
-                    trials.Add(new Trial(node, DragAt(node.NextFrame, d * 360f / settings.Directions, length)));
+                foreach (float share in settings.Lengths)
+                    trials.Add(new Trial(node, DragAt(node.NextFrame, d * 360f / settings.Directions, Length(share))));
             // Straight at what is left, and a little above it for the fall on the way.
             foreach (float aim in node.Aims)
                 foreach (float offset in settings.AimOffsets)
-                    foreach (float length in settings.AimLengths)
-                        trials.Add(new Trial(node, DragAt(node.NextFrame, aim + offset * MathF.Sign(MathF.Cos(aim * MathF.PI / 180f)), length)));
+                    foreach (float share in settings.AimLengths)
+                        trials.Add(new Trial(node, DragAt(node.NextFrame, aim + offset * MathF.Sign(MathF.Cos(aim * MathF.PI / 180f)), Length(share))));
         }
         return trials;
     }
 
+    /// <summary>A drag length in pixels from its share of the super-launch length (no longer than the longest drag).</summary>
+    private float Length(float share) => MathF.Min(share * _superLength, _longest);
+
+    /// <summary>Every single drag from each state: every <see cref="SolverSettings.SweepDegrees"/> degrees at each sweep length, normal and super.</summary>
+    private List<Trial> Sweep(List<Node> starts)
+    {
+        var trials = new List<Trial>();
+        int directions = (int)MathF.Round(360f / settings.SweepDegrees);
+        foreach (Node node in starts)
+            for (int d = 0; d < directions; d++)
+                foreach (float share in settings.SweepLengths)
+                    trials.Add(new Trial(node, DragAt(node.NextFrame, d * settings.SweepDegrees, Length(share))));
+        return trials;
+    }
+
     /// <summary>Around the best grid drags of each state: directions a few degrees either side, lengths a little shorter and longer.</summary>
-    private List<Trial> Refined(ConcurrentBag<Outcome> outcomes)
+    private List<Trial> Refined(List<Outcome> outcomes)
     {
         var trials = new List<Trial>();
         float step = 360f / settings.Directions;
@@ -189,12 +261,12 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 (float angle, float length) = AngleAndLength(best.Trial.Drag);
                 foreach (float da in new[] { -step / 3, step / 3 })
                     foreach (float dl in new[] { -40f, 0f, 40f })
-                        trials.Add(new Trial(group.Key, DragAt(group.Key.NextFrame, angle + da, Math.Clamp(length + dl, 60f, 500f))));
+                        trials.Add(new Trial(group.Key, DragAt(group.Key.NextFrame, angle + da, Math.Clamp(length + dl, 60f, _longest))));
             }
         return trials;
     }
 
-    private static List<Node> NextBeam(ConcurrentBag<Outcome> outcomes, int width)
+    private static List<Node> NextBeam(List<Outcome> outcomes, int width)
     {
         // One state per coarse situation, so the beam does not fill with near-copies of one flight.
         var best = new Dictionary<string, Node>();

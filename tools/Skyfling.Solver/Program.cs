@@ -16,9 +16,12 @@ public static class Program
 
           --level N        solve level N (1-based); may be given more than once
           --all            solve every level of the game
-          --budget S       seconds of wall time per level before giving up (default 120)
+          --budget N       simulated frames per level before giving up (default 3000000; the
+                           answer is the same on any machine)
           --threads N      threads, one scene each (default 8, or fewer cores)
           --max-drags N    longest solution searched (default 6)
+          --sweep D        before a second drag is searched, every single drag is tried: every D
+                           degrees at 12 lengths, normal and super (default 1; 0 leaves it out)
           --beam N         states kept after each drag (default 10)
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
@@ -54,11 +57,14 @@ public static class Program
                     case "--list": listOnly = true; break;
                     case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
-                        settings = settings with { BudgetSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out double s) && s > 0 ? s : throw new ArgumentException("--budget needs seconds above 0.") };
+                        settings = settings with { BudgetFrames = long.TryParse(Value(), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out long f) && f > 0 ? f : throw new ArgumentException("--budget needs a number of frames above 0.") };
                         break;
                     case "--threads": settings = settings with { Threads = Whole() }; break;
                     case "--max-drags": settings = settings with { MaxDrags = Whole() }; break;
                     case "--beam": settings = settings with { BeamWidth = Whole() }; break;
+                    case "--sweep":
+                        settings = settings with { SweepDegrees = float.TryParse(Value(), CultureInfo.InvariantCulture, out float d) && d >= 0 && d <= 90 ? d : throw new ArgumentException("--sweep needs degrees from 0 to 90.") };
+                        break;
                     case "--content": content = Value(); break;
                     case "--out": output = Value(); break;
                     case "--speed": speedLevel = Whole(); break;
@@ -107,14 +113,16 @@ public static class Program
         if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
 
         var solver = new LevelSolver(root, settings);
-        Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), {settings.BudgetSeconds:0} s each at most.");
+        Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), at most {settings.BudgetFrames:N0} simulated frames each.");
         int unsolved = 0;
         var total = Stopwatch.StartNew();
         var library = new ContentLibrary(root);
+        long frames = 0;
         foreach (int level in levels)
         {
             SolveResult result = solver.Solve(level);
-            double perCore = result.SimulatedFrames * (double)RunFile.FrameTime / result.Time.TotalSeconds / settings.Threads;
+            frames += result.SimulatedFrames;
+            string cost = $"{result.SimulatedFrames:N0} frames, {result.Time.TotalSeconds:0.0} s";
             string path = Path.Combine(output, $"level-{level:00}.json");
             // A recorded solution that still wins in no more drags (a scripted route, an earlier search) is kept.
             RunFile? kept = StillWins(library, path, level);
@@ -122,22 +130,22 @@ public static class Program
             if (best == null)
             {
                 unsolved++;
-                Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {result.Time.TotalSeconds:0.0} s");
+                Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {cost}");
                 continue;
             }
             if (best == result.Solution)
             {
                 best.Save(path);
-                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {result.Time.TotalSeconds:0.0} s ({perCore:0.0} simulated s per wall s per thread) -> {path}");
+                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {cost} -> {path}");
             }
             else
             {
                 Console.WriteLine($"level {level,2}: {(result.Solution == null ? $"NOT solved ({result.Note})" : $"solved with {result.Solution.Drags.Count} drag(s)")}, " +
-                    $"{result.Time.TotalSeconds:0.0} s; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
+                    $"{cost}; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
             }
             if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");
         }
-        Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s.");
+        Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s ({frames:N0} simulated frames on {settings.Threads} thread(s)).");
         if (Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder))) Thresholds.WriteLevelList(root);
         return unsolved == 0 ? 0 : 3;
     }

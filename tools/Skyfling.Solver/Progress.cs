@@ -67,6 +67,21 @@ internal static class Progress
         return [.. aims];
     }
 
+    /// <summary>
+    /// Where the hero, the live enemies and the hostages stand: a flight is over once none of them has
+    /// moved for a while (their limbs may flail on, animated; nothing that counts for the goal moves).
+    /// </summary>
+    public static void Places(LevelPlay play, List<Vec3> into)
+    {
+        into.Clear();
+        LevelManager manager = play.Manager;
+        if (manager.Player is { } hero) into.Add(hero.Position);
+        foreach (ShootAtPlayer enemy in manager.Enemies)
+            if (!enemy.IsDestroyed) into.Add(enemy.Transform.Position);
+        foreach (HostageController hostage in manager.Hostages)
+            if (!hostage.IsDestroyed) into.Add(hostage.Transform.Position);
+    }
+
     /// <summary>The goal is met in the scene (the manager's decision may follow a death's course a moment later).</summary>
     public static bool AllDone(LevelPlay play)
     {

@@ -11,6 +11,11 @@ public sealed class LevelPlay
     public const string GameScene = "game";
 
     private readonly List<RunDrag> _drags;
+    private readonly ContentLibrary _library;
+    private object[] _loadedContent;
+    private List<Array> _largeArrays = new();
+
+    [ThreadStatic] private static StateCopier? t_copier;
 
     /// <summary>
     /// Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, after
@@ -20,6 +25,7 @@ public sealed class LevelPlay
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0,
         Vec2? screenSize = null)
     {
+        _library = library;
         Engine = new Engine();
         ScreenSize = screenSize ?? RunFile.ReferenceScreen;
         Engine.Input.ScreenSize = ScreenSize;
@@ -32,6 +38,7 @@ public sealed class LevelPlay
         Engine.LoadScene(GameScene);
         if (Driver.Manager == null || Driver.Level != level)
             throw new InvalidDataException($"The game has no level {level}.");
+        _loadedContent = [.. library.LoadedObjects];
     }
 
     public Engine Engine { get; }
@@ -75,6 +82,34 @@ public sealed class LevelPlay
     {
         while (!Driver.IsReplayOver(settleFrames)) Step();
         return Outcome;
+    }
+
+    /// <summary>
+    /// A copy of this play as it stands, which steps on exactly as this one would, bit for bit: a search
+    /// branches from it instead of replaying the drags that led here. From then on the copy loads
+    /// content from <paramref name="library"/> (one per thread; the templates loaded so far are shared,
+    /// as scenes only read them). Only between frames.
+    /// </summary>
+    public LevelPlay Fork(ContentLibrary? library = null)
+    {
+        StateCopier copier = t_copier ??= new StateCopier();
+        copier.Reset();
+        Engine.PrepareCopy(copier);
+        copier.ShareAll(_library.LoadedObjects);
+
+        copier.Share(_largeArrays);
+        if (library != null && !ReferenceEquals(library, _library)) copier.Provide(_library, library);
+        LevelPlay copy = copier.Copy(this);
+        copy._largeArrays = copier.LargeArrays;
+        copier.Reset(); // let go of this play's objects
+        return copy;
+    }
+
+    /// <summary>A copy that is done with (a search's played-out branch): its physics memory is kept for the next copies. It must not be stepped again.</summary>
+    public void Discard()
+    {
+        Engine.ActiveScene.FindSystem<PhysicsWorld>()?.ReleaseMemory();
+        StateCopier.Recycle(_largeArrays);
     }
 
     public ulong Hash() => Engine.ActiveScene.GetSystem<PhysicsWorld>().StateHash();

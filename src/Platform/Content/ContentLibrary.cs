@@ -34,6 +34,9 @@ public sealed partial class ContentLibrary
         Registry = registry ?? ComponentRegistry.Default();
     }
 
+    /// <summary>The templates and shared data loaded so far: what scenes read and never change (a copied scene may share them).</summary>
+    public IEnumerable<object> LoadedObjects => _templates.Values.Cast<object>().Concat(_shared.Values);
+
     /// <summary>The content folder, absolute.</summary>
     public string Root { get; }
 

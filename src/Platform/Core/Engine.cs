@@ -121,6 +121,16 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// A copy of this engine's whole state that runs on exactly as this one would (see <see cref="StateCopier"/>);
+    /// <paramref name="copier"/> may be told first what to share or replace. Only between frames.
+    /// </summary>
+    public void PrepareCopy(StateCopier copier)
+    {
+        if (_inFrame) throw new InvalidOperationException("An engine is copied between frames, not inside one.");
+        ActiveScene.PrepareCopy(copier);
+    }
+
     private void LoadNow(int buildIndex)
     {
         SceneEntry entry = _sceneList[buildIndex];

@@ -289,6 +289,12 @@ public sealed partial class Scene
     }
 
     /// <summary>Destroys everything at once and detaches the systems; the engine calls this when another scene replaces this one.</summary>
+    /// <summary>Lets each system copy its native memory before a <see cref="StateCopier"/> walks the scene.</summary>
+    public void PrepareCopy(StateCopier copier)
+    {
+        foreach (SceneSystem s in _systems) s.PrepareCopy(copier);
+    }
+
     internal void Unload()
     {
         foreach (SceneObject root in _roots.ToArray()) Destroy(root);

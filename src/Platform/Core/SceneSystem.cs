@@ -38,6 +38,9 @@ public abstract class SceneSystem
     /// <summary>A component is leaving the scene (its object or itself was destroyed).</summary>
     public virtual void OnComponentDestroyed(Component component) { }
 
+    /// <summary>Before a <see cref="StateCopier"/> walks the scene: a system holding native memory copies it here.</summary>
+    public virtual void PrepareCopy(StateCopier copier) { }
+
     /// <summary>The scene is being replaced.</summary>
     public virtual void OnUnload() { }
 }

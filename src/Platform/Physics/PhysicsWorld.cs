@@ -122,6 +122,12 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     public override void OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
+    /// <summary>The world's bodies, contacts and constraints live in native memory: copied here, before the walk.</summary>
+    public override void PrepareCopy(StateCopier copier) => WorldMemoryCopy.Copy(_world, copier);
+
+    /// <summary>A copied scene that is done with: its native memory is kept for the next copies. The world steps no more.</summary>
+    public void ReleaseMemory() => WorldMemoryCopy.Release(_world);
+
     /// <summary>A destroyed body's parked simulated body leaves the world; a destroyed collider's ignore switches go with it (a disabled one keeps them for its return).</summary>
     public override void OnComponentDestroyed(Component component)
     {
