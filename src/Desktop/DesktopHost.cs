@@ -16,16 +16,21 @@ internal static class DesktopHost
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    public static int Run(Engine engine, Options options, RunSetup runs)
+    /// <summary>Opens the window while <paramref name="loading"/> loads the content, and plays once both are done.</summary>
+    public static int Run(Engine engine, Options options, RunSetup runs, Task loading)
     {
-        if (options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot)) return 1;
+        if ((options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot))
+            || !GameWindow.Open(options, GraphicsSettings.From(options, engine.Progress).Msaa))
+        {
+            WaitQuietly(loading); // nothing may still be loading once the run has ended
+            return 1;
+        }
         GraphicsSettings graphics = GraphicsSettings.From(options, engine.Progress);
-        if (!GameWindow.Open(options, graphics.Msaa)) return 1;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
-        engine.DrawsFrames = true;
 
         var renderer = new SceneRenderer();
         var target = new SceneTarget(graphics.RenderScale);
+        var frameTarget = new LetterboxTarget();
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
         string? contentRoot = Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir);
@@ -33,6 +38,17 @@ internal static class DesktopHost
         ui.LoadFont(contentRoot);
         effects.Font = ui.Font;
         AudioDevice audio = AudioDevice.Open(enabled: true);
+        try
+        {
+            loading.GetAwaiter().GetResult(); // a content error ends the run as it would without a window
+        }
+        catch
+        {
+            audio.Dispose();
+            ui.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
@@ -45,7 +61,12 @@ internal static class DesktopHost
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
-                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+                // Full screen draws the game in its own shape, centred; the window's other pixels are bars.
+                Letterbox box = options.Fullscreen
+                    ? Letterbox.Fit(windowWidth, windowHeight, options.Width, options.Height)
+                    : new Letterbox(0, 0, windowWidth, windowHeight);
+                int width = box.Width, height = box.Height;
                 if (budget != null && budget.EmptyNow(frame))
                 {
                     // The reference: the same window's clear and swap, nothing else.
@@ -58,7 +79,7 @@ internal static class DesktopHost
                     if (options.Frames is int m && frame >= m) break;
                     continue;
                 }
-                FeedInput(engine.Input, width, height);
+                FeedInput(engine.Input, box);
                 runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
                 if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
@@ -76,13 +97,16 @@ internal static class DesktopHost
 
                 long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
-                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height);
+                bool boxed = frameTarget.Begin(box, windowWidth, windowHeight);
+                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
                 notice.Draw(ui.Font, width, height);
+                if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
+                if (frame == 1) Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
                 budget?.Scene(frame, t3 - t0);
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;
@@ -103,13 +127,27 @@ internal static class DesktopHost
             }
             audio.Dispose();
             target.Dispose();
+            frameTarget.Dispose();
             ui.Dispose();
             Raylib.CloseWindow();
         }
         return screenshotSaved ? 0 : 1;
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height)
+    private static void WaitQuietly(Task loading)
+    {
+        try
+        {
+            loading.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window's own reason was given; a content problem behind it is in the log too.
+            Log.Warning($"The content did not load either: {e.Message}");
+        }
+    }
+
+    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height, LetterboxTarget? frame)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
@@ -123,17 +161,18 @@ internal static class DesktopHost
         renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
         effects.Draw3D(scene);
         Raylib.EndMode3D();
-        if (scaled) target.EndAndPresent(width, height);
+        if (scaled) target.EndAndPresent(width, height, frame);
         effects.DrawOverlay(scene, width, height);
 
         ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
 
-    private static void FeedInput(InputState input, int width, int height)
+    // The game sees the drawn picture only: its size, and the mouse in its pixels.
+    private static void FeedInput(InputState input, Letterbox box)
     {
-        input.ScreenSize = new Vec2(width, height);
+        input.ScreenSize = new Vec2(box.Width, box.Height);
         Vector2 mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vec2(mouse.X, height - mouse.Y));
+        input.SetMousePosition(box.ToGame(mouse.X, mouse.Y));
         input.SetMouseButton(Platform.Input.MouseButton.Left, Raylib.IsMouseButtonDown(RMouseButton.Left));
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RMouseButton.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RMouseButton.Middle));
@@ -221,11 +260,55 @@ internal sealed class SceneTarget(int percent) : IDisposable
         return true;
     }
 
-    public void EndAndPresent(int windowWidth, int windowHeight)
+    public void EndAndPresent(int windowWidth, int windowHeight, LetterboxTarget? frame = null)
     {
         Raylib.EndTextureMode();
+        frame?.Resume(); // texture modes do not nest: go back to the letterboxed frame
         var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
         Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
+        _texture = default;
+    }
+}
+
+/// <summary>
+/// The letterboxed frame of full screen: the whole frame (scene, effects, UI) is drawn into a picture
+/// of the game's shape, then put in the middle of the black window.
+/// </summary>
+internal sealed class LetterboxTarget : IDisposable
+{
+    private RenderTexture2D _texture;
+
+    /// <summary>Starts drawing the frame into the picture; false (drawing straight into the window) when the picture fills it.</summary>
+    public bool Begin(Letterbox box, int windowWidth, int windowHeight)
+    {
+        if (box.Fills(windowWidth, windowHeight) || box.Width <= 0 || box.Height <= 0) return false;
+        if (_texture.Id == 0 || _texture.Texture.Width != box.Width || _texture.Texture.Height != box.Height)
+        {
+            Dispose();
+            _texture = Raylib.LoadRenderTexture(box.Width, box.Height);
+            Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_texture);
+        return true;
+    }
+
+    /// <summary>Goes on drawing into the picture after another off-screen picture ended.</summary>
+    public void Resume()
+    {
+        if (_texture.Id != 0) Raylib.BeginTextureMode(_texture);
+    }
+
+    public void EndAndPresent(Letterbox box)
+    {
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
+        Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void Dispose()

@@ -8,6 +8,14 @@ internal static class GameSetup
 {
     public static Engine Create(Options options, RunSetup runs)
     {
+        Engine engine = Prepare(options, runs);
+        LoadContent(engine, options, runs);
+        return engine;
+    }
+
+    /// <summary>The data folder, the log and the stored settings: what the window needs before it opens.</summary>
+    public static Engine Prepare(Options options, RunSetup runs)
+    {
         (string dataDir, string? moveNote) = DataLocation.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, DataLocation.LogFileName));
         Log.Info($"{GameVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
@@ -19,8 +27,12 @@ internal static class GameSetup
         // what it changes in memory: it neither opens levels nor pays coins for the real game.
         var progress = ProgressStore.Open(folder);
         progress.KeepsInMemory = runs.Level != null;
-        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = progress };
+        return new Engine { Settings = runs.SettingsFor(settings), Progress = progress, DrawsFrames = !options.Headless };
+    }
 
+    /// <summary>The content and the first scene; a window opens meanwhile, on another thread.</summary>
+    public static void LoadContent(Engine engine, Options options, RunSetup runs)
+    {
         string root = ContentLibrary.FindRoot(options.ContentDir)
             ?? throw new DirectoryNotFoundException(options.ContentDir != null
                 ? $"The content folder {options.ContentDir} does not exist."
@@ -36,7 +48,6 @@ internal static class GameSetup
             engine.OpenAtNextLoad = "title"; // the game opens on its title menu
             engine.LoadScene(0);
         }
-        Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {dataDir}");
-        return engine;
+        Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {engine.Progress.Folder?.Path}");
     }
 }

@@ -23,11 +23,13 @@ internal static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        // Full screen is a borderless window over the whole desktop, the game letterboxed inside it:
+        // an exclusive mode would ask the screen for the game's own 540x960 and show it in a corner.
+        if (options.Fullscreen) flags |= ConfigFlags.UndecoratedWindow;
         // Opened small and hidden: only an open window can ask how large the screen is, and a window
         // far larger than the screen would not open at all.
-        Raylib.SetConfigFlags(flags | (options.Fullscreen ? 0 : ConfigFlags.HiddenWindow));
-        Raylib.InitWindow(options.Fullscreen ? options.Width : MinWidth, options.Fullscreen ? options.Height : MinHeight, "Skyfling");
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(MinWidth, MinHeight, "Skyfling");
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\". Run with --headless, or under a display server such as Xvfb.");
@@ -35,16 +37,21 @@ internal static class GameWindow
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (!options.Fullscreen)
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        if (options.Fullscreen && Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
+        {
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+        }
+        else
         {
             (int width, int height) = FitToScreen(options.Width, options.Height);
             Raylib.SetWindowSize(width, height);
-            int monitor = Raylib.GetCurrentMonitor();
-            Vector2 origin = Raylib.GetMonitorPosition(monitor);
             Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
                 (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(60);
         return true;
     }

@@ -33,9 +33,21 @@ public static class Program
         try
         {
             runs = RunSetup.FromOptions(options);
-            engine = GameSetup.Create(options, runs);
-            runs.Attach(engine);
-            return options.Headless ? HeadlessRun.Run(engine, options, runs) : DesktopHost.Run(engine, options, runs);
+            engine = GameSetup.Prepare(options, runs);
+            Engine prepared = engine;
+            RunSetup attached = runs;
+            void Load()
+            {
+                GameSetup.LoadContent(prepared, options, attached);
+                attached.Attach(prepared);
+            }
+            if (options.Headless)
+            {
+                Load();
+                return HeadlessRun.Run(engine, options, runs);
+            }
+            // The content and the first scene load while the window opens; the first frame waits for both.
+            return DesktopHost.Run(engine, options, runs, Task.Run(Load));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or InvalidDataException or ArgumentException)
         {

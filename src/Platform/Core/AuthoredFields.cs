@@ -6,8 +6,8 @@ namespace Skyfling.Platform.Core;
 
 /// <summary>
 /// The authored fields of a type (marked <see cref="AuthoredAttribute"/>, base classes included),
-/// found once per type, with accessors compiled once: the loader writes through them and the
-/// template copier reads and writes through them, with no reflection per value.
+/// found once per type: the loader writes through them and the template copier reads and writes
+/// through them.
 /// </summary>
 public static class AuthoredFields
 {
@@ -61,7 +61,12 @@ public static class AuthoredFields
     }
 }
 
-/// <summary>One authored field: its content name, its type, and compiled get and set.</summary>
+/// <summary>One authored field: its content name, its type, and get and set.</summary>
+/// <remarks>
+/// Get and set are the field's own reflection: the loader touches each field a few times at load,
+/// and compiling an accessor for each of several hundred fields cost more at start than every use
+/// of it saves. The copier's per-type plain copy stays compiled (one per type, on first copy).
+/// </remarks>
 public sealed class AuthoredField
 {
     internal AuthoredField(FieldInfo field)
@@ -69,8 +74,8 @@ public sealed class AuthoredField
         Info = field;
         Name = AuthoredFields.NameOf(field);
         FieldType = field.FieldType;
-        Get = CompileGet(field);
-        Set = CompileSet(field);
+        Get = field.GetValue;
+        Set = field.SetValue;
     }
 
     public FieldInfo Info { get; }
@@ -78,25 +83,6 @@ public sealed class AuthoredField
     public Type FieldType { get; }
     public Func<object, object?> Get { get; }
     public Action<object, object?> Set { get; }
-
-    private static Func<object, object?> CompileGet(FieldInfo field)
-    {
-        ParameterExpression target = Expression.Parameter(typeof(object));
-        Expression read = Expression.Field(Expression.Convert(target, field.DeclaringType!), field);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
-    }
-
-    private static Action<object, object?> CompileSet(FieldInfo field)
-    {
-        // A field of a boxed struct must be written in the box, and a read-only field cannot be
-        // assigned by an expression: both are rare (load time only) and keep the reflection setter.
-        if (field.DeclaringType!.IsValueType || field.IsInitOnly) return field.SetValue;
-        ParameterExpression target = Expression.Parameter(typeof(object)), value = Expression.Parameter(typeof(object));
-        Expression write = Expression.Assign(
-            Expression.Field(Expression.Convert(target, field.DeclaringType), field),
-            Expression.Convert(value, field.FieldType));
-        return Expression.Lambda<Action<object, object?>>(write, target, value).Compile();
-    }
 }
 
 /// <summary>A type's authored fields, looked up by content name, and what copying an instance takes.</summary>

@@ -375,7 +375,7 @@ public sealed partial class DataFolder : IDisposable
     /// rest of the file stands. The value is shown short and escaped: the file may hold anything.
     /// </summary>
     public void ReportBadValue(string fileName, string key, string expected, string found, string fallback) =>
-        Report(BadValueLine(fileName, key, expected, found, fallback), $"{PathOf(fileName)}: {BadValueLine(fileName, key, expected, found, fallback)}", LogLevel.Warning);
+        Report(BadValueLine(fileName, key, expected, found, fallback), BadValueLine(PathOf(fileName), key, expected, found, fallback), LogLevel.Warning);
 
     /// <summary>The line for a bad value (see <see cref="ReportBadValue"/>), also for stores with no folder.</summary>
     public static string BadValueLine(string fileName, string key, string expected, string found, string fallback)

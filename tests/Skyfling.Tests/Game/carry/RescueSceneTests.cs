@@ -133,7 +133,7 @@ public class RescueSceneTests
     public void Level6_TheHintsFirstDrag_GrabsBothHostages_AndTheHeroCarriesBoth()
     {
         // The flight passes the high hostage, then the low one: each hangs on its own joint.
-        var drag = new RunDrag(36, new Vec2(287.8f, 290.8f), new Vec2(252.2f, 669.2f), 8);
+        var drag = new RunDrag(36, new Vec2(280.7f, 366.5f), new Vec2(259.3f, 593.5f), 8);
         var play = new LevelPlay(new ContentLibrary(ContentLibrary.FindRoot()!), 6, [drag]);
         play.Steps(400);
         List<GrabbableItem> hostages = play.Engine.ActiveScene.FindAll<GrabbableItem>();

@@ -10,12 +10,12 @@ public class TrajectoryGuideTests
     // Level 1 is open sky over a floor between two walls; level 11 has a ledge whose left face the
     // hero's head meets on a steep super launch while its centre line would pass the corner.
     [Theory]
-    [InlineData(0, 0f, -330f, false, false)]    // a normal launch straight up
-    [InlineData(0, 120f, -340f, false, false)]  // a normal lob up and to the left, into the wall
-    [InlineData(0, 150f, -400f, true, false)]   // a super launch up and to the left, into the wall
-    [InlineData(0, 200f, -250f, false, true)]   // in mid-air, still rising from a first launch
-    [InlineData(0, -250f, -350f, true, true)]   // a super launch from mid-air
-    [InlineData(10, -164f, -390f, true, false)] // level 11: up and to the right, into the ledge's side
+    [InlineData(0, 0f, -198f, false, false)]    // a normal launch straight up
+    [InlineData(0, 72f, -204f, false, false)]  // a normal lob up and to the left, into the wall
+    [InlineData(0, 90f, -240f, true, false)]   // a super launch up and to the left, into the wall
+    [InlineData(0, 120f, -150f, false, true)]   // in mid-air, still rising from a first launch
+    [InlineData(0, -150f, -210f, true, true)]   // a super launch from mid-air
+    [InlineData(10, -98f, -234f, true, false)] // level 11: up and to the right, into the ledge's side
     public void TheGuidesArc_MatchesTheFlightWithinAThirdOfAMetre_OverTheFirstSecond(int level, float fingerX, float fingerY, bool super, bool midAir)
     {
         TestHost host = new Skyfling.Tests.Game.Level.LevelRun(level).Host;
@@ -25,7 +25,7 @@ public class TrajectoryGuideTests
         Vec2 start = new(270, 600);
         if (midAir)
         {
-            host.Drag(start, start + new Vec2(0, -300), steps: 6);
+            host.Drag(start, start + new Vec2(0, -180), steps: 6);
             host.Seconds(0.7f); // rising, and the wait before the next drag is over
             Assert.True(body.Velocity.Y > 1f, $"still rising: {body.Velocity}");
         }

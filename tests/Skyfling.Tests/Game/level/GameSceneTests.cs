@@ -150,7 +150,7 @@ public class GameSceneTests
         manager.OnHostageRescued.AddListener(() => rescued.Add(manager.RescuedHostagesCount));
 
         // Through the low hostage and back over the drop point, then up through the high one and back.
-        foreach (Vec2 finger in new[] { new Vec2(-250, -250), new Vec2(330, -250), new Vec2(-100, -400), new Vec2(200, -250) })
+        foreach (Vec2 finger in new[] { new Vec2(-150, -150), new Vec2(198, -150), new Vec2(-60, -240), new Vec2(120, -150) })
         {
             host.Drag(new Vec2(270, 600), new Vec2(270, 600) + finger, 10);
             host.Frames(240);
