@@ -136,7 +136,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             {
                 play.Step();
                 Progress.Places(play, after);
-                quiet = Still(before, after) ? quiet + 1 : 0;
+                quiet = Progress.Still(before, after) ? quiet + 1 : 0;
                 (before, after) = (after, before);
             }
             if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
@@ -175,16 +175,6 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         });
     }
 
-    /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
-    private static bool Still(List<Vec3> before, List<Vec3> after)
-    {
-        if (before.Count != after.Count) return false;
-        const float perFrame = 0.05f * RunFile.FrameTime;
-        for (int i = 0; i < before.Count; i++)
-            if (Vec3.DistanceSquared(before[i], after[i]) > perFrame * perFrame) return false;
-        return true;
-    }
-
     private static Node NodeAt(LevelPlay play, Node? parent, RunDrag[] drags, int frame)
     {
         (double score, string key) = Progress.Of(play);
@@ -194,7 +184,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     }
 
     /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>
-    private static int RunUntilDragAccepted(LevelPlay play, int maxFrames)
+    internal static int RunUntilDragAccepted(LevelPlay play, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -298,7 +288,9 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     /// A drag whose launch points at <paramref name="degrees"/> (0 = right, 90 = up on screen), centred on
     /// the screen: the finger is pulled the other way, so the press lies ahead and the release behind.
     /// </summary>
-    public RunDrag DragAt(int frame, float degrees, float length)
+    public RunDrag DragAt(int frame, float degrees, float length) => DragAt(frame, degrees, length, settings.DragFrames);
+
+    public static RunDrag DragAt(int frame, float degrees, float length, int dragFrames)
     {
         float radians = degrees * MathF.PI / 180f;
         // Screen y grows downwards in run files.
@@ -306,7 +298,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         Vec2 centre = RunFile.ReferenceScreen * 0.5f;
         Vec2 press = Round(centre + launch * (length * 0.5f));
         Vec2 release = Round(centre - launch * (length * 0.5f));
-        return new RunDrag(frame, press, release, settings.DragFrames);
+        return new RunDrag(frame, press, release, dragFrames);
     }
 
     private static (float Degrees, float Length) AngleAndLength(RunDrag drag)
@@ -315,5 +307,5 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         return (MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI, d.Length());
     }
 
-    private static Vec2 Round(Vec2 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1));
+    internal static Vec2 Round(Vec2 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1));
 }

@@ -27,7 +27,12 @@ public static class Program
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
           --speed N        measure one thread's simulation speed on level N (replaying its solution)
           --tighten        set each solved level's thresholds from its solution (three stars up to
-                           its drags, two stars at least one more); alone, from the recorded ones
+                           its drags, two stars at least one more) and measure it (as --measure);
+                           alone, thresholds from the recorded solutions
+          --measure        measure each level's difficulty from its recorded solution: shot density
+                           (uniform single drags that win, and win with three stars), aimed density
+                           (straight pulls at each target that win), and the three-star route's
+                           tolerance (its drags moved 5-20 px or 5-10 frames); written to the level table
           --list           only bring the level list (content README) up to date from the files
           --verbose        print the search's progress after each drag count
           --help           show this text
@@ -41,7 +46,7 @@ public static class Program
         var settings = new SolverSettings();
         string? content = null, output = null;
         int speedLevel = 0;
-        bool tighten = false, listOnly = false;
+        bool tighten = false, listOnly = false, measure = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -55,6 +60,7 @@ public static class Program
                     case "--all": all = true; break;
                     case "--tighten": tighten = true; break;
                     case "--list": listOnly = true; break;
+                    case "--measure": measure = true; break;
                     case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
                         settings = settings with { BudgetFrames = long.TryParse(Value(), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out long f) && f > 0 ? f : throw new ArgumentException("--budget needs a number of frames above 0.") };
@@ -111,6 +117,31 @@ public static class Program
             return 0;
         }
         if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
+        bool writesTable = Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder));
+        var meter = new DifficultyMeter(root, settings);
+        var measured = new Dictionary<int, Difficulty>();
+        void MeasureLevel(int level, RunFile? route)
+        {
+            var clock = Stopwatch.StartNew();
+            Difficulty d = meter.Measure(level, route);
+            measured[level] = d;
+            string[] cells = d.Cells();
+            Console.WriteLine($"level {level,2}: fewest drags {d.FewestDrags?.ToString() ?? "?"}, shot win / three stars {cells[0]}, aimed win {cells[1]}, " +
+                $"three-star tolerance {cells[2]} ({d.SimulatedFrames:N0} frames, {clock.Elapsed.TotalSeconds:0.0} s)");
+        }
+        if (measure && !tighten)
+        {
+            Console.WriteLine($"Measuring {levels.Count} level(s) on {settings.Threads} thread(s).");
+            var clock = Stopwatch.StartNew();
+            foreach (int level in levels)
+            {
+                string path = Path.Combine(output, $"level-{level:00}.json");
+                MeasureLevel(level, File.Exists(path) ? RunFile.Load(path) : null);
+            }
+            Console.WriteLine($"{levels.Count} level(s) measured in {clock.Elapsed.TotalSeconds:0} s.");
+            if (writesTable) Thresholds.WriteLevelList(root, measured);
+            return 0;
+        }
 
         var solver = new LevelSolver(root, settings);
         Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), at most {settings.BudgetFrames:N0} simulated frames each.");
@@ -144,9 +175,10 @@ public static class Program
                     $"{cost}; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
             }
             if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");
+            if (tighten) MeasureLevel(level, best);
         }
         Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s ({frames:N0} simulated frames on {settings.Threads} thread(s)).");
-        if (Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder))) Thresholds.WriteLevelList(root);
+        if (writesTable) Thresholds.WriteLevelList(root, measured);
         return unsolved == 0 ? 0 : 3;
     }
 

@@ -82,6 +82,16 @@ internal static class Progress
             if (!hostage.IsDestroyed) into.Add(hostage.Transform.Position);
     }
 
+    /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
+    public static bool Still(List<Vec3> before, List<Vec3> after)
+    {
+        if (before.Count != after.Count) return false;
+        const float perFrame = 0.05f * RunFile.FrameTime;
+        for (int i = 0; i < before.Count; i++)
+            if (Vec3.DistanceSquared(before[i], after[i]) > perFrame * perFrame) return false;
+        return true;
+    }
+
     /// <summary>The goal is met in the scene (the manager's decision may follow a death's course a moment later).</summary>
     public static bool AllDone(LevelPlay play)
     {

@@ -40,7 +40,7 @@ internal static partial class Thresholds
     /// Brings the level list (the table under "## The levels" in the content README) up to date: each
     /// level's fewest drags from its recorded solution and its thresholds from its level file.
     /// </summary>
-    public static void WriteLevelList(string contentRoot)
+    public static void WriteLevelList(string contentRoot, IReadOnlyDictionary<int, Difficulty>? measured = null)
     {
         string readme = Path.Combine(contentRoot, "README.md");
         List<string> lines = File.ReadAllLines(readme).ToList();
@@ -58,17 +58,20 @@ internal static partial class Thresholds
             }
             inTable = true;
             List<string> cells = line.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToList();
-            if (cells[0] == "level") lines[i] = "| level | goal | idea | fewest drags found | ★★★ / ★★ |";
-            else if (cells[0].StartsWith("---", StringComparison.Ordinal)) lines[i] = "|---|---|---|---|---|";
+            if (cells[0] == "level") lines[i] = "| level | goal | idea | fewest drags found | ★★★ / ★★ | shot win / ★★★ | aimed win | ★★★ tolerance |";
+            else if (cells[0].StartsWith("---", StringComparison.Ordinal)) lines[i] = "|---|---|---|---|---|---|---|---|";
             else if (int.TryParse(cells[0], out int level) && level >= 1 && level <= files.Count)
             {
                 Match goal = GoalPattern().Match(File.ReadAllText(files[level - 1]));
                 string solution = SolutionCheck.PathOf(contentRoot, level);
                 string fewest = File.Exists(solution) ? RunFile.Load(solution).Drags.Count.ToString() : "?";
                 string stars = goal.Success ? $"{goal.Groups[2].Value} / {goal.Groups[4].Value}" : cells[^1];
-                lines[i] = $"| {cells[0]} | {cells[1]} | {cells[2]} | {fewest} | {stars} |";
+                // Figures measured now, or as last measured.
+                string[] figures = measured != null && measured.TryGetValue(level, out Difficulty? d) ? d.Cells()
+                    : cells.Count >= 8 ? [cells[5], cells[6], cells[7]] : ["", "", ""];
+                lines[i] = $"| {cells[0]} | {cells[1]} | {cells[2]} | {fewest} | {stars} | {string.Join(" | ", figures)} |";
             }
-            else lines[i] = $"| {cells[0]} | | | | |"; // a chapter's heading row
+            else lines[i] = $"| {cells[0]} | | | | | | | |"; // a chapter's heading row
         }
         File.WriteAllText(readme, string.Join("\n", lines) + "\n");
     }

@@ -57,6 +57,15 @@ public sealed class LevelPlay
         Driver.Replay ??= _drags;
     }
 
+    /// <summary>Replaces the drags from <paramref name="index"/> on (none of which may have begun) with <paramref name="drags"/>: a run varied from a point on.</summary>
+    public void ReplaceDrags(int index, IEnumerable<RunDrag> drags)
+    {
+        if (index < _drags.Count && Frame >= _drags[index].Frame) throw new InvalidOperationException($"Drag {index + 1} has begun already (frame {Frame}).");
+        _drags.RemoveRange(index, _drags.Count - index);
+        _drags.AddRange(drags);
+        Driver.Replay ??= _drags;
+    }
+
     /// <summary>Stars the drags made so far would earn.</summary>
     public CharacterDragManager? DragManager => Engine.ActiveScene.GetService<CharacterDragManager>();
 
