@@ -54,7 +54,7 @@ internal sealed unsafe class EffectsDrawer
     public void DrawOverlay(Scene scene, int width, int height)
     {
         Camera? camera = Camera.Main(scene);
-        if (camera != null && scene.FindSystem<RenderList>() is { } list) DrawLabels(list, camera, height);
+        if (camera != null && scene.FindSystem<RenderList>() is { } list) DrawLabels(list, camera, width, height);
 
         ColorRGBA flash = scene.FindSystem<ScreenFlash>()?.Current ?? ColorRGBA.Clear;
         if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, ToRaylib(flash));
@@ -138,7 +138,7 @@ internal sealed unsafe class EffectsDrawer
         }
     }
 
-    private void DrawLabels(RenderList list, Camera camera, int height)
+    private void DrawLabels(RenderList list, Camera camera, int width, int height)
     {
         IReadOnlyList<TextLabel3D> labels = list.Labels;
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad);
@@ -158,6 +158,13 @@ internal sealed unsafe class EffectsDrawer
                 float spacing = pixels * 0.08f;
                 Vector2 size = Raylib.MeasureTextEx(Font, s, pixels, spacing);
                 Vector2 at = ToScreen(new Vec2(screen.X, screen.Y), height) - size * 0.5f;
+                if (label.Lifetime > 0f)
+                {
+                    // An announcement (it has a life of its own) is read whole: kept inside the screen's edges.
+                    Vector2 centre = at + size * 0.5f;
+                    (float x, float y) = TextFit.Inside(centre.X, centre.Y, size.X, size.Y, width, height, pixels * 0.25f);
+                    at = new Vector2(x, y);
+                }
                 ColorRGBA outline = label.CurrentOutlineColor;
                 if (outline.A > 0.004f)
                 {

@@ -23,6 +23,9 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private int _crashReported;
     private float _superLength = 400f, _longest = 500f;
 
+    // Trials of the sweep played between two looks for a win: enough to keep every thread busy.
+    private const int SweepBlock = 360;
+
     /// <summary>A state of the search: the drags that led to it and the frame the next one starts on; a state in the beam holds a copy of its play there.</summary>
     private sealed class Node(Node? parent, RunDrag[] drags, int nextFrame, double score, string key, float[] aims)
     {
@@ -55,8 +58,13 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             if (depth == 1 && settings.SweepDegrees > 0)
             {
                 // Before any second drag: every single drag, finely, so one that wins alone is not missed.
-                outcomes.AddRange(Run(level, Sweep(beam)));
-                if (FindWin(level, outcomes) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
+                // In blocks of directions, each checked for a win before the next is played.
+                foreach (List<Trial> block in Sweep(beam).Chunk(SweepBlock).Select(b => b.ToList()))
+                {
+                    List<Outcome> swept = Run(level, block);
+                    if (FindWin(level, swept) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
+                    outcomes.AddRange(swept);
+                }
             }
             if (_frames > settings.BudgetFrames)
                 return Done(level, null, true, clock, $"budget of {settings.BudgetFrames:N0} simulated frames reached while trying {depth} drag(s)");

@@ -36,6 +36,16 @@ public sealed class TWLevelFinishScreen : Component
     /// <summary>Where the reward is credited (through its queued additions). Default none.</summary>
     [Authored] private Tidewater.TWGameCurrency? _rewardCurrency = null;
 
+    /// <summary>
+    /// Hold the screen back while the kill's moment plays: slow motion still on, or a timed text (the
+    /// kill announcement) not yet fading. Default off (the screen comes after its delay, whatever plays).
+    /// </summary>
+    [Authored] private bool _waitForKillMoment = false;
+
+    /// <summary>Seconds of game time between two looks at whether the kill's moment is over. Default 0.1.</summary>
+    [Authored] private float _waitStep = 0.1f;
+
+    private readonly List<TextLabel3D> _texts = new();
     private bool _isShown;
     private bool _rewardCredited;
     private int _currentLevel;
@@ -78,6 +88,11 @@ public sealed class TWLevelFinishScreen : Component
     private void ApplyShow()
     {
         if (_isShown) return;
+        if (_waitForKillMoment && KillMomentPlays())
+        {
+            Invoke(nameof(ApplyShow), MathF.Max(0.02f, _waitStep));
+            return;
+        }
         _currentLevel = GetCurrentLevel();
         UpdateLevelUI();
         UpdateReward();
@@ -85,6 +100,16 @@ public sealed class TWLevelFinishScreen : Component
         PlayShowFeedback();
         _isShown = true;
         OnShow.Invoke();
+    }
+
+    // Slow motion, or a text with a life of its own (an announcement) before its fade.
+    private bool KillMomentPlays()
+    {
+        if (Time.TimeScale < 0.999f) return true;
+        Scene.FindAll(_texts);
+        foreach (TextLabel3D text in _texts)
+            if (text.IsActiveAndEnabled && text.Lifetime > 0f && text.Age < text.Lifetime - text.FadeOut) return true;
+        return false;
     }
 
     private void HideCanvasGroup()

@@ -169,7 +169,8 @@ public sealed class GameShell : Component
     /// <summary>The HUD's pause button, Esc or P while playing; losing the window's focus.</summary>
     public void Pause()
     {
-        if (_screen != ShellScreen.Playing) return;
+        // Once the level is decided its result panel is up or coming: no pause menu over it.
+        if (_screen != ShellScreen.Playing || LevelManager.Instance is { IsEnded: true }) return;
         Click();
         Show(ShellScreen.Pause);
     }
@@ -216,15 +217,24 @@ public sealed class GameShell : Component
         else manager?.ReloadCurrentLevel();
     }
 
+    /// <summary>The finish panel's retry: the level just won again, for more stars (the win already stored the next one).</summary>
+    public void RetryAfterWin()
+    {
+        Click();
+        LevelManager? manager = LevelManager.Instance;
+        if (manager == null) return;
+        Engine.Settings.SetInt(StoredLevel.Key, manager.LevelIndex);
+        Engine.Settings.Save();
+        Engine.OpenAtNextLoad = null;
+        manager.ReloadCurrentLevel();
+    }
+
     /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
     public void Back()
     {
         switch (_screen)
         {
-            case ShellScreen.Playing:
-                if (LevelManager.Instance is { IsEnded: true }) return; // a result panel is up or coming
-                Pause();
-                break;
+            case ShellScreen.Playing: Pause(); break;
             case ShellScreen.Pause: Resume(); break;
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
@@ -289,7 +299,7 @@ public sealed class GameShell : Component
         if (screen == ShellScreen.Ending && _txtEndingStars != null)
         {
             int levels = LevelManager.Instance?.LevelCount ?? 0;
-            _txtEndingStars.Text = $"{Engine.Progress.TotalStars} of {levels * 3} stars";
+            _txtEndingStars.Text = EndingShow.StarsText(Engine.Progress.TotalStars, levels * 3);
         }
     }
 

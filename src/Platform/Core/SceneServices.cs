@@ -19,12 +19,6 @@ public sealed partial class Scene
     /// <summary>Makes this the scene that <see cref="Running"/> names on this thread.</summary>
     internal void MarkRunning() => t_running = this;
 
-    /// <summary>The immediate-mode pass running in this scene, or null outside it.</summary>
-    internal UI.ImmediateGui? GuiPass { get; set; }
-
-    /// <summary>The list the debug-drawing pass of this scene fills, or null outside it.</summary>
-    internal Rendering.DebugDrawList? DebugDrawPass { get; set; }
-
     /// <summary>The service of type <typeparamref name="T"/> registered in this scene, or null.</summary>
     public T? GetService<T>() where T : class
     {

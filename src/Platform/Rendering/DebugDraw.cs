@@ -28,8 +28,9 @@ public static class DebugDraw
     public static void Collect(Scene scene, DebugDrawList into)
     {
         into.Clear();
-        DebugDrawList? outer = scene.DebugDrawPass;
-        scene.DebugDrawPass = into;
+        // The list is the scene's service while the pass runs: that is how the drawing calls find it.
+        DebugDrawList? outer = scene.GetService<DebugDrawList>();
+        scene.SetService(into);
         scene.MarkRunning();
         try
         {
@@ -37,13 +38,14 @@ public static class DebugDraw
         }
         finally
         {
-            scene.DebugDrawPass = outer;
+            scene.ClearService(into);
+            if (outer != null) scene.SetService(outer);
         }
     }
 
     public static void WireSphere(Vec3 center, float radius, ColorRGBA color) =>
-        Scene.Running?.DebugDrawPass?.Add(new DebugShape(true, center, center, MathF.Abs(radius), color));
+        Scene.Running?.GetService<DebugDrawList>()?.Add(new DebugShape(true, center, center, MathF.Abs(radius), color));
 
     public static void Line(Vec3 from, Vec3 to, ColorRGBA color) =>
-        Scene.Running?.DebugDrawPass?.Add(new DebugShape(false, from, to, 0f, color));
+        Scene.Running?.GetService<DebugDrawList>()?.Add(new DebugShape(false, from, to, 0f, color));
 }

@@ -47,6 +47,9 @@ public sealed class TextLabel3D : Component, Skyfling.Platform.Feedback.IFadeabl
     public float Lifetime { get => _lifetime; set => _lifetime = value; }
     public float RiseSpeed { get => _riseSpeed; set => _riseSpeed = value; }
     public float Age => _age;
+
+    /// <summary>Seconds at the end of its lifetime over which it fades out.</summary>
+    public float FadeOut => _fadeOut;
     public float MinScreenHeight { get => _minScreenHeight; set => _minScreenHeight = MathF.Max(0f, value); }
 
     /// <summary>How far the pop has grown the label, 0..1.</summary>

@@ -47,8 +47,8 @@ public sealed class ImmediateGui : SceneSystem
     private int _count;
     private Component? _running;
 
-    /// <summary>The pass running in the running scene, or null outside a pass.</summary>
-    internal static ImmediateGui? Current => Scene.Running?.GuiPass;
+    /// <summary>The pass running in the running scene (its service while the pass runs), or null outside a pass.</summary>
+    internal static ImmediateGui? Current => Scene.Running?.GetService<ImmediateGui>();
 
     /// <summary>Depth of the component whose GUI moment is running (0 outside the pass); setting it applies from the next label on and stays.</summary>
     public int Depth
@@ -100,8 +100,8 @@ public sealed class ImmediateGui : SceneSystem
     {
         _count = 0;
         Scene scene = Scene;
-        ImmediateGui? outer = scene.GuiPass;
-        scene.GuiPass = this;
+        ImmediateGui? outer = scene.GetService<ImmediateGui>();
+        scene.SetService(this);
         scene.MarkRunning();
         try
         {
@@ -119,7 +119,8 @@ public sealed class ImmediateGui : SceneSystem
         finally
         {
             _running = null;
-            scene.GuiPass = outer;
+            scene.ClearService(this);
+            if (outer != null) scene.SetService(outer);
         }
         SortByDepth();
     }

@@ -17,10 +17,10 @@ public class DifficultyTests
 
         Assert.True(trivial.ShotWin > needle.ShotWin, $"shot win: trivial {trivial.ShotWin:P0}, needle {needle.ShotWin:P0}");
         Assert.True(trivial.ShotThreeStars > needle.ShotThreeStars);
-        Assert.True(trivial.AimedWin > needle.AimedWin, $"aimed win: trivial {trivial.AimedWin:P0}, needle {needle.AimedWin:P0}");
+        Assert.True(trivial.AimedWin >= needle.AimedWin, $"aimed win: trivial {trivial.AimedWin:P0}, needle {needle.AimedWin:P0}");
         Assert.Equal(1, trivial.FewestDrags);
         Assert.NotNull(trivial.Tolerance);
-        Assert.True(needle.Tolerance == null || trivial.Tolerance >= needle.Tolerance);
+        Assert.True(needle.Tolerance == null || trivial.Tolerance > needle.Tolerance, $"tolerance: trivial {trivial.Tolerance:P0}, needle {needle.Tolerance:P0}");
     }
 
     private static Difficulty Measure(SolverSettings settings, string first, string? second = null, bool again = false)

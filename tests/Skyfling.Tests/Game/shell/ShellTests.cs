@@ -235,15 +235,71 @@ public class ShellTests : IDisposable
     }
 
     [Fact]
-    public void FinishPanel_ComesWithinASecondAndAHalfOfTheDecidingKill()
+    public void FinishPanel_WaitsForTheKillsSlowMotionAndAnnouncement_ThenComesAtOnce()
     {
         TestHost host = Load();
         Win(host);
         var screen = host.Scene.FindFirst<TWLevelFinishScreen>()!;
-        int frames = 0;
-        for (; frames < 600 && !screen.IsShown; frames++) host.Frames();
+        var texts = new List<TextLabel3D>();
+        int frames = 0, lastBusy = -1;
+        bool slowed = false, announced = false;
+        for (; frames < 600 && !screen.IsShown; frames++)
+        {
+            host.Frames();
+            host.Scene.FindAll(texts);
+            bool slow = host.Time.TimeScale < 0.999f;
+            bool text = texts.Any(t => t.Lifetime > 0f && t.Age < t.Lifetime - t.FadeOut);
+            slowed |= slow;
+            announced |= text;
+            if ((slow || text) && !screen.IsShown) lastBusy = frames;
+        }
+        Assert.True(slowed && announced, "the deciding kill plays its slow motion and its announcement");
         Assert.True(screen.IsShown);
-        Assert.InRange(frames * TestHost.FrameTime, 0.3f, 1.5f);
+        Assert.InRange(frames - lastBusy, 1, (int)(0.25f / TestHost.FrameTime)); // right after the moment, not over it
+        Assert.InRange(frames * TestHost.FrameTime, 1f, 3.5f);
+    }
+
+    [Fact]
+    public void TheWinPanel_OffersRetryNextAndLevels_AndRetryPlaysTheWonLevelAgain()
+    {
+        TestHost host = Load(storedIndex: 1);
+        Win(host);
+        host.Seconds(3.5f);
+        Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
+        Assert.Equal(2, host.Engine.Settings.GetInt(StoredLevel.Key)); // the win stored the next level
+        foreach (string button in new[] { "Win retry button", "Continue button", "Win levels button" })
+            Assert.True(host.Scene.Find(button)!.ActiveInHierarchy, button);
+
+        Press(host, host.Scene.Find("Win retry button")!);
+        Assert.Equal(1, LevelManager.Instance!.LevelIndex);
+        Assert.False(LevelManager.Instance.IsEnded);
+        Assert.Equal(GameShell.ShellScreen.Playing, Shell(host).Screen);
+    }
+
+    [Theory]
+    [InlineData("escape", true)]
+    [InlineData("p", true)]
+    [InlineData("focus", true)]
+    [InlineData("button", true)]
+    [InlineData("p", false)] // decided, its panel still to come
+    public void NoPausePath_OpensThePauseMenuOverTheResult(string how, bool panelUp)
+    {
+        TestHost host = Load();
+        LevelManager.Instance!.Player!.SceneObject.GetComponent<Health>()!.Kill();
+        for (int i = 0; i < 600 && !LevelManager.Instance.IsEnded; i++) host.Frames();
+        if (panelUp) host.Seconds(1.5f);
+        Assert.Equal(panelUp, host.Scene.Find("Failure screen")!.ActiveSelf);
+        GameShell shell = Shell(host);
+        switch (how)
+        {
+            case "escape": Tap(host, Key.Escape); break;
+            case "p": Tap(host, Key.P); break;
+            case "focus": host.Input.WindowFocused = false; host.Frames(); host.Input.WindowFocused = true; break;
+            case "button": shell.Pause(); break; // the HUD's pause button
+        }
+        host.Frames();
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+        Assert.False(host.Time.Paused);
     }
 
     [Fact]
@@ -264,7 +320,17 @@ public class ShellTests : IDisposable
         GameShell shell = Shell(host);
         Assert.Equal(GameShell.ShellScreen.Ending, shell.Screen);
         Assert.True(host.Scene.Find("Ending")!.ActiveInHierarchy);
-        Assert.Equal($"{progress.TotalStars} of {(last + 1) * 3} stars", Under(host.Scene.Find("Ending")!, "Stars").GetComponent<TextLabel>()!.Text);
+        // The ending moves: the total counts up, the confetti falls.
+        var show = host.Scene.FindFirst<EndingShow>()!;
+        TextLabel total = Under(host.Scene.Find("Ending")!, "Stars").GetComponent<TextLabel>()!;
+        Assert.InRange(show.ShownStars, 0, progress.TotalStars - 1);
+        UiRect piece = host.Scene.Find("Confetti 1")!.GetComponent<UiRect>()!;
+        Vec2 before = piece.AnchoredPosition;
+        host.Seconds(0.5f);
+        Assert.NotEqual(before, piece.AnchoredPosition);
+        host.Seconds(2f);
+        Assert.Equal(progress.TotalStars, show.ShownStars);
+        Assert.Equal($"{progress.TotalStars} of {(last + 1) * 3} stars", total.Text);
 
         Press(host, Under(host.Scene.Find("Ending")!, "Levels button"));
         Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
