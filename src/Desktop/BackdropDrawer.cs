@@ -149,8 +149,8 @@ internal static class BackdropDrawer
             float s = (Hash(i + 500) > 0.85f ? 3f : 2f) * unit;
             Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(s, s), ToRaylib(new ColorRGBA(1f, 0.97f, 0.85f, twinkle)));
         }
-        // A crescent moon: a pale disc with a sky-coloured one over it.
-        var moon = new Vector2(width * 0.78f, height * 0.16f + drift * 0.5f);
+        // A pale moon in a faint halo.
+        var moon = new Vector2(width * 0.76f, height * 0.45f + drift * 0.5f); // below the HUD and the goal banner
         Raylib.DrawCircleV(moon, 34f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.8f, 0.18f)));
         Raylib.DrawCircleV(moon, 24f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.82f)));
     }

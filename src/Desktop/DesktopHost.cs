@@ -215,7 +215,8 @@ internal static class DesktopHost
 /// <summary>
 /// The graphics settings: the command line wins, else the player's progress.json, else the defaults.
 /// Multisampling costs little in a phone-sized window and about half the frame rate at 1080x1920 in
-/// software GL, so by default it is on only for windows of up to 720x1280 pixels.
+/// software GL, so by default it is on only for windows of up to 720x1280 pixels; larger windows
+/// draw the 3D scene at half their resolution instead, smoothed up under a full-resolution UI.
 /// </summary>
 internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
 {
@@ -224,9 +225,11 @@ internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
 
     public static GraphicsSettings From(Options options, ProgressStore stored)
     {
-        int byDefault = (long)options.Width * options.Height <= LargestSmoothedWindow ? 1 : 0;
-        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, byDefault, 0, 1) != 0;
-        int scale = options.RenderScale ?? stored.GetInt(RenderScaleKey, 100, 25, 100);
+        bool small = (long)options.Width * options.Height <= LargestSmoothedWindow;
+        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, small ? 1 : 0, 0, 1) != 0;
+        // Above that size the 3D scene is drawn at half the window's resolution and smoothed up
+        // (the UI stays sharp): soft edges instead of jagged ones, at a quarter of the fill.
+        int scale = options.RenderScale ?? stored.GetInt(RenderScaleKey, small ? 100 : 50, 25, 100);
         return new GraphicsSettings(msaa, scale);
     }
 }

@@ -121,8 +121,7 @@ internal sealed unsafe class EffectsDrawer
                 ColorRGBA c = system.ColorOf(p);
                 if (half <= 0f || c.A <= 0.004f) continue;
                 Vec3 center = system.ToDrawn(p.Position, drawn);
-                Vec3 r = right * half, u = up * half;
-                Quad(center - r - u, center + r - u, center + r + u, center - r + u, ToRaylib(c));
+                Puff(center, right * half, up * half, ToRaylib(c));
             }
         }
     }
@@ -189,6 +188,29 @@ internal sealed unsafe class EffectsDrawer
         Encoding.UTF8.GetBytes(text, bytes);
         _utf8[text] = bytes;
         return bytes;
+    }
+
+    // The corners of a unit octagon, for round puffs instead of square specks.
+    private static readonly (float X, float Y)[] Octagon = MakeOctagon();
+
+    private static (float, float)[] MakeOctagon()
+    {
+        var corners = new (float, float)[8];
+        for (int i = 0; i < 8; i++) corners[i] = (MathF.Cos(i * MathF.PI / 4f + MathF.PI / 8f), MathF.Sin(i * MathF.PI / 4f + MathF.PI / 8f));
+        return corners;
+    }
+
+    /// <summary>A round puff facing the camera: an octagon of six triangles.</summary>
+    private static void Puff(Vec3 center, Vec3 right, Vec3 up, Color color)
+    {
+        Vec3 first = center + right * Octagon[0].X + up * Octagon[0].Y;
+        Vec3 previous = center + right * Octagon[1].X + up * Octagon[1].Y;
+        for (int i = 2; i < 8; i++)
+        {
+            Vec3 next = center + right * Octagon[i].X + up * Octagon[i].Y;
+            Raylib.DrawTriangle3D(ToRaylib(first), ToRaylib(previous), ToRaylib(next), color);
+            previous = next;
+        }
     }
 
     private static void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color color)

@@ -52,7 +52,8 @@ internal sealed record Options
           --msaa on|off       smooth edges with 4x multisampling (default on up to 720x1280,
                               off above; graphicsMsaa in progress.json)
           --render-scale N    draw the 3D scene at N percent of the window's resolution,
-                              25 to 100 (default 100; graphicsRenderScale in progress.json)
+                              25 to 100 (default 100 up to 720x1280, 50 above;
+                              graphicsRenderScale in progress.json)
           --frame-budget      time the frames (unthrottled) in blocks alternating with empty
                               frames (clear and swap only) and log both side by side
           --version           print the game's version

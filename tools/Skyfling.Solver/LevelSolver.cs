@@ -60,11 +60,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 // Before any second drag: every single drag, finely, so one that wins alone is not missed.
                 // In blocks of directions, each checked for a win before the next is played.
                 foreach (List<Trial> block in Sweep(beam).Chunk(SweepBlock).Select(b => b.ToList()))
-                {
-                    List<Outcome> swept = Run(level, block);
-                    if (FindWin(level, swept) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
-                    outcomes.AddRange(swept);
-                }
+                    if (FindWin(level, Run(level, block, SweepTry)) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
             }
             if (_frames > settings.BudgetFrames)
                 return Done(level, null, true, clock, $"budget of {settings.BudgetFrames:N0} simulated frames reached while trying {depth} drag(s)");
@@ -114,11 +110,45 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     }
 
     /// <summary>Runs every trial on the threads; the outcomes in the trials' order.</summary>
-    private List<Outcome> Run(int level, List<Trial> trials)
+    private List<Outcome> Run(int level, List<Trial> trials, Func<int, Trial, Outcome>? attempt = null)
     {
+        attempt ??= Try;
         var outcomes = new Outcome[trials.Count];
-        Parallel.For(0, trials.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i => outcomes[i] = Try(level, trials[i]));
+        Parallel.For(0, trials.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i => outcomes[i] = attempt(level, trials[i]));
         return [.. outcomes];
+    }
+
+    // A drag of the sweep only asks whether it wins alone: played until the level is decided, or
+    // until nothing that counts has moved for a while (no state is kept for a next drag).
+    private Outcome SweepTry(int level, Trial trial)
+    {
+        LevelPlay play = trial.Parent.State!.Fork(_library.Value);
+        int start = play.Frame;
+        try
+        {
+            play.AddDrag(trial.Drag);
+            play.Steps(trial.Drag.ReleaseFrame + 1 - play.Frame);
+            List<Vec3> before = [], after = [];
+            Progress.Places(play, before);
+            for (int i = 0, quiet = 0; i < 600 && quiet < settings.QuietFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++)
+            {
+                play.Step();
+                Progress.Places(play, after);
+                quiet = Progress.Still(before, after) ? quiet + 1 : 0;
+                (before, after) = (after, before);
+            }
+            bool won = play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
+            return new Outcome(trial, null, null, won, won ? play.Frame : -1);
+        }
+        catch (ArithmeticException)
+        {
+            return new Outcome(trial, null, null, false, -1);
+        }
+        finally
+        {
+            Interlocked.Add(ref _frames, play.Frame - start);
+            play.Discard();
+        }
     }
 
     // A trial's drag leads to two states: the next drag at the first moment the game takes one
