@@ -29,18 +29,24 @@ internal sealed class DiskCalls
         error == NoSuchDevice ? "the file and its folder are on different file systems, so it cannot be replaced in one step"
             : Marshal.GetPInvokeErrorMessage(error);
 
+    // Where the C library cannot be called (a system without one by that name), .NET's own calls
+    // stand in: a save that may not see every disk error beats a game that cannot save.
+    private static bool s_noLibrary = OperatingSystem.IsWindows();
+
+    private static int ErrorOf(IOException e) => (e.HResult & 0xFFFF) is int code and not 0 ? code : 5; // EIO when it names none
+
     private static int SyncFileNow(FileStream stream)
     {
-        if (OperatingSystem.IsWindows())
+        if (s_noLibrary)
         {
             try
             {
-                stream.Flush(flushToDisk: true); // FlushFileBuffers, whose failure .NET does report there
+                stream.Flush(flushToDisk: true); // FlushFileBuffers, whose failure .NET does report on Windows
                 return 0;
             }
             catch (IOException e)
             {
-                return e.HResult & 0xFFFF;
+                return ErrorOf(e);
             }
         }
         stream.Flush();
@@ -51,6 +57,11 @@ internal sealed class DiskCalls
             handle.DangerousAddRef(ref added);
             return Native.fsync((int)handle.DangerousGetHandle()) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noLibrary = true;
+            return SyncFileNow(stream);
+        }
         finally
         {
             if (added) handle.DangerousRelease();
@@ -59,17 +70,25 @@ internal sealed class DiskCalls
 
     private static int SyncFolderNow(string folder)
     {
-        if (OperatingSystem.IsWindows()) return 0; // a rename there is made durable by the file system
-        int fd = Native.open(folder, Native.ReadOnly);
-        if (fd < 0) return Marshal.GetLastPInvokeError();
-        int result = Native.fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
-        Native.close(fd);
-        return result;
+        if (s_noLibrary) return 0; // on Windows a rename is made durable by the file system
+        try
+        {
+            int fd = Native.open(folder, Native.ReadOnly);
+            if (fd < 0) return Marshal.GetLastPInvokeError();
+            int result = Native.fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            Native.close(fd);
+            return result;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noLibrary = true;
+            return 0;
+        }
     }
 
     private static int RenameNow(string from, string to)
     {
-        if (OperatingSystem.IsWindows())
+        if (s_noLibrary)
         {
             try
             {
@@ -78,10 +97,18 @@ internal sealed class DiskCalls
             }
             catch (IOException e)
             {
-                return e.HResult & 0xFFFF;
+                return ErrorOf(e);
             }
         }
-        return Native.rename(from, to) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        try
+        {
+            return Native.rename(from, to) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noLibrary = true;
+            return RenameNow(from, to);
+        }
     }
 
     internal static class Native

@@ -21,16 +21,23 @@ internal sealed class FolderLock : IDisposable
     {
         held = null;
         if (OperatingSystem.IsWindows()) return Outcome.Unsupported; // there the open lock file cannot be deleted
-        int fd = DiskCalls.Native.open(folder, DiskCalls.Native.ReadOnly);
-        if (fd < 0) return Outcome.Unsupported;
-        if (flock(fd, Exclusive | NoWait) == 0)
+        try
         {
-            held = new FolderLock(fd);
-            return Outcome.Taken;
+            int fd = DiskCalls.Native.open(folder, DiskCalls.Native.ReadOnly);
+            if (fd < 0) return Outcome.Unsupported;
+            if (flock(fd, Exclusive | NoWait) == 0)
+            {
+                held = new FolderLock(fd);
+                return Outcome.Taken;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            DiskCalls.Native.close(fd);
+            return error == (OperatingSystem.IsLinux() ? 11 : 35) ? Outcome.HeldByAnother : Outcome.Unsupported; // EWOULDBLOCK
         }
-        int error = Marshal.GetLastPInvokeError();
-        DiskCalls.Native.close(fd);
-        return error == (OperatingSystem.IsLinux() ? 11 : 35) ? Outcome.HeldByAnother : Outcome.Unsupported; // EWOULDBLOCK
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Outcome.Unsupported; // the lock file still keeps a second game out
+        }
     }
 
     public void Dispose()
