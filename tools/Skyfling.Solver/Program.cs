@@ -157,21 +157,31 @@ public static class Program
             string path = Path.Combine(output, $"level-{level:00}.json");
             // A recorded solution that still wins in no more drags (a scripted route, an earlier search) is kept.
             RunFile? kept = StillWins(library, path, level);
-            RunFile? best = kept != null && (result.Solution == null || kept.Drags.Count <= result.Solution.Drags.Count) ? kept : result.Solution;
+            if (kept != null && WindowProof.Robust(library, kept) is RunFile sturdy && !ReferenceEquals(sturdy, kept))
+            {
+                sturdy.Save(path);
+                Console.WriteLine($"level {level,2}: the recorded solution nudged so that it wins in every window -> {path}");
+                kept = sturdy;
+            }
+            RunFile? found = result.Solution == null ? null : WindowProof.Robust(library, result.Solution);
+            if (result.Solution != null && found == null)
+                Console.WriteLine($"level {level,2}: the solution found wins on the reference screen but not in every window; kept as found");
+            found ??= result.Solution;
+            RunFile? best = kept != null && (found == null || kept.Drags.Count <= found.Drags.Count) ? kept : found;
             if (best == null)
             {
                 unsolved++;
                 Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {cost}");
                 continue;
             }
-            if (best == result.Solution)
+            if (best == found)
             {
                 best.Save(path);
                 Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {cost} -> {path}");
             }
             else
             {
-                Console.WriteLine($"level {level,2}: {(result.Solution == null ? $"NOT solved ({result.Note})" : $"solved with {result.Solution.Drags.Count} drag(s)")}, " +
+                Console.WriteLine($"level {level,2}: {(found == null ? $"NOT solved ({result.Note})" : $"solved with {found.Drags.Count} drag(s)")}, " +
                     $"{cost}; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
             }
             if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");

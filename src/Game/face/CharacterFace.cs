@@ -21,7 +21,7 @@ public enum Expression
 
 /// <summary>
 /// A character's face: eyes, brows and a three-piece mouth (children of its object, found by name)
-/// posed for an expression that follows what the character does. It looks the character up once
+/// posed for an expression that follows what the character does, with stars circling a knocked-out head. It looks the character up once
 /// (through its ragdoll if the face rides on one) and reads the hero's state, a guard's aim and
 /// knock-down, or a hostage's rescue; it blinks now and then. Drawing only: the face has no
 /// bodies or colliders and changes nothing the simulation reads.
@@ -36,6 +36,7 @@ public sealed class CharacterFace : Component
 
     private Transform? _eyeLeft, _eyeRight, _browLeft, _browRight, _mouth, _mouthLeft, _mouthRight;
     private SceneObject? _crossLeft, _crossRight;
+    private Transform? _dizzy;
     private CharacterStateController? _hero;
     private EnemyController? _guard;
     private ShootAtPlayer? _shooter;
@@ -60,6 +61,7 @@ public sealed class CharacterFace : Component
         _mouthRight = Transform.Find("MouthRight");
         _crossLeft = Transform.Find("CrossLeft")?.SceneObject;
         _crossRight = Transform.Find("CrossRight")?.SceneObject;
+        _dizzy = Transform.Find("Dizzy");
         // Faces in a crowd blink out of step.
         _seed = (uint)SceneObject.GetHashCode();
         _blinkIn = 1.5f + (_seed & 0xFF) / 128f;
@@ -98,6 +100,9 @@ public sealed class CharacterFace : Component
         float dt = Time.UnscaledDeltaTime;
         _hitLeft = MathF.Max(0f, _hitLeft - dt);
         Expression wanted = Choose();
+        // Cartoon stars circle above a knocked-out head, upright however the head lies.
+        if (_dizzy != null && wanted == Expression.KnockedOut)
+            _dizzy.SetPositionAndRotation(Transform.Position + new Vec3(0f, 0.3f, 0f), Rotations.Euler(0f, Time.UnscaledTime * 240f, 0f));
 
         _blinkIn -= dt;
         if (_blinkIn <= 0f)
@@ -164,6 +169,7 @@ public sealed class CharacterFace : Component
         SetEye(_eyeRight, crossed ? 0f : eye);
         _crossLeft?.SetActive(crossed);
         _crossRight?.SetActive(crossed);
+        _dizzy?.SceneObject.SetActive(crossed);
         SetBrow(_browLeft, -brow, lift, crossed);
         SetBrow(_browRight, brow, lift, crossed);
         if (_mouth != null) _mouth.LocalScale = new Vec3(mouthWide, mouthTall, 1f);

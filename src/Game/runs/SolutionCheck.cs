@@ -9,6 +9,9 @@ public static class SolutionCheck
 {
     public const string Folder = "solutions";
 
+    /// <summary>Window sizes besides the reference screen in which every recorded solution must win as well.</summary>
+    public static readonly Vec2[] OtherWindows = [new(1080, 960), new(405, 720), new(1366, 768)];
+
     public static string PathOf(string contentRoot, int level) => System.IO.Path.Combine(contentRoot, Folder, $"level-{level:00}.json");
 
     /// <summary>One message per level that fails, naming it; empty when every level is proven (in a window of <paramref name="screenSize"/>, default the reference screen).</summary>

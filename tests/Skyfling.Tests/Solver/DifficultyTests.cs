@@ -28,7 +28,7 @@ public class DifficultyTests
         using var content = new ContentCopy();
         content.WriteLevel(1, "KillAllEnemies", second == null ? [first] : [first, second]);
         RunFile? route = new LevelSolver(content.Root, settings).Solve(1).Solution;
-        var meter = new DifficultyMeter(content.Root, settings) { Shots = 60, PullsPerTarget = 10 };
+        var meter = new DifficultyMeter(content.Root, settings) { Shots = 60, PullsPerTarget = 20 };
         Difficulty measured = meter.Measure(1, route);
         // Seeded: measuring again gives the same figures, frame for frame.
         if (again) Assert.Equal(measured, meter.Measure(1, route));

@@ -15,10 +15,15 @@ public class SolutionCheckTests
 
     // Drags are measured on the reference screen whatever the window: a replay in a window of another
     // size or shape plays the same drags and wins the same.
+    public static TheoryData<int, int> OtherWindows()
+    {
+        var sizes = new TheoryData<int, int>();
+        foreach (Vec2 w in SolutionCheck.OtherWindows) sizes.Add((int)w.X, (int)w.Y);
+        return sizes;
+    }
+
     [Theory]
-    [InlineData(1080, 960)]
-    [InlineData(405, 720)]
-    [InlineData(1366, 768)]
+    [MemberData(nameof(OtherWindows))]
     public void EveryRecordedSolution_AlsoWins_InAWindowOfAnotherSizeOrShape(int width, int height)
     {
         List<string> failures = SolutionCheck.Failures(ContentLibrary.FindRoot()!, screenSize: new Vec2(width, height));
