@@ -34,5 +34,13 @@ public class SceneFrameBenchmarks
 
     private static string Root() => ContentLibrary.FindRoot() ?? throw new DirectoryNotFoundException("content folder not found");
 
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(SceneFrameBenchmarks).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "moments")
+        {
+            MomentFrames.Run(args.Contains("--warm"));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(SceneFrameBenchmarks).Assembly).Run(args);
+    }
 }

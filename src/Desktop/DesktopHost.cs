@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Skyfling.Platform.Input;
@@ -49,6 +50,10 @@ internal static class DesktopHost
             Raylib.CloseWindow();
             throw;
         }
+        // A logout or a plain `kill` asks the game to close: it leaves its loop and closes as when the
+        // window is closed. Left to the runtime, the process hung on its way out and never ended.
+        using PosixSignalRegistration? terminate = OperatingSystem.IsWindows() ? null
+            : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; engine.RequestQuit(); });
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;

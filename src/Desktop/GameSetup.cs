@@ -47,7 +47,34 @@ internal static class GameSetup
         {
             engine.OpenAtNextLoad = "title"; // the game opens on its title menu
             engine.LoadScene(0);
+            if (!options.Headless) StartWarmUp(root);
         }
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {engine.Progress.Folder?.Path}");
+    }
+
+    /// <summary>
+    /// While the title shows, a throwaway engine on a background thread plays through what the first
+    /// level needs (see <see cref="LevelWarmUp"/>), so its code is compiled before the player gets
+    /// there instead of during the level's first frames.
+    /// </summary>
+    private static void StartWarmUp(string contentRoot)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                LevelWarmUp.Run(contentRoot);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Warming up the level code failed (the game plays on, compiling as it goes): {e.Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Level warm-up",
+        };
+        thread.Start();
     }
 }

@@ -33,6 +33,22 @@ public sealed class TestHost
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void Seconds(float seconds, float frameTime = FrameTime) => Frames((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (checked before each frame) and returns
+    /// how many ran; fails the test, saying what was awaited, when it does not within
+    /// <paramref name="limit"/> frames.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, string description, int limit = 600, float frameTime = FrameTime)
+    {
+        for (int frames = 0; frames < limit; frames++)
+        {
+            if (condition()) return frames;
+            Frames(1, frameTime);
+        }
+        if (condition()) return limit;
+        throw new Xunit.Sdk.XunitException($"Waited {limit} frames ({limit * frameTime:0.##} s of real time) for {description}, in vain.");
+    }
+
     public SceneObject Object(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
 
     /// <summary>A touch screen finger (or the left mouse button) going down at a pixel (origin bottom left) this frame.</summary>

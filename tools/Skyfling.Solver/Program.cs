@@ -16,7 +16,7 @@ public static class Program
 
           --level N        solve level N (1-based); may be given more than once
           --all            solve every level of the game
-          --budget N       simulated frames per level before giving up (default 3000000; the
+          --budget N       simulated frames per level before giving up (default 6000000; the
                            answer is the same on any machine)
           --threads N      threads, one scene each (default 8, or fewer cores)
           --max-drags N    longest solution searched (default 6)

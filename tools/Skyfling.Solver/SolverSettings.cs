@@ -5,10 +5,10 @@ internal sealed record SolverSettings
 {
     /// <summary>
     /// Simulated frames one level may take before it is given up as unsolved (checked between batches of
-    /// trials, so the answer never depends on the machine's speed or load). Default 3,000,000: about 14
-    /// minutes of game, more than any shipped level needs.
+    /// trials, so the answer never depends on the machine's speed or load). Default 6,000,000 (about 28
+    /// minutes of game): twice what the heaviest shipped level, 23, needs.
     /// </summary>
-    public long BudgetFrames { get; init; } = 3_000_000;
+    public long BudgetFrames { get; init; } = 6_000_000;
 
     /// <summary>Threads, each with its own engine and scene. Default 8 (or fewer cores).</summary>
     public int Threads { get; init; } = Math.Min(8, Environment.ProcessorCount);

@@ -5,6 +5,15 @@
 /// </summary>
 public sealed class EmoteBubble : Component
 {
+    private readonly DelayedCall _enableMeshCall;
+    private readonly DelayedCall _disableCall;
+
+    public EmoteBubble()
+    {
+        _enableMeshCall = Later(EnableMesh);
+        _disableCall = Later(Disable);
+    }
+
     /// <summary>World rotation (Euler degrees) given at start and whenever the bubble hides. Default (0, 0, 0).</summary>
     [Authored] public Vec3 initalRotation;
 
@@ -39,7 +48,7 @@ public sealed class EmoteBubble : Component
 
     protected override void OnEnable()
     {
-        Invoke(nameof(EnableMesh), delay);
+        _enableMeshCall.Schedule(delay);
         if (holdUpright != null) holdUpright.force = 100f;
         isActive = true;
         remainingTime = lifeTime;
@@ -85,8 +94,11 @@ public sealed class EmoteBubble : Component
     public void TurnOff()
     {
         if (holdUpright != null) holdUpright.force = -100f;
-        Invoke(nameof(Disable), delayBeforeDisable);
+        _disableCall.Schedule(delayBeforeDisable);
     }
+
+    /// <summary>Turning off: still shown until the delay before disabling has run.</summary>
+    internal bool IsTurningOff => _disableCall.IsPending;
 
     private void Disable()
     {
@@ -98,7 +110,7 @@ public sealed class EmoteBubble : Component
     {
         // A showing cut short must not light the meshes of the hidden bubble later (the next showing
         // would then skip its delay).
-        CancelInvoke(nameof(EnableMesh));
+        _enableMeshCall.Cancel();
         emoteParent?.SetActive(false);
         if (holdUpright != null) holdUpright.force = -100f;
         Transform.Rotation = Rotations.Euler(initalRotation);

@@ -29,8 +29,8 @@ public sealed class GrabbableDetector : TWDetector3D
     {
         _grabbingPointToAttach = point;
         if (_gateItemScanners) point.Owner = this;
-        point.OnAttached.AddListener(OnAttach.Invoke);
-        point.OnDeattached.AddListener(OnDetach.Invoke);
+        point.OnAttached.AddListener(this, OnAttach.Invoke);
+        point.OnDeattached.AddListener(this, OnDetach.Invoke);
     }
 
     protected override void HandleCollision(Collider collider)

@@ -18,6 +18,9 @@ public sealed class DamageOnTouch : Component
     /// <summary>Damage per touch. Default 1.</summary>
     [Authored] private int _damage = 1;
 
+    /// <summary>Once the level is decided (won or lost) it hurts no one: a shot still in the air at the win lands harmless. Default off.</summary>
+    [Authored] private bool _harmlessAtOutcome = false;
+
     /// <summary>Layers whose objects can be damaged. Default none.</summary>
     [Authored] private LayerSet _damageLayers = LayerSet.None;
 
@@ -111,6 +114,7 @@ public sealed class DamageOnTouch : Component
     private void HandleCollision(Health? colliderHealth)
     {
         if (colliderHealth == null || !_isEnabled) return;
+        if (_harmlessAtOutcome && LevelManager.Instance is { IsEnded: true }) return;
         colliderHealth.TakeDamage(_damage, SceneObject);
         TakeSelfDamage(colliderHealth.SceneObject);
         // The target may have been moved by its own damage handling: read its position now.

@@ -10,6 +10,10 @@ using Skyfling.Platform.Physics;
 /// </summary>
 public sealed class EnemyController : Component
 {
+    private readonly DelayedCall _standUpCall;
+
+    public EnemyController() => _standUpCall = Later(StandUp);
+
     // Positions in the ragdoll animator's limb list that are kicked: chest, head, upper left arm,
     // lower left leg, lower right arm.
     private static readonly int[] KickedLimbs = [1, 2, 3, 8, 6];
@@ -130,7 +134,7 @@ public sealed class EnemyController : Component
         if (_shootAtPlayer != null) _shootAtPlayer.Enabled = true;
         if (_ragdoll != null) SetMuscleForces(_headForce, _spineForce, _handRForce, _handLForce, _legRForce, _legLForce);
         _gotHit = false;
-        Invoke(nameof(StandUp), 0f);
+        _standUpCall.Schedule(0f);
     }
 
     /// <summary>Puts the enemy upright, facing the camera, at its start height and depth; its body kinematic again.</summary>

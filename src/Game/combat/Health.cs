@@ -7,6 +7,15 @@
 /// </summary>
 public sealed class Health : Component
 {
+    private readonly DelayedCall _destroyCall;
+    private readonly DelayedCall _deathEffectCall;
+
+    public Health()
+    {
+        _destroyCall = Later(Destroy);
+        _deathEffectCall = Later(CreateDeathEffect);
+    }
+
     /// <summary>Starting health. Default 0 (a health left at 0 starts dead and never raises a kill).</summary>
     [Authored] private int _maxHealth = 0;
 
@@ -134,7 +143,7 @@ public sealed class Health : Component
         if (_toEnableFreeFallRagdollOnDeath && _ragdollAnimator != null) _ragdollAnimator.FreeRagdoll(1f, 0.2f);
         ZoomOnDeath();
         OnKillStart.Invoke();
-        Invoke(nameof(Destroy), _delayDeath);
+        _destroyCall.Schedule(_delayDeath);
     }
 
     private void ResetHealth()
@@ -147,7 +156,7 @@ public sealed class Health : Component
     private void StartDeathEffect()
     {
         if (!_toInstantiateEffectOnDeath || _prefabDeathEffect == null) return;
-        if (_delayEffect > 0f) Invoke(nameof(CreateDeathEffect), _delayEffect);
+        if (_delayEffect > 0f) _deathEffectCall.Schedule(_delayEffect);
         else CreateDeathEffect();
     }
 

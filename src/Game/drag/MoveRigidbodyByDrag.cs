@@ -8,6 +8,15 @@ using Skyfling.Platform.Physics;
 /// </summary>
 public sealed class MoveRigidbodyByDrag : Component, IMovable
 {
+    private readonly DelayedCall _applyMovementCall;
+    private readonly DelayedCall _useEventCall;
+
+    public MoveRigidbodyByDrag()
+    {
+        _applyMovementCall = Later(ApplyMovement);
+        _useEventCall = Later(UseEvent);
+    }
+
     /// <summary>Whether <see cref="StopMovement"/> zeroes the body's motion at every drag start. Default on.</summary>
     [Authored] private bool _toStopMovementOnDragStart = true;
 
@@ -80,7 +89,7 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
         else onNormalMove.Invoke();
     }
 
-    public void ApplyMovementWithDelay(float delay) => Invoke(nameof(ApplyMovement), delay);
+    public void ApplyMovementWithDelay(float delay) => _applyMovementCall.Schedule(delay);
 
     // The pending push lives in fields, not in the calls: a second launch before the first one's
     // delay has run overwrites it, and both calls then push with the second force.
@@ -89,6 +98,6 @@ public sealed class MoveRigidbodyByDrag : Component, IMovable
         (_forceToAdd, _forceModeToApply) = LaunchPush(delta, super);
         ApplyMovementWithDelay(delay);
         _isSuperSpeed = super;
-        Invoke(nameof(UseEvent), delay);
+        _useEventCall.Schedule(delay);
     }
 }

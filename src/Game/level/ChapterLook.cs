@@ -26,6 +26,9 @@ public sealed class ChapterLook
     public float OutlineWidth = 0f;
     public LayerSet OutlineLayers = LayerSet.None;
 
+    /// <summary>Seconds over which the level fades in from the chapter's dimmed sky when it starts (0 = cut straight in).</summary>
+    public float FadeIn = 0f;
+
     /// <summary>Puts the sky gradient, scenery and outline of this look on a scene's drawing.</summary>
     public void ApplyTo(SceneLook look)
     {

@@ -15,7 +15,7 @@ public sealed class LevelFinishListener : Component
     {
         _relay ??= OnLevelFinished.Invoke;
         _subscribed = LevelManager.Instance;
-        _subscribed?.OnLevelSucceed.AddListener(_relay);
+        _subscribed?.OnLevelSucceed.AddListener(this, _relay);
     }
 
     protected override void OnDisable()

@@ -14,6 +14,8 @@ public sealed class LevelLook : Component
     {
         if (_look == null) return;
         _look.ApplyTo(Scene.GetSystem<RenderList>().Look);
+        // A short fade from the dimmed sky: starting or retrying a level reads as a new scene, not a jump cut.
+        if (_look.FadeIn > 0f) Scene.GetSystem<ScreenFlash>().Flash(ColorRGBA.Lerp(_look.Sky, ColorRGBA.Black, 0.55f), _look.FadeIn);
         foreach (Camera camera in Scene.FindAll<Camera>()) camera.Background = _look.Sky;
         foreach (DirectionalLight sun in Scene.FindAll<DirectionalLight>())
         {

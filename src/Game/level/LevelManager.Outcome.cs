@@ -55,7 +55,7 @@ public sealed partial class LevelManager
             Health? health = hostage.GetComponent<Health>();
             if (health == null) continue; // a hostage that cannot die is not counted
             _onHostageDeaths[i] = () => OnHostageDeath(hostage);
-            health.OnKillEnd.AddListener(_onHostageDeaths[i]);
+            health.OnKillEnd.AddListener(this, _onHostageDeaths[i]);
             _hostagesCount++;
         }
     }
@@ -121,7 +121,7 @@ public sealed partial class LevelManager
     {
         if (_isEnded) return;
         FailReason = reason;
-        Invoke(nameof(ShowLevelFailedScreen), _delayLevelFailed);
+        _levelFailedCall.Schedule(_delayLevelFailed);
         OnLevelFailed.Invoke();
         _isEnded = true;
     }
@@ -136,7 +136,7 @@ public sealed partial class LevelManager
     {
         if (_isEnded) return;
         _isEnded = true;
-        Invoke(nameof(ApplyLevelSucceed), _delayEndLevel);
+        _levelSucceedCall.Schedule(_delayEndLevel);
     }
 
     private void ApplyLevelSucceed()

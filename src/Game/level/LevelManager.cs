@@ -7,6 +7,15 @@
 /// </summary>
 public sealed partial class LevelManager : Component, Skyfling.Platform.Content.IAuthoredCheck
 {
+    private readonly DelayedCall _levelFailedCall;
+    private readonly DelayedCall _levelSucceedCall;
+
+    public LevelManager()
+    {
+        _levelFailedCall = Later(ShowLevelFailedScreen);
+        _levelSucceedCall = Later(ApplyLevelSucceed);
+    }
+
     // Tests run in parallel, one engine per thread: a plain static would let one test see another's manager.
 
     /// <summary>The hero's health: its death fails the level, and enemies aim at its object. Default none.</summary>

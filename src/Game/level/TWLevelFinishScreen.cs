@@ -6,6 +6,10 @@
 /// </summary>
 public sealed class TWLevelFinishScreen : Component
 {
+    private readonly DelayedCall _showCall;
+
+    public TWLevelFinishScreen() => _showCall = Later(ApplyShow);
+
     /// <summary>Seconds of game time from <see cref="Show"/> to the screen appearing. Default 1.</summary>
     [Authored] private float _delayShow = 1f;
 
@@ -66,7 +70,7 @@ public sealed class TWLevelFinishScreen : Component
     public void Show()
     {
         CreditReward();
-        Invoke(nameof(ApplyShow), _delayShow);
+        _showCall.Schedule(_delayShow);
     }
 
     /// <summary>The reward of the win being shown (0 without a rule).</summary>
@@ -90,7 +94,7 @@ public sealed class TWLevelFinishScreen : Component
         if (_isShown) return;
         if (_waitForKillMoment && KillMomentPlays())
         {
-            Invoke(nameof(ApplyShow), MathF.Max(0.02f, _waitStep));
+            _showCall.Schedule(MathF.Max(0.02f, _waitStep));
             return;
         }
         _currentLevel = GetCurrentLevel();

@@ -4,6 +4,10 @@
 /// </summary>
 public sealed class RagdollerIgnore : Component
 {
+    private readonly DelayedCall _enableObjectsCall;
+
+    public RagdollerIgnore() => _enableObjectsCall = Later(EnableObjects);
+
     /// <summary>The objects hidden and later shown. Default empty.</summary>
     [Authored] private SceneObject?[] _ignoreObjects = [];
 
@@ -12,7 +16,7 @@ public sealed class RagdollerIgnore : Component
 
     protected override void OnEnable() => EnableObjects(false);
 
-    protected override void OnStart() => Invoke(nameof(EnableObjects), _delayEnable);
+    protected override void OnStart() => _enableObjectsCall.Schedule(_delayEnable);
 
     /// <summary>Shows the listed objects (the delayed call).</summary>
     public void EnableObjects() => EnableObjects(true);

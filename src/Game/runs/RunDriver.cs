@@ -157,7 +157,7 @@ public sealed class RunDriver
         _decidedAt = -1;
         Frame = 0;
         RecordVersion++;
-        manager.OnLevelFailed.AddListener(() => _failed = true);
+        manager.OnLevelFailed.AddListener(manager, () => _failed = true);
         Report?.Attach(this, manager);
     }
 

@@ -19,17 +19,17 @@ public sealed class RunReport(TextWriter output)
         CharacterDragManager? drags = manager.Scene.GetService<CharacterDragManager>();
         _drags = drags;
         // A drag is reported as it launches (a cancelled one launched nothing).
-        drags?.OnDragEnd.AddListener(() =>
+        drags?.OnDragEnd.AddListener(manager, () =>
         {
             if (Current(manager) && !drags.LastDragCancelled) Write("drag", $"\"drag\": {drags.GetDragCount()}");
         });
-        manager.OnEnemyKilled.AddListener(() => Counted(manager, "kill", $"\"killed\": {manager.KilledEnemiesCount}, \"enemies\": {manager.EnemiesCount}"));
-        manager.OnHostageRescued.AddListener(() => Counted(manager, "rescue", $"\"rescued\": {manager.RescuedHostagesCount}, \"hostages\": {manager.HostagesCount}"));
-        manager.OnHostageKilled.AddListener(() => Counted(manager, "hostageKilled", $"\"killed\": {manager.KilledHostagesCount}, \"hostages\": {manager.HostagesCount}"));
+        manager.OnEnemyKilled.AddListener(manager, () => Counted(manager, "kill", $"\"killed\": {manager.KilledEnemiesCount}, \"enemies\": {manager.EnemiesCount}"));
+        manager.OnHostageRescued.AddListener(manager, () => Counted(manager, "rescue", $"\"rescued\": {manager.RescuedHostagesCount}, \"hostages\": {manager.HostagesCount}"));
+        manager.OnHostageKilled.AddListener(manager, () => Counted(manager, "hostageKilled", $"\"killed\": {manager.KilledHostagesCount}, \"hostages\": {manager.HostagesCount}"));
         Health? hero = manager.Player?.SceneObject.GetComponent<Health>();
-        hero?.OnDamageTaken.AddListener(() => Counted(manager, "hit", $"\"health\": {hero.CurrentHealth}"));
-        manager.OnLevelFailed.AddListener(() => Counted(manager, "levelFailed", $"\"level\": {driver.Level}, \"drags\": {Drags()}"));
-        manager.OnLevelSucceed.AddListener(() => Counted(manager, "levelSucceeded",
+        hero?.OnDamageTaken.AddListener(manager, () => Counted(manager, "hit", $"\"health\": {hero.CurrentHealth}"));
+        manager.OnLevelFailed.AddListener(manager, () => Counted(manager, "levelFailed", $"\"level\": {driver.Level}, \"drags\": {Drags()}"));
+        manager.OnLevelSucceed.AddListener(manager, () => Counted(manager, "levelSucceeded",
             $"\"level\": {driver.Level}, \"drags\": {Drags()}, \"stars\": {LevelManager.StarsForDrags(Drags(), manager.CurrentLevel?.DragCountGoal ?? default)}"));
     }
 

@@ -8,6 +8,10 @@ namespace Tidewater;
 /// </summary>
 public sealed class TWGameCurrency : Component
 {
+    private readonly DelayedCall _additionCall;
+
+    public TWGameCurrency() => _additionCall = Later(PerformAddition);
+
     /// <summary>The balance set on start and by <see cref="Load"/>. Default 0.</summary>
     [Authored] private int initialAmount = 0;
 
@@ -100,7 +104,7 @@ public sealed class TWGameCurrency : Component
         // Before start there is no queue yet; making it here keeps an early addition instead of losing it.
         queueAddition ??= new Queue<int>();
         queueAddition.Enqueue(valueToAdd);
-        Invoke(nameof(PerformAddition), isInstant ? 0f : delayAddition);
+        _additionCall.Schedule(isInstant ? 0f : delayAddition);
         Save();
     }
 

@@ -6,6 +6,10 @@ namespace Tidewater;
 /// </summary>
 public sealed class TWLevelUpPopup : Component
 {
+    private readonly DelayedCall _showCall;
+
+    public TWLevelUpPopup() => _showCall = Later(Show);
+
     // Tests run in parallel, one engine per thread: a plain static would let one test see another's pop-up.
 
     /// <summary>Seconds of game time between <see cref="ShowPopup"/> and the pop-up appearing. Default 0.</summary>
@@ -26,7 +30,7 @@ public sealed class TWLevelUpPopup : Component
     protected override void OnCreate() => Scene.SetService(this);
 
     /// <summary>Shows the pop-up after the delay. A later <see cref="Hide"/> does not cancel it.</summary>
-    public void ShowPopup() => Invoke(nameof(Show), _delayShow);
+    public void ShowPopup() => _showCall.Schedule(_delayShow);
 
     private void Show() => _parentCanvas?.SetActive(true);
 

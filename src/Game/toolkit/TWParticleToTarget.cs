@@ -8,6 +8,10 @@ namespace Tidewater;
 /// </summary>
 public sealed class TWParticleToTarget : Component
 {
+    private readonly DelayedCall _finishCall;
+
+    public TWParticleToTarget() => _finishCall = Later(Finish);
+
     private const int BufferSize = 100;
 
     /// <summary>Played at the start of a run. Required.</summary>
@@ -47,7 +51,7 @@ public sealed class TWParticleToTarget : Component
             throw new InvalidOperationException($"'{Name}': TWParticleToTarget needs both particle systems authored.");
         Target = target;
         parentParticlesSystem.Play();
-        Invoke(nameof(Finish), timeToDestroy);
+        _finishCall.Schedule(timeToDestroy);
         IsActive = true;
         IsInitialized = true;
     }

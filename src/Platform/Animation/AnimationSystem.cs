@@ -9,6 +9,8 @@ namespace Skyfling.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : SceneSystem
 {
+    public override int Order => SystemOrder.Animation;
+
     private readonly List<Animator> _animators = new();
     private Animator[] _pass = [];
     private int _passCount = -1;

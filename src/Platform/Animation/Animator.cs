@@ -171,12 +171,7 @@ public sealed partial class Animator : Component
     /// <summary>The IK moment of this object's components, then the goals they set applied on top of the pose.</summary>
     internal void RunIKPass()
     {
-        var components = SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (c.Enabled && !c.IsDestroyed && MomentTable.Has(c, Moment.AnimatorIK)) c.RunOnAnimatorIK();
-        }
+        MomentDispatch.AnimatorIK(SceneObject);
         Skeleton? skeleton = Skeleton;
         if (skeleton == null) return;
         ApplyGoal(skeleton, _goals[(int)IKGoal.LeftHand], HumanBone.UpperArmLeft, HumanBone.LowerArmLeft, HumanBone.HandLeft);

@@ -12,6 +12,8 @@ public readonly record struct PlayRequest(SoundClip Clip, float Volume, float Pi
 /// </summary>
 public sealed class AudioPlayback : SceneSystem
 {
+    public override int Order => SystemOrder.Audio;
+
     public const int Capacity = 64;
 
     private readonly PlayRequest[] _pending = new PlayRequest[Capacity];

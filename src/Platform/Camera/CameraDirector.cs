@@ -15,8 +15,7 @@ public sealed class CameraDirector : SceneSystem
     private int _activationCounter;
     private VirtualCamera? _lastLive;
 
-    /// <summary>After animation systems, so cameras see the final poses of the frame.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Camera;
 
     /// <summary>The active and enabled virtual cameras, in the order they became active.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;

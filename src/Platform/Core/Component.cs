@@ -243,18 +243,19 @@ public abstract class Component
     // ---- delayed calls and routines ------------------------------------------------------------
 
     /// <summary>
-    /// Runs this component's own parameterless operation <paramref name="operation"/> once after
-    /// <paramref name="seconds"/> of game time (0: in a later frame). Never runs once the component is destroyed.
+    /// A delayed call of this component's own <paramref name="operation"/> (one of its methods): make it
+    /// once, keep it in a field, and <see cref="DelayedCall.Schedule"/> it as often as needed. Its
+    /// pending runs never outlive this component.
     /// </summary>
-    public void Invoke(string operation, float seconds) => Scene.DelayedCalls.Schedule(this, operation, seconds);
+    protected DelayedCall Later(Action operation)
+    {
+        if (operation.Target != this)
+            throw new ArgumentException($"{GetType().Name}: a delayed call runs one of the component's own methods, not {operation.Method.Name} of {operation.Target?.GetType().Name ?? "nothing"}.", nameof(operation));
+        return new DelayedCall(this, operation);
+    }
 
-    /// <summary>Cancels every pending delayed call of <paramref name="operation"/> on this component.</summary>
-    public void CancelInvoke(string operation) => Scene.DelayedCalls.Cancel(this, operation);
-
-    /// <summary>Cancels every pending delayed call on this component.</summary>
-    public void CancelInvoke() => Scene.DelayedCalls.Cancel(this, null);
-
-    public bool IsInvoking(string operation) => Scene.DelayedCalls.IsPending(this, operation);
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelDelayedCalls() => SceneObject?.Scene?.DelayedCalls.Cancel(this);
 
     /// <summary>Starts a routine; its first step runs inside this call. It dies with this component.</summary>
     public Routine StartRoutine(IEnumerator steps, string? name = null) => Scene.Routines.Start(this, steps, name);

@@ -1,79 +1,105 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Skyfling.Platform.Core;
 
 /// <summary>
-/// Operations scheduled by name to run once after some seconds of game time
-/// (<see cref="Component.Invoke"/>). A call scheduled for 0 seconds runs in a later frame, never in
-/// the frame that scheduled it. The operation is found by name on the component's type once and
-/// bound once per component, so repeated scheduling does not allocate.
+/// One of a component's own operations, to run once after some seconds of game time, as often as it
+/// is scheduled. The component makes it once with <see cref="Component.Later"/> and keeps it; a run
+/// scheduled for 0 seconds runs in a later frame, never in the frame that scheduled it, and pending
+/// runs die with the component. The operation reads the component's fields when it runs.
+/// </summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Component owner, Action operation)
+    {
+        Owner = owner;
+        Operation = operation;
+    }
+
+    public Component Owner { get; }
+    internal Action Operation { get; }
+
+    /// <summary>The operation's name, for messages.</summary>
+    public string Name => Operation.Method.Name;
+
+    /// <summary>Runs the operation once after <paramref name="seconds"/> of game time (0: in a later frame).</summary>
+    public void Schedule(float seconds) => Owner.Scene.DelayedCalls.Schedule(this, seconds);
+
+    /// <summary>Cancels every pending run of this call.</summary>
+    public void Cancel() => Owner.SceneObject?.Scene?.DelayedCalls.Cancel(this);
+
+    public bool IsPending => Owner.SceneObject?.Scene?.DelayedCalls.IsPending(this) ?? false;
+
+    public override string ToString() => $"{Owner}.{Name}";
+}
+
+/// <summary>
+/// A scene's pending delayed calls (<see cref="DelayedCall"/>) and delayed destructions. Calls due in
+/// the same frame run in the order they fall due, and those due at the same time in the order they
+/// were scheduled.
 /// </summary>
 public sealed class DelayedCalls
 {
     private struct Entry
     {
-        public Component? Owner;
-        public string? Operation;
-        public Action? Action;
+        public DelayedCall? Call;
         public SceneObject? DestroyTarget;
         public double Due;
         public int ScheduledFrame;
+        public long Sequence;
     }
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly Scene _scene;
     private readonly List<Entry> _entries = new();
-    private readonly Dictionary<(Component, string), Action> _bound = new();
     private readonly List<Entry> _dueNow = new();
+    private long _scheduled;
 
     internal DelayedCalls(Scene scene) => _scene = scene;
 
     public int PendingCount => _entries.Count;
 
-    internal void Schedule(Component owner, string operation, float seconds)
+    internal void Schedule(DelayedCall call, float seconds)
     {
-        if (owner.IsDestroyed) return;
-        Action action = Bind(owner, operation);
+        if (call.Owner.IsDestroyed) return;
         GameTime time = _scene.Engine.Time;
         _entries.Add(new Entry
         {
-            Owner = owner,
-            Operation = operation,
-            Action = action,
+            Call = call,
             Due = time.TimeAsDouble + Math.Max(0f, seconds),
             ScheduledFrame = time.FrameCount,
+            Sequence = _scheduled++,
         });
     }
 
     internal void ScheduleDestroy(SceneObject target, float seconds)
     {
         GameTime time = _scene.Engine.Time;
-        _entries.Add(new Entry { DestroyTarget = target, Due = time.TimeAsDouble + seconds, ScheduledFrame = time.FrameCount });
+        _entries.Add(new Entry { DestroyTarget = target, Due = time.TimeAsDouble + seconds, ScheduledFrame = time.FrameCount, Sequence = _scheduled++ });
     }
 
-    internal void Cancel(Component owner, string? operation)
+    /// <summary>Cancels every pending call of <paramref name="owner"/>.</summary>
+    internal void Cancel(Component owner)
     {
         for (int i = _entries.Count - 1; i >= 0; i--)
-        {
-            Entry e = _entries[i];
-            if (e.Owner == owner && (operation == null || e.Operation == operation)) _entries.RemoveAt(i);
-        }
+            if (_entries[i].Call?.Owner == owner) _entries.RemoveAt(i);
     }
 
-    internal bool IsPending(Component owner, string operation)
+    internal void Cancel(DelayedCall call)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].Call == call) _entries.RemoveAt(i);
+    }
+
+    internal bool IsPending(DelayedCall call)
     {
         foreach (Entry e in _entries)
-            if (e.Owner == owner && e.Operation == operation) return true;
+            if (e.Call == call) return true;
         return false;
     }
 
-    internal void Clear()
-    {
-        _entries.Clear();
-        _bound.Clear();
-    }
+    internal void Clear() => _entries.Clear();
+
+    // Made once, and stable: the due time first, then the scheduling order (List.Sort alone is not stable).
+    private static readonly Comparison<Entry> DueOrder = static (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Runs every call whose time has come, in the order they fall due (ties in scheduling order).</summary>
     internal void RunDue()
@@ -92,7 +118,7 @@ public sealed class DelayedCalls
             }
         }
         if (_dueNow.Count == 0) return;
-        if (_dueNow.Count > 1) _dueNow.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        if (_dueNow.Count > 1) _dueNow.Sort(DueOrder);
         for (int i = 0; i < _dueNow.Count; i++)
         {
             Entry e = _dueNow[i];
@@ -101,37 +127,18 @@ public sealed class DelayedCalls
                 _scene.Destroy(e.DestroyTarget);
                 continue;
             }
-            // A call cancelled or whose owner was destroyed by an earlier call of this batch is skipped.
-            if (e.Owner == null || e.Owner.IsDestroyed || e.Owner.SceneObject.IsDestroyed) continue;
+            // A call whose owner was destroyed by an earlier call of this batch is skipped.
+            Component owner = e.Call!.Owner;
+            if (owner.IsDestroyed || owner.SceneObject.IsDestroyed) continue;
             try
             {
-                e.Action!();
+                e.Call.Operation();
             }
             catch (Exception error)
             {
-                e.Owner.Fail($"the delayed call '{e.Operation}'", error);
+                owner.Fail($"the delayed call '{e.Call.Name}'", error);
             }
         }
         _dueNow.Clear();
-    }
-
-    private Action Bind(Component owner, string operation)
-    {
-        if (_bound.TryGetValue((owner, operation), out Action? action)) return action;
-        MethodInfo method = Methods.GetOrAdd((owner.GetType(), operation), static key => FindOperation(key.Item1, key.Item2))
-            ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless operation '{operation}' to call later.", nameof(operation));
-        action = (Action)method.CreateDelegate(typeof(Action), owner);
-        _bound[(owner, operation)] = action;
-        return action;
-    }
-
-    private static MethodInfo? FindOperation(Type type, string name)
-    {
-        for (Type? t = type; t != null; t = t.BaseType)
-        {
-            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && m.ReturnType == typeof(void)) return m;
-        }
-        return null;
     }
 }

@@ -18,6 +18,9 @@ public sealed class Engine
     public Engine() => ActiveScene = new Scene(this, "Empty", -1);
 
     public GameTime Time { get; } = new();
+
+    /// <summary>Time per stage of the frame, measured while switched on (see <see cref="FrameProfile"/>).</summary>
+    public FrameProfile Profile { get; } = new();
     public InputState Input { get; } = new();
 
     /// <summary>The service of type <typeparamref name="T"/> attached to this engine; one made by <paramref name="make"/> (and kept) when there is none yet.</summary>

@@ -121,8 +121,14 @@ public abstract class EventListBase
         return copy;
     }
 
-    /// <summary>A listener added by code whose owner (the component its delegate belongs to) is destroyed is skipped.</summary>
-    internal static bool IsDeadCode(Delegate listener) => listener.Target is Component { IsDestroyed: true };
+    /// <summary>The owner of a code listener given none: the component the delegate is a method of, or none (a listener that lives as long as the list).</summary>
+    internal static Component? OwnerOf(Delegate listener) => listener.Target as Component;
+
+    /// <summary>A listener added by code, with the component it belongs to: once that is destroyed the listener is skipped and dropped.</summary>
+    internal readonly record struct CodeListener<T>(T Call, Component? Owner) where T : Delegate
+    {
+        public bool IsDead => Owner is { IsDestroyed: true };
+    }
 
     /// <summary>A listener threw: the component it belongs to is logged and disabled (a listener on an object is only logged); the other listeners still run.</summary>
     internal static void ListenerFailed(object? target, Delegate call, Exception error)
@@ -171,13 +177,23 @@ public abstract class EventListBase
 /// <summary>An ordered list of listeners without arguments. Authored listeners run first, then those added by code, in order.</summary>
 public sealed class EventList : EventListBase
 {
-    private readonly List<Action> _listeners = new();
+    private readonly List<CodeListener<Action>> _listeners = new();
+    private static readonly Predicate<CodeListener<Action>> Dead = static l => l.IsDead;
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [];
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
+    public void AddListener(Action listener) => _listeners.Add(new(listener, OwnerOf(listener)));
+
+    /// <summary>Adds a listener that belongs to <paramref name="owner"/>: it stops with the owner's destruction.</summary>
+    public void AddListener(Component owner, Action listener) => _listeners.Add(new(listener, owner));
+
+    public void RemoveListener(Action listener)
+    {
+        int at = _listeners.FindIndex(l => l.Call == listener);
+        if (at >= 0) _listeners.RemoveAt(at);
+    }
 
     /// <summary>Removes every listener added by code; authored listeners stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
@@ -192,13 +208,19 @@ public sealed class EventList : EventListBase
             catch (Exception e) { ListenerFailed(authored[i].Target, authored[i].Call, e); }
         }
         int count = _listeners.Count;
+        bool dead = false;
         for (int i = 0; i < count && i < _listeners.Count; i++)
         {
-            Action listener = _listeners[i];
-            if (IsDeadCode(listener)) continue;
-            try { listener(); }
-            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+            CodeListener<Action> listener = _listeners[i];
+            if (listener.IsDead)
+            {
+                dead = true;
+                continue;
+            }
+            try { listener.Call(); }
+            catch (Exception e) { ListenerFailed(listener.Owner ?? listener.Call.Target, listener.Call, e); }
         }
+        if (dead) _listeners.RemoveAll(Dead);
     }
 
     internal override EventListBase CloneEmpty() => new EventList();
@@ -207,13 +229,23 @@ public sealed class EventList : EventListBase
 /// <summary>An ordered list of listeners taking one argument.</summary>
 public sealed class EventList<T> : EventListBase
 {
-    private readonly List<Action<T>> _listeners = new();
+    private readonly List<CodeListener<Action<T>>> _listeners = new();
+    private static readonly Predicate<CodeListener<Action<T>>> Dead = static l => l.IsDead;
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [typeof(T)];
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
+    public void AddListener(Action<T> listener) => _listeners.Add(new(listener, OwnerOf(listener)));
+
+    /// <summary>Adds a listener that belongs to <paramref name="owner"/>: it stops with the owner's destruction.</summary>
+    public void AddListener(Component owner, Action<T> listener) => _listeners.Add(new(listener, owner));
+
+    public void RemoveListener(Action<T> listener)
+    {
+        int at = _listeners.FindIndex(l => l.Call == listener);
+        if (at >= 0) _listeners.RemoveAt(at);
+    }
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T arg)
@@ -231,13 +263,19 @@ public sealed class EventList<T> : EventListBase
             catch (Exception e) { ListenerFailed(authored[i].Target, d, e); }
         }
         int count = _listeners.Count;
+        bool dead = false;
         for (int i = 0; i < count && i < _listeners.Count; i++)
         {
-            Action<T> listener = _listeners[i];
-            if (IsDeadCode(listener)) continue;
-            try { listener(arg); }
-            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+            CodeListener<Action<T>> listener = _listeners[i];
+            if (listener.IsDead)
+            {
+                dead = true;
+                continue;
+            }
+            try { listener.Call(arg); }
+            catch (Exception e) { ListenerFailed(listener.Owner ?? listener.Call.Target, listener.Call, e); }
         }
+        if (dead) _listeners.RemoveAll(Dead);
     }
 
     internal override EventListBase CloneEmpty() => new EventList<T>();
@@ -246,13 +284,23 @@ public sealed class EventList<T> : EventListBase
 /// <summary>An ordered list of listeners taking two arguments.</summary>
 public sealed class EventList<T1, T2> : EventListBase
 {
-    private readonly List<Action<T1, T2>> _listeners = new();
+    private readonly List<CodeListener<Action<T1, T2>>> _listeners = new();
+    private static readonly Predicate<CodeListener<Action<T1, T2>>> Dead = static l => l.IsDead;
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [typeof(T1), typeof(T2)];
 
-    public void AddListener(Action<T1, T2> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T1, T2> listener) => _listeners.Remove(listener);
+    /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
+    public void AddListener(Action<T1, T2> listener) => _listeners.Add(new(listener, OwnerOf(listener)));
+
+    /// <summary>Adds a listener that belongs to <paramref name="owner"/>: it stops with the owner's destruction.</summary>
+    public void AddListener(Component owner, Action<T1, T2> listener) => _listeners.Add(new(listener, owner));
+
+    public void RemoveListener(Action<T1, T2> listener)
+    {
+        int at = _listeners.FindIndex(l => l.Call == listener);
+        if (at >= 0) _listeners.RemoveAt(at);
+    }
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T1 arg1, T2 arg2)
@@ -270,13 +318,19 @@ public sealed class EventList<T1, T2> : EventListBase
             catch (Exception e) { ListenerFailed(authored[i].Target, d, e); }
         }
         int count = _listeners.Count;
+        bool dead = false;
         for (int i = 0; i < count && i < _listeners.Count; i++)
         {
-            Action<T1, T2> listener = _listeners[i];
-            if (IsDeadCode(listener)) continue;
-            try { listener(arg1, arg2); }
-            catch (Exception e) { ListenerFailed(listener.Target, listener, e); }
+            CodeListener<Action<T1, T2>> listener = _listeners[i];
+            if (listener.IsDead)
+            {
+                dead = true;
+                continue;
+            }
+            try { listener.Call(arg1, arg2); }
+            catch (Exception e) { ListenerFailed(listener.Owner ?? listener.Call.Target, listener.Call, e); }
         }
+        if (dead) _listeners.RemoveAll(Dead);
     }
 
     internal override EventListBase CloneEmpty() => new EventList<T1, T2>();

@@ -72,7 +72,11 @@ public sealed class Lifecycle
         if ((moments & Moment.Frame) != 0) Frame.Add(c);
         if ((moments & Moment.AfterFrame) != 0) AfterFrame.Add(c);
         if ((moments & Moment.PhysicsStep) != 0) PhysicsStep.Add(c);
-        if ((moments & Moment.Gui) != 0) Gui.Add(c);
+        if ((moments & Moment.Gui) != 0)
+        {
+            Gui.Add(c);
+            _scene.GetSystem<UI.ImmediateGui>(); // the pass runs as that system's frame end
+        }
         if ((moments & Moment.DrawSelected) != 0) DrawSelected.Add(c);
     }
 
@@ -98,11 +102,19 @@ public sealed class Lifecycle
             Pass.Gui => Gui,
             _ => DrawSelected,
         };
+        Moment moment = pass switch
+        {
+            Pass.Frame => Moment.Frame,
+            Pass.AfterFrame => Moment.AfterFrame,
+            Pass.PhysicsStep => Moment.PhysicsStep,
+            Pass.Gui => Moment.Gui,
+            _ => Moment.DrawSelected,
+        };
         int count = list.Count; // components created during the pass wait for their start first
         for (int i = 0; i < count; i++)
         {
             Component c = list[i];
-            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            if (!MomentDispatch.Receives(c, moment)) continue;
             switch (pass)
             {
                 case Pass.Frame: c.RunOnFrame(); break;

@@ -24,8 +24,6 @@ internal static class MomentTable
 
     public static Moment For(Type type) => Cache.GetOrAdd(type, Find);
 
-    public static bool Has(Component component, Moment moment) => (component.Moments & moment) != 0;
-
     private static Moment Find(Type type)
     {
         Moment found = Moment.None;

@@ -17,6 +17,8 @@ public interface IReusable
 /// </summary>
 public sealed class ObjectPool : SceneSystem
 {
+    public override int Order => SystemOrder.ObjectPool;
+
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new();
     private readonly Dictionary<SceneObject, SceneObject> _templateOf = new();
 

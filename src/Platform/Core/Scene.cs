@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
-using Skyfling.Platform.UI;
 
 namespace Skyfling.Platform.Core;
 
@@ -16,6 +15,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneSystem> _systems = new();
+    private SceneSystem[] _table = [];
     private bool _loading;
 
     internal Scene(Engine engine, string name, int buildIndex)
@@ -38,6 +38,7 @@ public sealed partial class Scene
     public Lifecycle Lifecycle { get; }
     public DelayedCalls DelayedCalls { get; }
     public Routines Routines { get; }
+    /// <summary>The scene's systems in the order every pass runs them (see <see cref="SystemOrder"/>).</summary>
     public IReadOnlyList<SceneSystem> Systems => _systems;
     public bool IsUnloaded { get; private set; }
 
@@ -113,7 +114,7 @@ public sealed partial class Scene
     public void Destroy(Component target)
     {
         if (target.IsDestroyed) return;
-        DelayedCalls.Cancel(target, null);
+        DelayedCalls.Cancel(target);
         Routines.StopAll(target);
         if (!_componentDestroyQueue.Contains(target)) _componentDestroyQueue.Add(target);
     }
@@ -162,7 +163,10 @@ public sealed partial class Scene
 
     // ---- systems -------------------------------------------------------------------------------
 
-    /// <summary>The scene's system of type <typeparamref name="T"/>, made on first request.</summary>
+    /// <summary>
+    /// The scene's system of type <typeparamref name="T"/>, made on first request. A system made while a
+    /// pass is running joins the table from the next pass on (see <see cref="RunFrame"/>).
+    /// </summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {
         if (FindSystem<T>() is { } found) return found;
@@ -170,8 +174,12 @@ public sealed partial class Scene
         made.Attach(this);
         // A loop, not FindIndex with a lambda: the lambda's closure over 'made' was allocated on every lookup.
         int at = 0;
-        while (at < _systems.Count && _systems[at].Order <= made.Order) at++;
+        while (at < _systems.Count && _systems[at].Order < made.Order) at++;
+        if (at < _systems.Count && _systems[at].Order == made.Order)
+            throw new InvalidOperationException($"{typeof(T).Name} and {_systems[at].GetType().Name} both run at order {made.Order}: give each system its own place in {nameof(SystemOrder)}.");
         _systems.Insert(at, made);
+        // A new array, never the old one changed: a pass walking the old table goes on undisturbed.
+        _table = _systems.ToArray();
         KeepSystem(ServiceSlot<T>.Id, made);
         return made;
     }
@@ -207,40 +215,77 @@ public sealed partial class Scene
 
     /// <summary>
     /// The frame, the same for every host (window, headless run, tests, benchmarks), after input is
-    /// sampled: fixed physics steps (physics-step moments, the systems' step, their callbacks,
-    /// routines waiting for a step), frame moments, due delayed calls and routines, after-frame
-    /// moments, animation, camera, then what the drawer shows (the UI laid out, the immediate-mode
-    /// pass, debug shapes while shown); destroyed objects leave last. Drawing only reads the result.
+    /// sampled, as the stages of <see cref="FrameStage"/>: starts, the systems' frame start, then per
+    /// fixed step the physics-step moments, the systems' step (the world steps once, then its
+    /// callbacks) and the step's end (routines waiting for a step, new starts); then frame moments,
+    /// due delayed calls, routines, after-frame moments, the systems' animate, late and end passes,
+    /// debug shapes while shown; destroyed objects leave last. Drawing only reads the result.
+    /// Each systems' pass walks the table as it stood when the pass began, in <see cref="SystemOrder"/>;
+    /// <see cref="Engine.Profile"/> times the stages.
     /// </summary>
     internal void RunFrame(int fixedSteps)
     {
         GameTime time = Engine.Time;
+        FrameProfile profile = Engine.Profile;
+        long mark = profile.BeginFrame();
         Lifecycle.RunPendingStarts();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart(time.DeltaTime);
+        mark = profile.Lap(FrameStage.Starts, mark);
+        RunSystems(SystemPass.FrameStart, time.DeltaTime);
+        mark = profile.Lap(FrameStage.FrameStart, mark);
         for (int step = 0; step < fixedSteps; step++)
         {
             time.BeginFixedStep();
             InPhysicsStep = true;
             Lifecycle.Run(Lifecycle.Pass.PhysicsStep);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(time.FixedDeltaTime);
+            mark = profile.Lap(FrameStage.PhysicsMoments, mark);
+            RunSystems(SystemPass.PhysicsStep, time.FixedDeltaTime);
             InPhysicsStep = false;
+            mark = profile.Lap(FrameStage.WorldStep, mark);
             Routines.ResumePhysicsWaiters();
             time.EndFixedStep();
             Lifecycle.RunPendingStarts();
+            mark = profile.Lap(FrameStage.StepEnd, mark);
         }
 
         Lifecycle.Run(Lifecycle.Pass.Frame);
+        mark = profile.Lap(FrameStage.FrameMoments, mark);
         DelayedCalls.RunDue();
+        mark = profile.Lap(FrameStage.DelayedCalls, mark);
         Routines.ResumeFrameWaiters();
+        mark = profile.Lap(FrameStage.Routines, mark);
         Lifecycle.Run(Lifecycle.Pass.AfterFrame);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAnimate(time.DeltaTime);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(time.DeltaTime);
-
-        if (Lifecycle.Gui.Count > 0) GetSystem<ImmediateGui>(); // the pass runs as that system's frame end
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        mark = profile.Lap(FrameStage.AfterFrameMoments, mark);
+        RunSystems(SystemPass.Animate, time.DeltaTime);
+        mark = profile.Lap(FrameStage.Animate, mark);
+        RunSystems(SystemPass.LateFrame, time.DeltaTime);
+        mark = profile.Lap(FrameStage.LateFrame, mark);
+        RunSystems(SystemPass.FrameEnd, 0f);
+        mark = profile.Lap(FrameStage.FrameEnd, mark);
         if (Engine.DebugDrawing) DebugDraw.Collect(this, DebugShapes);
         else DebugShapes.Clear();
+        mark = profile.Lap(FrameStage.DebugShapes, mark);
         FlushDestroyed();
+        profile.Lap(FrameStage.Destroy, mark);
+    }
+
+    private enum SystemPass { FrameStart, PhysicsStep, Animate, LateFrame, FrameEnd }
+
+    /// <summary>One systems' pass over the table as it stands now: a system made during the pass joins from the next one.</summary>
+    private void RunSystems(SystemPass pass, float deltaTime)
+    {
+        SceneSystem[] table = _table;
+        for (int i = 0; i < table.Length; i++)
+        {
+            SceneSystem system = table[i];
+            switch (pass)
+            {
+                case SystemPass.FrameStart: system.OnFrameStart(deltaTime); break;
+                case SystemPass.PhysicsStep: system.OnPhysicsStep(deltaTime); break;
+                case SystemPass.Animate: system.OnAnimate(deltaTime); break;
+                case SystemPass.LateFrame: system.OnLateFrame(deltaTime); break;
+                default: system.OnFrameEnd(); break;
+            }
+        }
     }
 
     /// <summary>The debug shapes of the last frame (filled while <see cref="Engine.DebugDrawing"/> is on).</summary>
@@ -299,7 +344,7 @@ public sealed partial class Scene
     {
         foreach (SceneObject root in _roots.ToArray()) Destroy(root);
         FlushDestroyed();
-        foreach (SceneSystem s in _systems) s.OnUnload();
+        foreach (SceneSystem s in _table) s.OnUnload();
         DelayedCalls.Clear();
         IsUnloaded = true;
     }
@@ -316,7 +361,7 @@ public sealed partial class Scene
         if (c.IsDestroyed) return;
         Lifecycle.Deactivate(c);
         c.IsDestroyed = true;
-        foreach (SceneSystem s in _systems) s.OnComponentDestroyed(c);
+        foreach (SceneSystem s in _table) s.OnComponentDestroyed(c);
         if (c.IsCreated) c.RunOnDestroy();
         c.SceneObject.RemoveComponentRaw(c);
     }
@@ -344,7 +389,7 @@ public sealed partial class Scene
         foreach (Component c in obj.Components)
         {
             c.IsDestroyed = true;
-            foreach (SceneSystem s in _systems) s.OnComponentDestroyed(c);
+            foreach (SceneSystem s in _table) s.OnComponentDestroyed(c);
             if (c.IsCreated) c.RunOnDestroy();
         }
         foreach (Transform child in obj.Transform.Children) NotifyDestroyed(child.SceneObject);
@@ -354,7 +399,7 @@ public sealed partial class Scene
     {
         foreach (Component c in obj.Components)
         {
-            DelayedCalls.Cancel(c, null);
+            DelayedCalls.Cancel(c);
             Routines.StopAll(c);
         }
         foreach (Transform child in obj.Transform.Children) StopCallsInSubtree(child.SceneObject);

@@ -3,14 +3,14 @@ namespace Skyfling.Platform.Core;
 /// <summary>
 /// A per-scene service the frame loop drives: physics steps its world, animation poses its
 /// skeletons, the camera brain places the drawing camera. Made on first request with
-/// <see cref="Scene.GetSystem{T}"/>; systems run in ascending <see cref="Order"/>.
+/// <see cref="Scene.GetSystem{T}"/>; within each pass systems run in ascending <see cref="Order"/>.
 /// </summary>
 public abstract class SceneSystem
 {
     public Scene Scene { get; private set; } = null!;
 
-    /// <summary>Lower runs first within each pass.</summary>
-    public virtual int Order => 0;
+    /// <summary>Lower runs first within each pass; each system's place is in <see cref="SystemOrder"/>, and no two share one.</summary>
+    public abstract int Order { get; }
 
     internal void Attach(Scene scene)
     {

@@ -8,6 +8,8 @@ namespace Skyfling.Platform.Feedback;
 /// </summary>
 public sealed class FeedbackSystem : SceneSystem
 {
+    public override int Order => SystemOrder.Feedback;
+
     private readonly List<FeedbackPlayer> _playing = new();
 
     internal void Add(FeedbackPlayer player) { if (!_playing.Contains(player)) _playing.Add(player); }

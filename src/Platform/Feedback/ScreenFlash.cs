@@ -9,6 +9,8 @@ namespace Skyfling.Platform.Feedback;
 /// </summary>
 public sealed class ScreenFlash : SceneSystem
 {
+    public override int Order => SystemOrder.Flash;
+
     private ColorRGBA _color;
     private float _duration;
     private float _remaining;

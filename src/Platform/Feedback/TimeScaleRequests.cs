@@ -10,6 +10,8 @@ namespace Skyfling.Platform.Feedback;
 /// </summary>
 public sealed class TimeScaleRequests : SceneSystem
 {
+    public override int Order => SystemOrder.TimeScale;
+
     private readonly List<(object Owner, float Scale)> _requests = new();
     private float _baseScale = 1f;
 

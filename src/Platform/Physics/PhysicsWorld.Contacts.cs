@@ -228,6 +228,8 @@ public sealed partial class PhysicsWorld
     {
         if (_beginEvents.Count == 0) return;
         _beginEvents.Sort(EventOrder);
+        // A component made inside this step starts before its first callback, as before any moment.
+        Scene.Lifecycle.RunPendingStarts();
         // Callbacks may destroy, deactivate or spawn objects: the events were all collected before any runs.
         for (int i = 0; i < _beginEvents.Count; i++)
         {
@@ -293,36 +295,16 @@ public sealed partial class PhysicsWorld
         c.RelativeVelocity = relativeVelocity;
         c.PointCount = pointCount;
         for (int i = 0; i < pointCount; i++) c.SetPoint(i, _points[i]);
-        SceneObject receiver = own.ReceiverObject;
-        var components = receiver.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component component = components[i];
-            if (component.IsActiveAndEnabled && MomentTable.Has(component, Moment.ContactBegin))
-                component.RunOnContactBegin(c);
-        }
+        MomentDispatch.ContactBegin(own.ReceiverObject, c);
     }
 
     /// <summary>A trigger entry goes to the collider's own object and, when it belongs to a body elsewhere, to the body's object too.</summary>
     private static void DeliverTriggerEntry(Collider own, Collider other)
     {
         if (!own.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
-        DeliverTriggerEntryTo(own.SceneObject, other);
+        MomentDispatch.TriggerEnter(own.SceneObject, other);
         SceneObject receiver = own.ReceiverObject;
-        if (receiver != own.SceneObject) DeliverTriggerEntryTo(receiver, other);
-    }
-
-    private static void DeliverTriggerEntryTo(SceneObject receiver, Collider other)
-    {
-        var components = receiver.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component component = components[i];
-            if (component.IsActiveAndEnabled && MomentTable.Has(component, Moment.TriggerEnter))
-                component.RunOnTriggerEnter(other);
-        }
+        if (receiver != own.SceneObject) MomentDispatch.TriggerEnter(receiver, other);
     }
 
     // Made once: List.Sort with a comparer object makes a new delegate on every call.

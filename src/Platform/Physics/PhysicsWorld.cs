@@ -32,12 +32,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private bool _topologyDirty;
     private bool _shapesDirty;
 
-    /// <summary>
-    /// Default 1000: within a fixed step the world steps after the other systems' step hooks, so they push
-    /// bodies before the step as physics-step moments do. (Physics has no per-frame hooks, so animation and
-    /// the camera always see the latest step's poses.)
-    /// </summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Physics;
 
     internal World Simulation => _world;
 

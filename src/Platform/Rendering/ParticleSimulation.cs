@@ -5,6 +5,8 @@ namespace Skyfling.Platform.Rendering;
 /// <summary>Steps every active particle system once a frame, after the frame's moments and before the camera.</summary>
 public sealed class ParticleSimulation : SceneSystem
 {
+    public override int Order => SystemOrder.Particles;
+
     private readonly List<ParticleSystem> _systems = new();
     private uint _seeds = 0x2545F491u;
     private Particle[] _scratch = [];

@@ -15,6 +15,8 @@ public readonly record struct ShadowSurface(Vec3 Point, Vec3 Normal, float Radiu
 /// </summary>
 public sealed class RenderList : SceneSystem
 {
+    public override int Order => SystemOrder.RenderList;
+
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TextLabel3D> _labels = new();

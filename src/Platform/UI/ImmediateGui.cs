@@ -41,6 +41,8 @@ public readonly record struct GuiLabel(GuiRect Rect, string Text, GuiStyle Style
 /// </summary>
 public sealed class ImmediateGui : SceneSystem
 {
+    public override int Order => SystemOrder.ImmediateGui;
+
     private readonly Dictionary<Component, int> _depths = new();
     private GuiLabel[] _labels = new GuiLabel[16];
     private Utf8Text[] _utf8 = new Utf8Text[16];
@@ -111,7 +113,7 @@ public sealed class ImmediateGui : SceneSystem
             for (int i = 0; i < n; i++)
             {
                 Component c = list[i];
-                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                if (!MomentDispatch.Receives(c, Moment.Gui)) continue;
                 _running = c;
                 c.RunOnGui();
             }

@@ -29,8 +29,7 @@ public sealed class UiSystem : SceneSystem
     private bool _layoutCurrent;
     private int _laidOutVersion;
 
-    /// <summary>Runs before other systems at the start of the frame.</summary>
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Ui;
 
     /// <summary>Layers of scene objects that the pointer ray can hit. Default every layer.</summary>
     public LayerSet PointerLayers { get; set; } = LayerSet.All;

@@ -56,4 +56,29 @@ public class EventListTests
         list.Invoke();
         Assert.Empty(target.Heard);
     }
+
+    [Fact]
+    public void ACodeListener_DiesWithTheComponentItBelongsTo_EvenAsALambdaOrAnotherListsRelay()
+    {
+        var host = new TestHost();
+        var owner = host.Object("owner").AddComponent<Listener>();
+        var heard = new List<string>();
+        var relayed = new EventList();
+        relayed.AddListener(() => heard.Add("relayed"));
+        var list = new EventList();
+        list.AddListener(owner, () => heard.Add("lambda"));  // a closure: owned only because it says so
+        list.AddListener(owner, relayed.Invoke);              // a method of another list
+        list.AddListener(owner.Hello);                        // a method of the owner: owned by it
+        list.AddListener(() => heard.Add("unowned"));          // lasts as long as the list
+
+        list.Invoke();
+        host.Scene.Destroy(owner.SceneObject);
+        host.Frames();
+        list.Invoke();
+        list.Invoke();
+
+        Assert.Equal(["lambda", "relayed", "unowned", "unowned", "unowned"], heard);
+        Assert.Equal(["hello"], owner.Heard);
+        Assert.Equal(1, list.CodeListenerCount); // the dead ones are dropped, not kept forever
+    }
 }

@@ -16,7 +16,7 @@ public class FrameDriverTests
 
         protected override void OnStart()
         {
-            Invoke(nameof(Delayed), 0f);
+            Later(Delayed).Schedule(0f);
             StartRoutine(FrameRoutine());
         }
 

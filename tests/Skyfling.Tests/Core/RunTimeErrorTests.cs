@@ -14,7 +14,7 @@ public class RunTimeErrorTests
         {
             if (ThrowIn == "start") throw new InvalidOperationException("boom in start");
             if (ThrowIn == "routine") StartRoutine(Broken(), "broken");
-            if (ThrowIn == "delayed call") Invoke(nameof(Later), 0f);
+            if (ThrowIn == "delayed call") Later(BrokenLater).Schedule(0f);
         }
 
         protected override void OnPhysicsStep()
@@ -33,7 +33,7 @@ public class RunTimeErrorTests
             if (ThrowIn == "gui") throw new InvalidOperationException("boom in gui");
         }
 
-        public void Later() => throw new InvalidOperationException("boom in delayed call");
+        public void BrokenLater() => throw new InvalidOperationException("boom in delayed call");
 
         public void Listener() => throw new InvalidOperationException("boom in listener");
 

@@ -8,12 +8,18 @@ public class TimingTests
     {
         public readonly List<(string What, float At)> Log = new();
         public Func<Timed, IEnumerator>? Routine;
-        public string? InvokeOnStart;
-        public float InvokeDelay;
+        public readonly DelayedCall RingCall;
+        public bool RingOnStart;
+        public float RingDelay;
+
+        public Timed() => RingCall = Later(Ring);
+
+        /// <summary>A delayed call of any method, which only the component's own methods may be.</summary>
+        public DelayedCall LaterOf(Action operation) => Later(operation);
 
         protected override void OnStart()
         {
-            if (InvokeOnStart != null) Invoke(InvokeOnStart, InvokeDelay);
+            if (RingOnStart) RingCall.Schedule(RingDelay);
             if (Routine != null) StartRoutine(Routine(this), "main");
         }
 
@@ -30,12 +36,12 @@ public class TimingTests
         var host = new TestHost();
         host.Time.TimeScale = timeScale;
         var t = host.Object("o").AddComponent<Timed>();
-        t.InvokeOnStart = nameof(Timed.Ring);
-        t.InvokeDelay = delay;
+        t.RingOnStart = true;
+        t.RingDelay = delay;
         host.Frames();
         float realStart = host.Time.UnscaledTime;
 
-        while (t.Log.Count == 0 && host.Time.UnscaledTime < 10) host.Frames();
+        host.RunUntil(() => t.Log.Count > 0, "the delayed call", 600);
 
         Assert.Equal(realSeconds, host.Time.UnscaledTime - realStart, 1);
     }
@@ -45,7 +51,7 @@ public class TimingTests
     {
         var host = new TestHost();
         var t = host.Object("o").AddComponent<Timed>();
-        t.InvokeOnStart = nameof(Timed.Ring);
+        t.RingOnStart = true;
         host.Frames(); // start schedules it; nothing yet
         Assert.Empty(t.Log);
         host.Frames();
@@ -53,22 +59,60 @@ public class TimingTests
     }
 
     [Fact]
-    public void DelayedCalls_OfADestroyedComponent_NeverRun_AndCancelStopsThemByName()
+    public void DelayedCalls_OfADestroyedComponent_NeverRun_CancelStopsThem_AndOnlyOwnMethodsCanBeCalledLater()
     {
         var host = new TestHost();
         var doomed = host.Object("doomed").AddComponent<Timed>();
         var keeper = host.Object("keeper").AddComponent<Timed>();
         host.Frames();
-        doomed.Invoke(nameof(Timed.Ring), 0.1f);
-        keeper.Invoke(nameof(Timed.Ring), 0.1f);
-        Assert.True(keeper.IsInvoking(nameof(Timed.Ring)));
-        keeper.CancelInvoke(nameof(Timed.Ring));
+        doomed.RingCall.Schedule(0.1f);
+        keeper.RingCall.Schedule(0.1f);
+        keeper.RingCall.Schedule(0.2f);
+        Assert.True(keeper.RingCall.IsPending);
+        keeper.RingCall.Cancel();
+        Assert.False(keeper.RingCall.IsPending);
         host.Scene.Destroy(doomed.SceneObject);
         host.Seconds(0.5f);
 
         Assert.Empty(doomed.Log);
         Assert.Empty(keeper.Log);
-        Assert.Throws<ArgumentException>(() => keeper.Invoke("NoSuchOperation", 1f));
+        var foreign = Assert.Throws<ArgumentException>(() => keeper.LaterOf(doomed.Ring));
+        Assert.Contains("own methods", foreign.Message);
+        Assert.Throws<ArgumentException>(() => keeper.LaterOf(() => keeper.Mark("closure")));
+    }
+
+    private sealed class Numbered : Component
+    {
+        public List<int> Heard = null!;
+        public int Number;
+        public readonly DelayedCall Say;
+
+        public Numbered() => Say = Later(SayNumber);
+
+        private void SayNumber() => Heard.Add(Number);
+    }
+
+    [Fact]
+    public void DelayedCalls_RunInTheOrderTheyFallDue_AndThoseDueTogetherInTheOrderScheduled()
+    {
+        var host = new TestHost();
+        var heard = new List<int>();
+        var callers = new List<Numbered>();
+        for (int i = 0; i < 34; i++)
+        {
+            var n = host.Object($"n{i}").AddComponent<Numbered>();
+            n.Heard = heard;
+            n.Number = i;
+            callers.Add(n);
+        }
+        host.Frames();
+        // 17 due at 0.1 s and 17 at 0.05 s, interleaved, all run in one frame.
+        foreach (Numbered n in callers) n.Say.Schedule(n.Number % 2 == 0 ? 0.1f : 0.05f);
+        host.Frames(1, 0.2f);
+
+        int[] odd = Enumerable.Range(0, 17).Select(i => 2 * i + 1).ToArray();
+        int[] even = Enumerable.Range(0, 17).Select(i => 2 * i).ToArray();
+        Assert.Equal(odd.Concat(even), heard);
     }
 
     private static IEnumerator WaitsOfEveryKind(Timed t)

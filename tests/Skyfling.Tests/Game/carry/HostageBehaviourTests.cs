@@ -107,7 +107,7 @@ public class HostageBehaviourTests
         host.Seconds(4f, 0.02f);
         grab.Hanging = false;
         host.Frames(1, 0.02f);
-        Assert.True(bubble.Emote.IsInvoking("Disable")); // turning off: still shown for a second
+        Assert.True(bubble.Emote.IsTurningOff); // turning off: still shown for a second
         Assert.True(bubble.Shown);
         host.Seconds(1.05f, 0.02f);
         Assert.False(bubble.Shown);

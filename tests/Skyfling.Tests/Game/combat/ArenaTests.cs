@@ -78,7 +78,7 @@ public class ArenaTests
         // Back to where it started, so no further touch knocks the enemy again while it gets up.
         body.Transform.Position = heroStart;
         body.Velocity = Vec3.Zero;
-        for (int i = 0; i < 8 * 60 && controller.IsDown; i++) host.Frames();
+        host.RunUntil(() => !controller.IsDown, "the knocked enemy to get up", 8 * 60);
         host.Frames(2); // the stand-up itself is a delayed call of the next frame
         Assert.False(controller.IsDown);
         Assert.True(enemy.GetComponent<ShootAtPlayer>()!.Enabled);

@@ -93,6 +93,25 @@ public class DamageOnTouchTests
         Assert.False(Played(rig.Items));
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 3)]
+    public void OnceTheLevelIsDecided_AShotToldSo_LandsHarmless(bool harmless, int healthLeft)
+    {
+        var rig = new Rig();
+        Health hero = rig.Host.Object("Hero").Attach(new Health().With("_maxHealth", 1));
+        rig.Host.Object("Level manager").Attach(new LevelManager().With("_player", hero));
+        rig.Host.Frames();
+        hero.Kill(); // the level is lost at the kill end, a frame later
+        rig.Host.Frames(2);
+        Assert.True(LevelManager.Instance!.IsEnded);
+
+        SceneObject target = rig.Target(EnemyLayer);
+        rig.Dealer(trigger: true, configure: d => d.With("_harmlessAtOutcome", harmless));
+        rig.Fly();
+        Assert.Equal(healthLeft, target.GetComponent<Health>()!.CurrentHealth);
+    }
+
     [Fact]
     public void Disabled_StillPlaysTheFeedbacks_ButDealsNoDamage_NoPush_NoSelfDamage()
     {

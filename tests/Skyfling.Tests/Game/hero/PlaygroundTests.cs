@@ -52,7 +52,7 @@ public class PlaygroundTests
         Assert.Equal(flyingState, animator.CurrentStateName);
         Assert.True(hero.Transform.Position.Y > start.Y + 1f);
 
-        for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+        host.RunUntil(() => hero.CurrentState == CharacterState.Idle, "the hero to come to rest");
 
         Assert.Equal(CharacterState.Idle, hero.CurrentState);
         Assert.InRange(hero.Transform.Position.Z, -0.01f, 0.01f);
@@ -71,7 +71,7 @@ public class PlaygroundTests
 
         Hold(host, new Vec2(270, 700), new Vec2(319, 459)); // 246 px: a normal fling, up and a little left
         host.Release();
-        for (int i = 0; i < 300 && !states.Contains(CharacterState.MovingSuper); i++) host.Frames();
+        host.RunUntil(() => states.Contains(CharacterState.MovingSuper), "a super-speed state", 300);
 
         Assert.Equal([CharacterState.Dragging, CharacterState.Moving, CharacterState.MovingSuper], states);
         Assert.InRange(hero.Transform.Position.Y, 3.5f, 4.5f); // standing height on the low platform
@@ -87,7 +87,7 @@ public class PlaygroundTests
         {
             Hold(host, new Vec2(270, 600), new Vec2(270, 150));
             host.Release();
-            for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+            host.RunUntil(() => hero.CurrentState == CharacterState.Idle, "the hero to come to rest");
             host.Seconds(1f);
         }
 
@@ -105,7 +105,7 @@ public class PlaygroundTests
             flying.Begin();
             host.Frames(30);
             flying.End();
-            for (int i = 0; i < 600 && hero.CurrentState != CharacterState.Idle; i++) host.Frames();
+            host.RunUntil(() => hero.CurrentState == CharacterState.Idle, "the hero to come to rest");
             host.Seconds(1f);
         }
 

@@ -40,7 +40,7 @@ public class GameSceneTests
         Assert.False(tutorial.ActiveSelf, "super speed on the first drag ends the tutorial");
         host.Seconds(0.5f);
         Assert.True(host.Time.TimeScale < 1f, "the kill starts in slow motion");
-        for (int i = 0; i < 600 && LevelManager.Instance!.KilledEnemiesCount == 0; i++) host.Frames(); // the enemy's death runs its course
+        host.RunUntil(() => LevelManager.Instance!.KilledEnemiesCount > 0, "the enemy's death to run its course");
         Assert.Equal(1, LevelManager.Instance!.KilledEnemiesCount);
 
         host.Seconds(2.1f);
@@ -92,7 +92,7 @@ public class GameSceneTests
         PhysicsBody pelvis = ragdoll.GetBody(HumanBone.Pelvis)!;
         float standing = pelvis.Position.Y;
 
-        for (int i = 0; i < 60 * 20 && health.IsAlive(); i++) host.Frames(); // the hero waits where it stands
+        host.RunUntil(() => !health.IsAlive(), "the guards to shoot the idle hero dead", 60 * 20); // the hero waits where it stands
         Assert.True(health.IsDead(), "the guards' shots killed the idle hero");
         Assert.Equal(CharacterState.Dead, hero.GetComponent<CharacterStateController>()!.CurrentState);
         Assert.True(ragdoll.IsFreeFall);
@@ -126,7 +126,7 @@ public class GameSceneTests
             Vec2 towards = Vec2.Normalize(new Vec2(aim.X, aim.Y));
             Vec2 start = new(360, 640);
             host.Drag(start, start - towards * 470f, steps: 6); // pulled against the flight, past the super-speed distance
-            for (int i = 0; i < 400 && (states.CurrentState != CharacterState.Idle || host.Time.TimeScale < 1f); i++) host.Frames();
+            host.RunUntil(() => states.CurrentState == CharacterState.Idle && host.Time.TimeScale >= 1f, "the hero to rest at normal speed", 400);
             host.Seconds(0.7f);
         }
         host.Seconds(6f);

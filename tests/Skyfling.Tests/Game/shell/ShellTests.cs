@@ -99,7 +99,7 @@ public class ShellTests : IDisposable
         TestHost host = Load();
         LevelManager manager = LevelManager.Instance!;
         manager.Player!.SceneObject.GetComponent<Health>()!.Kill();
-        for (int i = 0; i < 600 && !manager.IsEnded; i++) host.Frames();
+        host.RunUntil(() => manager.IsEnded, "the level to end");
         Assert.True(manager.IsEnded);
         if (waitForPanel) host.Seconds(1.5f);
         Assert.Equal(waitForPanel, host.Scene.Find("Failure screen")!.ActiveSelf);
@@ -286,7 +286,7 @@ public class ShellTests : IDisposable
     {
         TestHost host = Load();
         LevelManager.Instance!.Player!.SceneObject.GetComponent<Health>()!.Kill();
-        for (int i = 0; i < 600 && !LevelManager.Instance.IsEnded; i++) host.Frames();
+        host.RunUntil(() => LevelManager.Instance.IsEnded, "the level to end");
         if (panelUp) host.Seconds(1.5f);
         Assert.Equal(panelUp, host.Scene.Find("Failure screen")!.ActiveSelf);
         GameShell shell = Shell(host);

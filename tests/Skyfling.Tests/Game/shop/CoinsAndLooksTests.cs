@@ -55,7 +55,7 @@ public sealed class CoinsAndLooksTests : IDisposable
     private static void WinWithoutDrags(TestHost host)
     {
         foreach (ShootAtPlayer enemy in host.Scene.FindAll<ShootAtPlayer>()) enemy.GetComponent<Health>()!.Kill();
-        for (int i = 0; i < 900 && !host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown; i++) host.Frames();
+        host.RunUntil(() => host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown, "the finish screen", 900);
         host.Seconds(1.5f); // the coins' queued addition lands
     }
 

@@ -19,7 +19,7 @@ public class TWFpsCounterTests
 
         // At 40 fps the new rate shows with the next sample, about 0.6 s after the first one.
         float sampled = host.Time.Time;
-        while (counter.Label == "FPS :50" && host.Time.Time - sampled < 2f) host.Frames(1, 0.025f);
+        host.RunUntil(() => counter.Label != "FPS :50", "the counter to show a new rate", 80, 0.025f);
         Assert.Equal("FPS :40", counter.Label);
         Assert.InRange(host.Time.Time - sampled, 0.5f, 0.7f);
 
