@@ -8,7 +8,8 @@ namespace Skyfling.Desktop;
 /// <summary>
 /// Turns the scene's queued play requests into raylib sounds. Each distinct clip is synthesised
 /// once and kept with a few aliases so quick repeats overlap. With no audio device (headless,
-/// Xvfb, CI, or no sound card) it stays silent and only empties the queue.
+/// Xvfb, CI, or no sound card) it stays silent and only empties the queue. The background music
+/// plays beside them (<see cref="MusicPlayer"/>).
 /// </summary>
 internal sealed unsafe class AudioDevice : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     private readonly Dictionary<string, Voices> _bySignature = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundClip, Voices> _byClip = new(ReferenceEqualityComparer.Instance);
     private readonly bool _opened;
+    private readonly MusicPlayer _music = new();
     private Scene? _scene;
 
     private AudioDevice(bool opened) => _opened = opened;
@@ -45,7 +47,10 @@ internal sealed unsafe class AudioDevice : IDisposable
     /// <summary>Starts the sounds the scene asked for this frame; call once after each engine frame.</summary>
     public void Update(Scene scene, ProgressStore settings)
     {
-        if (IsReady) Raylib.SetMasterVolume(settings.SoundOn ? settings.Volume : 0f);
+        bool ready = IsReady;
+        // The switch mutes everything; the effects' and the music's volumes apply apart.
+        if (ready) Raylib.SetMasterVolume(settings.SoundOn ? 1f : 0f);
+        _music.Update(scene, settings, ready);
         AudioPlayback? playback = scene.FindSystem<AudioPlayback>();
         if (scene != _scene)
         {
@@ -53,15 +58,16 @@ internal sealed unsafe class AudioDevice : IDisposable
             _scene = scene;
         }
         if (playback == null || playback.PendingCount == 0) return;
-        if (IsReady)
+        if (ready)
         {
+            float effects = settings.Volume;
             foreach (PlayRequest request in playback.Pending)
             {
                 Voices? voices = VoicesOf(request.Clip);
                 if (voices == null || voices.Count == 0) continue;
                 Sound sound = voices.Sounds[voices.Next];
                 voices.Next = (voices.Next + 1) % voices.Count;
-                Raylib.SetSoundVolume(sound, Math.Clamp(request.Volume, 0f, 1f));
+                Raylib.SetSoundVolume(sound, Math.Clamp(request.Volume * effects, 0f, 1f));
                 Raylib.SetSoundPitch(sound, request.Pitch);
                 Raylib.PlaySound(sound);
             }
@@ -114,6 +120,7 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public void Dispose()
     {
+        _music.Dispose();
         foreach (Voices voices in _bySignature.Values)
         {
             for (int i = voices.Count - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices.Sounds[i]);

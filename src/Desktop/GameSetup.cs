@@ -27,7 +27,9 @@ internal static class GameSetup
         // what it changes in memory: it neither opens levels nor pays coins for the real game.
         var progress = ProgressStore.Open(folder);
         progress.KeepsInMemory = runs.Level != null;
-        return new Engine { Settings = runs.SettingsFor(settings), Progress = progress, DrawsFrames = !options.Headless };
+        var engine = new Engine { Settings = runs.SettingsFor(settings), Progress = progress, DrawsFrames = !options.Headless };
+        ComfortChoices.Apply(engine);
+        return engine;
     }
 
     /// <summary>The content and the first scene; a window opens meanwhile, on another thread.</summary>

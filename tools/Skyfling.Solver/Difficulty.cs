@@ -63,11 +63,16 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
         }
         (bool Won, int Stars)[] shotResults = Play(origin, shots);
 
-        // Straight pulls from the hero at each target, at random lengths.
+        // Straight pulls from the hero at each target, at random lengths: one in each of as many equal
+        // slices of the lengths, so normal and super pulls come in their true shares even when few are tried.
         var pulls = new List<RunDrag>();
+        float shortest = 0.3f * super;
         foreach (float aim in Progress.Aims(start))
             for (int i = 0; i < PullsPerTarget; i++)
-                pulls.Add(LevelSolver.DragAt(first, aim, 0.3f * super + (float)random.NextDouble() * (longest - 0.3f * super), settings.DragFrames));
+            {
+                float share = (i + (float)random.NextDouble()) / PullsPerTarget;
+                pulls.Add(LevelSolver.DragAt(first, aim, shortest + share * (longest - shortest), settings.DragFrames));
+            }
         (bool Won, int Stars)[] pullResults = Play(origin, pulls);
 
         double? tolerance = route == null ? null : Tolerance(level, route);

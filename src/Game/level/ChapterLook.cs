@@ -12,6 +12,9 @@ public sealed class ChapterLook
     public ColorRGBA SunColor = new(1f, 0.97f, 0.9f);
     public float SunIntensity = 1f;
     public ColorRGBA Ambient = new(0.42f, 0.45f, 0.52f);
+
+    /// <summary>The background loop played in the chapter's levels. Default none: no music.</summary>
+    public MusicTheme Music = MusicTheme.None;
     public MaterialSwap[] Materials = [];
 
     /// <summary>The sky's colour at the bottom of the picture (clear: the sky lightened towards white).</summary>

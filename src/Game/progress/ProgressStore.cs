@@ -5,7 +5,7 @@ using Skyfling.Platform.Storage;
 
 /// <summary>
 /// The player's progress beside settings.json, in progress.json: the best stars of every level won,
-/// the furthest level reached, and the sound settings. Other parts of the game keep their own
+/// the furthest level reached, and the sound settings (effects and music). Other parts of the game keep their own
 /// values here too, by name (<see cref="GetInt"/>, <see cref="GetText"/>); keys this version does
 /// not know are kept and written back unchanged. Saving goes through the data folder's safe writer,
 /// like the settings. A file that was read and is not valid is set aside and play starts fresh; a
@@ -16,6 +16,7 @@ public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
     public const float DefaultVolume = 0.8f;
+    public const float DefaultMusicVolume = 0.5f;
 
     private readonly List<int> _bestStars = new();
     private JsonObject _others = new();
@@ -48,6 +49,15 @@ public sealed class ProgressStore
 
     private float _volume = DefaultVolume;
 
+    /// <summary>Loudness of the background music, 0..1, apart from the effects' volume (the sound switch mutes both). Default 0.5.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultMusicVolume;
+    }
+
+    private float _musicVolume = DefaultMusicVolume;
+
     public static ProgressStore InMemory() => new(null);
 
     /// <summary>Opens the store in <paramref name="folder"/>, reading its file if there is one.</summary>
@@ -56,7 +66,7 @@ public sealed class ProgressStore
         var store = new ProgressStore(folder);
         store.Load();
         // The first save's code is made ready here, at start, not on the frame of the first win.
-        _ = ToJson(new Saved(store.FurthestLevel, store._bestStars.ToArray(), store.SoundOn, store._volume, store._others.ToArray()));
+        _ = ToJson(new Saved(store.FurthestLevel, store._bestStars.ToArray(), store.SoundOn, store._volume, store._musicVolume, store._others.ToArray()));
         return store;
     }
 
@@ -145,7 +155,7 @@ public sealed class ProgressStore
         }
         if (Folder == null || KeepsInMemory) return true;
         // What is saved is taken now; turning it into text and writing it may happen off the game thread.
-        var saved = new Saved(FurthestLevel, _bestStars.ToArray(), SoundOn, Math.Round(_volume, 3), _others.ToArray());
+        var saved = new Saved(FurthestLevel, _bestStars.ToArray(), SoundOn, Math.Round(_volume, 3), Math.Round(_musicVolume, 3), _others.ToArray());
         return Folder.Save(FileName, () => ToJson(saved));
     }
 
@@ -174,7 +184,7 @@ public sealed class ProgressStore
 
     // The values of other parts are never changed in place (a set replaces the node), so the saved
     // list can share them with the store.
-    private sealed record Saved(int FurthestLevel, int[] BestStars, bool SoundOn, double Volume, KeyValuePair<string, JsonNode?>[] Others);
+    private sealed record Saved(int FurthestLevel, int[] BestStars, bool SoundOn, double Volume, double MusicVolume, KeyValuePair<string, JsonNode?>[] Others);
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
@@ -191,6 +201,7 @@ public sealed class ProgressStore
             json.WriteEndArray();
             json.WriteBoolean("sound", saved.SoundOn);
             json.WriteNumber("volume", saved.Volume);
+            json.WriteNumber("musicVolume", saved.MusicVolume);
             foreach (var (key, value) in saved.Others)
             {
                 json.WritePropertyName(key);
@@ -271,6 +282,10 @@ public sealed class ProgressStore
                     if (value is JsonValue v && v.TryGetValue(out double d) && d is >= 0 and <= 1) Volume = (float)d;
                     else ReportBad(key, "a number from 0 to 1", value, DefaultVolume.ToString(CultureInfo.InvariantCulture));
                     break;
+                case "musicVolume":
+                    if (value is JsonValue m && m.TryGetValue(out double music) && music is >= 0 and <= 1) MusicVolume = (float)music;
+                    else ReportBad(key, "a number from 0 to 1", value, DefaultMusicVolume.ToString(CultureInfo.InvariantCulture));
+                    break;
                 default: _others[key] = value?.DeepClone(); break;
             }
         }
@@ -300,10 +315,11 @@ public sealed class ProgressStore
         FurthestLevel = 0;
         SoundOn = true;
         _volume = DefaultVolume;
+        _musicVolume = DefaultMusicVolume;
     }
 
     private static string Checked(string key) =>
-        key is "version" or "furthestLevel" or "bestStars" or "sound" or "volume"
+        key is "version" or "furthestLevel" or "bestStars" or "sound" or "volume" or "musicVolume"
             ? throw new ArgumentException($"\"{key}\" is one of the store's own keys.", nameof(key))
             : key;
 }

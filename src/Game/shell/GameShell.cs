@@ -35,6 +35,12 @@ public sealed class GameShell : Component
     /// <summary>Shows the sound switch's state ("Sound: on"). Default none.</summary>
     [Authored] private TextLabel? _txtSound = null;
 
+    /// <summary>Shows the flash setting ("Flashes: full" or "Flashes: soft"). Default none.</summary>
+    [Authored] private TextLabel? _txtFlashes = null;
+
+    /// <summary>Shows the shake setting ("Camera shake: on" or "Camera shake: off"). Default none.</summary>
+    [Authored] private TextLabel? _txtShake = null;
+
     /// <summary>Shows the volume as a bar. Default none.</summary>
     [Authored] private UiImage? _volumeBar = null;
 
@@ -88,6 +94,7 @@ public sealed class GameShell : Component
     {
         string? open = Engine.OpenAtNextLoad;
         Engine.OpenAtNextLoad = null;
+        ComfortChoices.Apply(Engine);
         if (_txtNotice != null) _txtNotice.Text = Engine.Progress.Notice ?? "";
         if (_txtVersion != null) _txtVersion.Text = "v" + GameVersion.Text;
         if (_txtCreditsVersion != null) _txtCreditsVersion.Text = GameVersion.Line;
@@ -259,6 +266,19 @@ public sealed class GameShell : Component
         UpdateSettingsUI();
     }
 
+    /// <summary>Softens the kill and hurt flashes to a faint tint, or gives them back, and saves.</summary>
+    public void ToggleReduceFlashes() => ToggleComfort(ComfortChoices.ReduceFlashesKey);
+
+    /// <summary>Stills the camera shake, or gives it back, and saves.</summary>
+    public void ToggleReduceShake() => ToggleComfort(ComfortChoices.ReduceShakeKey);
+
+    private void ToggleComfort(string key)
+    {
+        Click();
+        ComfortChoices.Toggle(Engine, key);
+        UpdateSettingsUI();
+    }
+
     public void VolumeUp() => ChangeVolume(+_volumeStep);
 
     public void VolumeDown() => ChangeVolume(-_volumeStep);
@@ -308,6 +328,8 @@ public sealed class GameShell : Component
         ProgressStore progress = Engine.Progress;
         if (_txtSound != null) _txtSound.Text = progress.SoundOn ? "Sound: on" : "Sound: off";
         if (_txtGuide != null) _txtGuide.Text = TrajectoryGuide.IsOnInSettings(progress) ? "Aim guide: on" : "Aim guide: off";
+        if (_txtFlashes != null) _txtFlashes.Text = ComfortChoices.IsOn(progress, ComfortChoices.ReduceFlashesKey) ? "Flashes: soft" : "Flashes: full";
+        if (_txtShake != null) _txtShake.Text = ComfortChoices.IsOn(progress, ComfortChoices.ReduceShakeKey) ? "Camera shake: off" : "Camera shake: on";
         if (_volumeBar != null) _volumeBar.FillAmount = progress.SoundOn ? progress.Volume : 0f;
         if (_txtVolume != null) _txtVolume.Text = progress.SoundOn ? $"Volume {MathF.Round(progress.Volume * 100f)} %" : "Volume (muted)";
     }

@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Feedback;
 using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Cameras;
@@ -42,7 +43,7 @@ public sealed class CameraNoise : Component
 
     internal CameraState Apply(in CameraState state)
     {
-        if (_amplitudeGain <= 0f) return state;
+        if (_amplitudeGain <= 0f || ComfortSettings.Of(Scene.Engine).ReduceShake) return state;
         float t = _phase;
         var offset = new Vec3(Wobble(t, 0.0f), Wobble(t, 1.7f), Wobble(t, 3.1f)) * _positionAmplitude * _amplitudeGain;
         var turn = new Vec3(Wobble(t, 4.3f), Wobble(t, 5.9f), Wobble(t, 7.3f)) * _rotationAmplitude * _amplitudeGain;

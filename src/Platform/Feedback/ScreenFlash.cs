@@ -21,6 +21,7 @@ public sealed class ScreenFlash : SceneSystem
     /// <summary>Shows <paramref name="color"/> at once, fading to nothing over <paramref name="duration"/> seconds.</summary>
     public void Flash(ColorRGBA color, float duration)
     {
+        if (ComfortSettings.Of(Scene.Engine).ReduceFlashes) color = color.WithAlpha(MathF.Min(color.A, ComfortSettings.SoftFlashAlpha));
         _color = color;
         _duration = MathF.Max(0f, duration);
         _remaining = _duration;

@@ -48,7 +48,7 @@ public sealed class UiFocus
     {
         PressedThisFrame = false;
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) { Hide(); return; }
-        if (Suspended) return;
+        if (Suspended) { Hide(); return; }
 
         GamepadState pad = input.Gamepad;
         Vec2 direction = Vec2.Zero;

@@ -26,6 +26,7 @@ public class ProgressStoreTests : IDisposable
         store.RecordWin(0, 1); // a worse replay
         store.SoundOn = false;
         store.Volume = 0.3f;
+        store.MusicVolume = 0.7f;
         store.SetInt("coins", 120);
         store.SetText("look", "gold");
         Assert.True(store.Save());
@@ -39,6 +40,7 @@ public class ProgressStoreTests : IDisposable
         Assert.False(again.IsUnlocked(3));
         Assert.False(again.SoundOn);
         Assert.Equal(0.3f, again.Volume, 3);
+        Assert.Equal(0.7f, again.MusicVolume, 3);
         Assert.Equal(120, again.GetInt("coins"));
         Assert.Equal("gold", again.GetText("look"));
         Assert.Null(again.Notice);
@@ -85,6 +87,8 @@ public class ProgressStoreTests : IDisposable
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"sound\": 1", "sound", 1, 3)]
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"volume\": \"loud\"", "volume", 1, 3)]
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"volume\": 7", "volume", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"musicVolume\": -0.2", "musicVolume", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"musicVolume\": null", "musicVolume", 1, 3)]
     public void BadValue_FallsBackToItsDefault_IsReportedOnce_AndTheRestOfTheFileStands(string keys, string bad, int furthest, int stars)
     {
         string content = $"{{ \"version\": 1, {keys}, \"coins\": 40 }}";
@@ -93,7 +97,7 @@ public class ProgressStoreTests : IDisposable
         var store = ProgressStore.Open(folder);
 
         Assert.Equal((furthest, stars, 0), (store.FurthestLevel, store.BestStars(0), store.BestStars(1)));
-        Assert.Equal((true, ProgressStore.DefaultVolume), (store.SoundOn, store.Volume));
+        Assert.Equal((true, ProgressStore.DefaultVolume, ProgressStore.DefaultMusicVolume), (store.SoundOn, store.Volume, store.MusicVolume));
         Assert.Equal(40, store.GetInt("coins"));
         Assert.Null(store.Notice);
         Assert.Equal(content, File.ReadAllText(FilePath)); // not set aside

@@ -191,6 +191,9 @@ public class ShellTests : IDisposable
         host.Release();
         Tap(host, Key.Enter);
         Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+        Tap(host, Key.Down);
+        Tap(host, Key.Down);
+        Assert.False(focus.Visible); // in play the arrows aim: no ring is left over the level
 
         PadTap(host, GamepadButton.Start);
         Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
