@@ -119,6 +119,7 @@ internal static class DesktopHost
                     screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                     shotTaken = true;
                 }
+                if (engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();

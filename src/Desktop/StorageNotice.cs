@@ -23,11 +23,22 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
     private byte[][] _lines = [];
     private int _wrappedFor = -1;
 
+    private string? _toast;
+
+    /// <summary>Shows <paramref name="text"/> (a screenshot saved, say) in the same strip, from the next drawing.</summary>
+    public void Show(string text) => _toast = text;
+
     public void Draw(Font font, int width, int height)
     {
-        if (folder == null) return;
         double now = Raylib.GetTime();
-        if (folder.ReportCount != _shownCount)
+        if (_toast != null)
+        {
+            _text = _toast;
+            _toast = null;
+            _until = now + ShownSeconds;
+            _wrappedFor = -1;
+        }
+        if (folder != null && folder.ReportCount != _shownCount)
         {
             // Everything new since the last showing, together (at start, say, two files that could not be read).
             _text = string.Join("\n", folder.Reports.Skip(_shownCount));
@@ -65,16 +76,16 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
         }
     }
 
-    // Breaks each report at spaces so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
+    // Breaks each report at spaces (and a long path after its folders) so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
     private void Wrap(Font font, float size, float spacing, float maxWidth)
     {
         var lines = new List<byte[]>();
         foreach (string report in _text.Split('\n'))
         {
             string line = "";
-            foreach (string word in report.Split(' '))
+            foreach ((string word, bool glued) in Words(report, font, size, spacing, maxWidth))
             {
-                string longer = line.Length == 0 ? word : line + " " + word;
+                string longer = line.Length == 0 ? word : line + (glued ? "" : " ") + word;
                 if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > maxWidth)
                 {
                     lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
@@ -85,5 +96,27 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
             if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
         }
         _lines = lines.ToArray();
+    }
+
+    // The report's words; a word too wide for a line (a file's path) is cut after its folder
+    // separators, its pieces glued back together on a line.
+    private static IEnumerable<(string Word, bool Glued)> Words(string report, Font font, float size, float spacing, float maxWidth)
+    {
+        foreach (string word in report.Split(' '))
+        {
+            if (Raylib.MeasureTextEx(font, word, size, spacing).X <= maxWidth)
+            {
+                yield return (word, false);
+                continue;
+            }
+            int start = 0;
+            for (int i = 0; i < word.Length; i++)
+            {
+                if (word[i] is not ('/' or '\\') || i + 1 >= word.Length) continue;
+                yield return (word[start..(i + 1)], start > 0);
+                start = i + 1;
+            }
+            yield return (word[start..], start > 0);
+        }
     }
 }
