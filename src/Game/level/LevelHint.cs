@@ -38,6 +38,13 @@ public sealed class LevelHint : Component
     /// <summary>Gap in metres between the hero and the start of the aim line. Default 0.7.</summary>
     [Authored] private float _aimGap = 0.7f;
 
+    /// <summary>
+    /// Asked for once the player has made as many drags as the whole solution, the hint plays the
+    /// level again from its start and shows the solution's first drag there, rather than nothing.
+    /// Default off: nothing is shown then.
+    /// </summary>
+    [Authored] private bool _restartPastTheSolution = false;
+
     // Parts of a sweep: the hand rests on the press point, pulls, then rests on the release point.
     private const float PullStart = 0.15f, PullEnd = 0.7f;
 
@@ -65,14 +72,22 @@ public sealed class LevelHint : Component
         _solution = LoadSolution(_manager.GetCurrentLevel());
         _manager.OnLevelFailed.AddListener(CountFailure);
         _manager.OnLevelSucceed.AddListener(ForgetFailures);
-        if (_failuresBeforeHint > 0 && FailuresHere() >= _failuresBeforeHint) ShowNextDrag();
+        bool asked = HintRequest.Of(Engine).TakeFor(_manager.GetCurrentLevel());
+        if (asked || (_failuresBeforeHint > 0 && FailuresHere() >= _failuresBeforeHint)) ShowNextDrag();
     }
 
     /// <summary>Shows the solution's drag that follows the drags made so far; nothing when there is none.</summary>
     public void ShowNextDrag()
     {
         int next = _drags?.GetDragCount() ?? 0;
-        if (_solution == null || next >= _solution.Drags.Count || _manager is { IsEnded: true }) return;
+        if (_solution == null || _manager is { IsEnded: true }) return;
+        if (next >= _solution.Drags.Count)
+        {
+            if (!_restartPastTheSolution || _manager == null) return;
+            HintRequest.Of(Engine).Ask(_manager.GetCurrentLevel());
+            _manager.ReloadCurrentLevel();
+            return;
+        }
         _shown = OnScreen(_solution.Drags[next]);
         _isShown = true;
         _sweep = 0f;
@@ -177,5 +192,23 @@ public sealed class LevelHint : Component
     {
         Engine.Progress.SetInt(FailedLevelKey, -1);
         Engine.Progress.SetInt(FailuresKey, 0);
+    }
+}
+
+/// <summary>A hint asked for across a reload: the level it was asked on shows its first drag when it starts again.</summary>
+internal sealed class HintRequest
+{
+    private int _level = -1;
+
+    public static HintRequest Of(Engine engine) => engine.Service(() => new HintRequest());
+
+    public void Ask(int level) => _level = level;
+
+    /// <summary>Whether a hint was asked for <paramref name="level"/>; the request is used up either way.</summary>
+    public bool TakeFor(int level)
+    {
+        bool asked = _level == level;
+        _level = -1;
+        return asked;
     }
 }

@@ -70,4 +70,31 @@ public class LevelHintTests
         Assert.True(Hint(play).IsShown);
         Assert.Equal(solution.Drags[1], Hint(play).ShownDrag);
     }
+
+    [Fact]
+    public void AHintAskedForPastTheWholeSolution_PlaysTheLevelAgain_AndShowsItsFirstDrag()
+    {
+        RunFile solution = RunFile.Load(SolutionCheck.PathOf(Root, 1));
+        var play = new LevelPlay(new ContentLibrary(Root), 1);
+        play.Steps(60);
+        // The player's own drags, as many as the whole solution has, that do not win.
+        for (int i = 0; i < solution.Drags.Count; i++)
+        {
+            play.AddDrag(new RunDrag(play.Frame + 1, new Vec2(270, 500), new Vec2(300, 560), 6));
+            play.Steps(60);
+        }
+        Assert.Equal(solution.Drags.Count, play.DragCount);
+        Assert.Equal(RunOutcome.Undecided, play.Outcome);
+
+        Hint(play).ShowNextDrag();
+        play.Steps(2); // the reload lands at the end of the frame
+        LevelHint hint = Hint(play);
+        Assert.Equal(0, play.DragCount);
+        Assert.True(hint.IsShown);
+        Assert.Equal(solution.Drags[0], hint.ShownDrag);
+
+        play.Manager.ReloadCurrentLevel(); // a restart of its own shows no hint: the request was used up
+        play.Steps(2);
+        Assert.False(Hint(play).IsShown);
+    }
 }
