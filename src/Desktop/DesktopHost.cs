@@ -57,15 +57,23 @@ internal static class DesktopHost
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         int frame = 0;
-        bool showDebug = false, screenshotSaved = true;
+        bool showDebug = false, screenshotSaved = true, shotTaken = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long gameTicks = 0, drawTicks = 0, presentTicks = 0;
         var budget = options.FrameBudget ? new FrameBudget() : null;
         if (budget != null) Raylib.SetTargetFPS(0);
         try
         {
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+            while (true)
             {
+                bool closing = Raylib.WindowShouldClose() || engine.QuitRequested;
+                // A screenshot still owed when the window closes (no --frames, or closed before them) is taken of one last frame.
+                if (closing && (options.Screenshot == null || shotTaken)) break;
+                if (GameWindow.CapSize())
+                {
+                    Raylib.PollInputEvents(); // the smaller size arrives before anything is drawn at the huge one
+                    continue;
+                }
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 // Full screen draws the game in its own shape, centred; the window's other pixels are bars.
                 Letterbox box = options.Fullscreen
@@ -98,7 +106,7 @@ internal static class DesktopHost
                 runs.SaveRecording();
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
-                bool last = options.Frames is int n && frame >= n;
+                bool last = closing || options.Frames is int n && frame >= n;
 
                 long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
@@ -106,7 +114,11 @@ internal static class DesktopHost
                 Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
                 notice.Draw(ui.Font, width, height);
                 if (boxed) frameTarget.EndAndPresent(box);
-                if (last && options.Screenshot != null) screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
+                if (last && options.Screenshot != null)
+                {
+                    screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
+                    shotTaken = true;
+                }
                 if (engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;

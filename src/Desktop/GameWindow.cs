@@ -14,6 +14,19 @@ internal static class GameWindow
 {
     public const int MinWidth = 180, MinHeight = 320;
 
+    /// <summary>The largest side a window may have: a window resized far past any screen (32767 pixels square) makes the X connection abort when its buffers are made.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Puts a window resized past <see cref="MaxSide"/> back inside it (a window manager may ignore the size limit); true when it did.</summary>
+    public static bool CapSize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width <= MaxSide && height <= MaxSide) return false;
+        Raylib.SetWindowSize(Math.Min(width, MaxSide), Math.Min(height, MaxSide));
+        Log.Warning($"The window was made {width}x{height}, larger than the game draws ({MaxSide} pixels a side at most); it is kept at {Math.Min(width, MaxSide)}x{Math.Min(height, MaxSide)}.");
+        return true;
+    }
+
     /// <summary>Opens the window; false (with the reason logged) when there is none to draw in.</summary>
     public static bool Open(Options options, bool msaa)
     {
@@ -37,6 +50,7 @@ internal static class GameWindow
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetWindowMaxSize(MaxSide, MaxSide);
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         if (options.Fullscreen && Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)

@@ -13,7 +13,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Log.Escape(e.Message));
             Console.Error.WriteLine("Try --help.");
             return 2;
         }
@@ -44,10 +44,10 @@ public static class Program
             if (options.Headless)
             {
                 Load();
-                return HeadlessRun.Run(engine, options, runs);
+                return runs.ExitCode(HeadlessRun.Run(engine, options, runs));
             }
             // The content and the first scene load while the window opens; the first frame waits for both.
-            return DesktopHost.Run(engine, options, runs, Task.Run(Load));
+            return runs.ExitCode(DesktopHost.Run(engine, options, runs, Task.Run(Load)));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException or InvalidDataException or ArgumentException)
         {

@@ -30,6 +30,7 @@ internal sealed class RunSetup : IDisposable
         RunFile? replay = options.Replay != null ? RunFile.Load(options.Replay, ContentFolderHolding(options.Replay, options.ContentDir)) : null;
         if (replay != null && options.Level is int level && level != replay.Level)
             throw new ArgumentException($"--level {level} and the run {options.Replay} (level {replay.Level}) disagree.");
+        if (options.Record != null) ProbeRecording(options.Record);
         TextWriter? report = options.Report switch
         {
             null => null,
@@ -88,7 +89,33 @@ internal sealed class RunSetup : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            RecordingFailed = true;
             Log.Error($"Could not write the recorded run to {_options.Record}: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether a save of the recording failed (the run then ends with exit code 1).</summary>
+    public bool RecordingFailed { get; private set; }
+
+    /// <summary>The exit code of a run that would end with <paramref name="code"/>: a recording that could not be written makes it a failure.</summary>
+    public int ExitCode(int code) => code == 0 && RecordingFailed ? 1 : code;
+
+    // Before play: a recording that cannot be written is refused at once, not after the player's drags are lost.
+    private static void ProbeRecording(string path)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(path)) throw new IOException("the name is empty");
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            string probe = path + ".tmp";
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ArgumentException($"Cannot write the recorded run to {path}: {e.Message}");
         }
     }
 

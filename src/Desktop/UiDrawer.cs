@@ -66,8 +66,11 @@ internal sealed unsafe class UiDrawer : IDisposable
         foreach (string path in Candidates(contentRoot))
         {
             if (!File.Exists(path)) continue;
-            Font small = Raylib.LoadFontEx(path, SmallAtlasSize, codepoints, codepoints.Length);
-            Font large = Raylib.LoadFontEx(path, LargeAtlasSize, codepoints, codepoints.Length);
+            // Raylib gets the font from memory, and only once it passed the check: its loader trusts the file and crashes on a damaged one.
+            byte[]? data = ReadFont(path, contentRoot);
+            if (data == null) continue;
+            Font small = Raylib.LoadFontFromMemory(".ttf", data, SmallAtlasSize, codepoints, codepoints.Length);
+            Font large = Raylib.LoadFontFromMemory(".ttf", data, LargeAtlasSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(small) || !Raylib.IsFontValid(large) || small.Texture.Id == 0 || large.Texture.Id == 0)
             {
                 if (small.Texture.Id != 0) Raylib.UnloadFont(small);
@@ -349,6 +352,26 @@ internal sealed unsafe class UiDrawer : IDisposable
     }
 
     // ---- font set-up ---------------------------------------------------------------------------
+
+    /// <summary>The font's bytes when they are safe to hand to raylib; otherwise one line saying why, and null.</summary>
+    internal static byte[]? ReadFont(string path, string? contentRoot)
+    {
+        string? inside = contentRoot != null && BoundedFile.IsUnder(Path.GetFullPath(path), Path.GetFullPath(contentRoot)) ? contentRoot : null;
+        byte[] data;
+        try
+        {
+            data = BoundedFile.ReadAllBytes(path, BoundedFile.FontLimit, inside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font {path} cannot be read ({e.Message}); trying the next one.");
+            return null;
+        }
+        string? problem = FontCheck.Problem(data);
+        if (problem == null) return data;
+        Log.Warning($"The font {path} is damaged or not usable: {problem}; trying the next one.");
+        return null;
+    }
 
     private static IEnumerable<string> Candidates(string? contentRoot)
     {

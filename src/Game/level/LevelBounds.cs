@@ -1,3 +1,4 @@
+using Skyfling.Platform.Content;
 using Skyfling.Platform.Cameras;
 using Skyfling.Platform.Physics;
 
@@ -8,7 +9,7 @@ using Skyfling.Platform.Physics;
 /// switched off. From its start the scene's cameras
 /// keep their view inside the box on the play plane (z = the box's middle).
 /// </summary>
-public sealed class LevelBounds : Component
+public sealed class LevelBounds : Component, IAuthoredCheck
 {
     /// <summary>The box's lowest corner. Default (-6, -1, -3).</summary>
     [Authored] private Vec3 _min = new(-6f, -1f, -3f);
@@ -20,6 +21,14 @@ public sealed class LevelBounds : Component
     [Authored] private bool _confineCameras = true;
 
     private readonly List<VirtualCamera> _cameras = new();
+
+    string? IAuthoredCheck.AuthoredProblem(Func<string, bool> authored, out string field)
+    {
+        field = nameof(_max);
+        if (_min.X < _max.X && _min.Y < _max.Y && _min.Z < _max.Z) return null;
+        if (!authored(field)) field = nameof(_min);
+        return $"expected a box whose _max lies above _min on every axis, found _min {_min} and _max {_max}";
+    }
 
     public Vec3 Min => _min;
     public Vec3 Max => _max;

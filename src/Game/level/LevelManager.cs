@@ -5,7 +5,7 @@
 /// the score of the level (see the outcome half of this class). Moving on and trying again are both
 /// a reload of the scene: the stored index decides which level the reload plays.
 /// </summary>
-public sealed partial class LevelManager : Component
+public sealed partial class LevelManager : Component, Skyfling.Platform.Content.IAuthoredCheck
 {
     private readonly DelayedCall _levelFailedCall;
     private readonly DelayedCall _levelSucceedCall;
@@ -26,6 +26,15 @@ public sealed partial class LevelManager : Component
 
     /// <summary>The level templates in play order (each with a LevelData on its root); the stored index picks one. Default none.</summary>
     [Authored] private SceneObject[] _prefabsLevel = [];
+
+    // Left out, a scene brings its own enemies (a test arena); written, the list plays the levels and must hold one.
+    string? Skyfling.Platform.Content.IAuthoredCheck.AuthoredProblem(Func<string, bool> authored, out string field)
+    {
+        field = nameof(_prefabsLevel);
+        return authored(field) && _prefabsLevel.Length == 0
+            ? "expected at least one level template (leave the key out for a scene with no levels of its own)"
+            : null;
+    }
 
     /// <summary>Shows "Level N". Default none.</summary>
     [Authored] private TextLabel? _txtLevelName = null;

@@ -45,6 +45,10 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
         {
             throw new InvalidDataException(e.Message, e);
         }
+        catch (FileNotFoundException)
+        {
+            throw new InvalidDataException($"{path}: there is no such file.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: cannot be read ({e.Message}).");

@@ -27,6 +27,7 @@ internal sealed class ObjectBuilder
     private readonly List<(SceneObject Root, JsonElement Overrides, string Place)> _pendingOverrides = new();
     private readonly List<(EventListBase List, string Place)> _eventLists = new();
     private readonly List<(Physics.Collider Collider, JsonElement Fields, string Place)> _colliders = new();
+    private readonly List<(Component Component, JsonElement Fields, string Place)> _checked = new();
 
     public ObjectBuilder(ContentLibrary library, string file, LayerTable layers)
     {
@@ -138,6 +139,7 @@ internal sealed class ObjectBuilder
         obj.AddComponent(component);
         _pendingFields.Add((component, e, place));
         if (component is Physics.Collider collider) _colliders.Add((collider, e, place));
+        if (component is IAuthoredCheck) _checked.Add((component, e, place));
     }
 
     private Type ComponentType(string name, string place)
@@ -200,6 +202,12 @@ internal sealed class ObjectBuilder
             throw Error(fields.TryGetProperty(field, out _) ? $"{place}.{field}" : place, problem);
         }
         _colliders.Clear();
+        foreach (var (component, fields, place) in _checked)
+        {
+            string? problem = ((IAuthoredCheck)component).AuthoredProblem(name => fields.TryGetProperty(name, out _), out string field);
+            if (problem != null) throw Error(fields.TryGetProperty(field, out _) ? $"{place}.{field}" : place, problem);
+        }
+        _checked.Clear();
     }
 
     private void AssignFields(object target, JsonElement e, string place, string skip)

@@ -108,7 +108,7 @@ public static class BoundedFile
     {
         if (Directory.Exists(path)) throw new BoundedFileException(path, "it is a folder, not a file");
         var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"{path}: there is no such file.", path);
+        if (!info.Exists) throw new FileNotFoundException("there is no such file", path);
         string? kind = NotRegularKind(path);
         if (kind != null) throw new BoundedFileException(path, $"it is {kind}, not a regular file");
         long length = info.LinkTarget == null ? info.Length : new FileInfo(info.ResolveLinkTarget(returnFinalTarget: true)!.FullName).Length;

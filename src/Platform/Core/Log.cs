@@ -34,6 +34,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = Escape(message);
         LineWritten?.Invoke(level, message);
         if (level < MinimumLevel) return;
         string line = $"[{level.ToString().ToLowerInvariant()}] {message}";
@@ -57,6 +58,36 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// The text with every control character written out (<c>\n</c>, <c>\x1b</c>, <c>\u202e</c>...), so a
+    /// value from a file or the command line stays on its one line: a newline in it cannot forge a log
+    /// line, nor an escape sequence reach the terminal. Every log line goes through it.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var escaped = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!IsControl(c)) escaped.Append(c);
+            else escaped.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                < '\u0100' => $"\\x{(int)c:x2}",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+        return escaped.ToString();
+    }
+
+    // C0 and C1 controls, DEL, and the line separators and direction overrides that reorder or break a line on screen.
+    private static bool IsControl(char c) => c < ' ' || c is >= '\u007f' and <= '\u009f' or '\u2028' or '\u2029' or >= '\u202a' and <= '\u202e' or >= '\u2066' and <= '\u2069';
+
     /// <summary>Appends lines to <paramref name="path"/> from now on; a file that cannot be opened only costs a warning.</summary>
     public static void OpenFile(string path)
     {
@@ -73,7 +104,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                try { Console.Error.WriteLine($"[warning] Cannot write the log file {path}: {e.Message}"); }
+                try { Console.Error.WriteLine(Escape($"[warning] Cannot write the log file {path}: {e.Message}")); }
                 catch (IOException) { }
             }
         }

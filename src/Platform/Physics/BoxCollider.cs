@@ -32,6 +32,12 @@ public sealed class BoxCollider : Collider
         return MathF.Min(s.X, MathF.Min(s.Y, s.Z));
     }
 
+    internal override float LargestExtent(Vec3 scale)
+    {
+        Vec3 s = Vec3.Abs(_size * scale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
     internal override string ExtentField => nameof(_size);
 
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)

@@ -80,6 +80,12 @@ public sealed class CapsuleCollider : Collider
         return 2f * radius; // the length is never shorter than the width
     }
 
+    internal override float LargestExtent(Vec3 scale)
+    {
+        Measure(scale, out float radius, out float halfSegment);
+        return 2f * (radius + halfSegment);
+    }
+
     internal override string ExtentField => nameof(_radius);
 
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)

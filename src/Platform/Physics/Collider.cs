@@ -103,8 +103,17 @@ public abstract class Collider : Component
     /// Why this collider cannot be part of a moving body, or null when it can: only solid colliders
     /// with a body on their object or above count.
     /// </summary>
+    /// <summary>The largest size across, in metres, a collider may have: far past any level, well before the physics' arithmetic breaks down.</summary>
+    public const float MaxExtent = 10000f;
+
+    /// <summary>The collider's largest size across at <paramref name="scale"/>, in metres.</summary>
+    internal abstract float LargestExtent(Vec3 scale);
+
     internal string? BodySizeProblem()
     {
+        float largest = LargestExtent(Transform.LossyScale);
+        if (!(largest <= MaxExtent))
+            return $"expected a collider at most {MaxExtent:0} m across (scale included), found {largest:0.###e+0} m";
         if (_isTrigger || GetComponentInParent<PhysicsBody>(includeInactive: true) == null) return null;
         float extent = SmallestExtent(Transform.LossyScale);
         if (extent >= MinBodyExtent) return null;

@@ -29,6 +29,8 @@ public sealed class SphereCollider : Collider
 
     internal override float SmallestExtent(Vec3 scale) => 2f * ScaledRadius(scale);
 
+    internal override float LargestExtent(Vec3 scale) => 2f * ScaledRadius(scale);
+
     internal override string ExtentField => nameof(_radius);
 
     internal override bool OverlapsSphere(Vec3 localCenter, float radius, Vec3 scale)

@@ -241,6 +241,19 @@ public class ContentLoadingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{ "type": "SphereCollider", "_radius": 1e30 }""", "$.objects[0].components[0]._radius", "at most 10000 m across")]
+    [InlineData("""{ "type": "LevelBounds", "_min": [0, 0, 0], "_max": [8, -2, 1] }""", "$.objects[0].components[0]._max", "_max lies above _min on every axis")]
+    [InlineData("""{ "type": "LevelBounds", "_min": [0, 30, 0] }""", "$.objects[0].components[0]._min", "_max lies above _min")]
+    [InlineData("""{ "type": "LevelManager", "_prefabsLevel": [] }""", "$.objects[0].components[0]._prefabsLevel", "at least one level template")]
+    public void ValuesThatCannotWorkTogether_AreRefusedAtLoad_NamingTheFileAndPlace(string component, string place, string expected)
+    {
+        var error = Assert.Throws<ContentException>(() => Load($$"""{ "objects": [ { "name": "A", "components": [{{component}}] } ] }"""));
+        Assert.Equal("scenes/test.json", error.File);
+        Assert.Equal(place, error.Place);
+        Assert.Contains(expected, error.Problem);
+    }
+
     [Fact]
     public void SceneListedTwice_IsRefused()
     {
