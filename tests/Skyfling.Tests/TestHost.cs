@@ -51,6 +51,24 @@ public sealed class TestHost
 
     public SceneObject Object(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
 
+    /// <summary>A key held for one frame and let go in the next.</summary>
+    public void TapKey(Key key)
+    {
+        Input.SetKey(key, true);
+        Frames();
+        Input.SetKey(key, false);
+        Frames();
+    }
+
+    /// <summary>A gamepad button held for one frame and let go in the next.</summary>
+    public void TapPad(GamepadButton button)
+    {
+        Input.Gamepad.SetButton(button, true);
+        Frames();
+        Input.Gamepad.SetButton(button, false);
+        Frames();
+    }
+
     /// <summary>A touch screen finger (or the left mouse button) going down at a pixel (origin bottom left) this frame.</summary>
     public void Press(Vec2 pixel)
     {

@@ -14,13 +14,6 @@ public class PresentationSceneTests
         return host;
     }
 
-    private static void Tap(TestHost host, Key key)
-    {
-        host.Input.SetKey(key, true);
-        host.Frames();
-        host.Input.SetKey(key, false);
-        host.Frames();
-    }
 
     [Fact]
     public void TheTwoCameras_TakeTurns_AndSpacePlaysSlowMotionWithAZoom()
@@ -32,7 +25,7 @@ public class PresentationSceneTests
         Assert.Equal("Side camera", brain.LiveCamera!.Name);
 
         int requests = host.Scene.GetSystem<Skyfling.Platform.Audio.AudioPlayback>().TotalRequests;
-        Tap(host, Key.Space);
+        host.TapKey(Key.Space);
         Assert.Equal(0.2f, host.Time.TimeScale);
         Assert.Equal("Zoom camera", brain.LiveCamera!.Name);
         Assert.True(host.Scene.GetSystem<Skyfling.Platform.Audio.AudioPlayback>().TotalRequests > requests);
@@ -46,9 +39,9 @@ public class PresentationSceneTests
     {
         TestHost host = Load();
         CameraNoise noise = host.Scene.FindFirst<CameraNoise>()!;
-        Tap(host, Key.S);
+        host.TapKey(Key.S);
         Assert.True(noise.AmplitudeGain > 0f);
-        Tap(host, Key.S);
+        host.TapKey(Key.S);
         Assert.Equal(0f, noise.AmplitudeGain);
     }
 }

@@ -18,21 +18,7 @@ public class FocusTests
 
     private static UiFocus Focus(TestHost host) => host.Scene.GetSystem<UiSystem>().Focus;
 
-    private static void Tap(TestHost host, Key key)
-    {
-        host.Input.SetKey(key, true);
-        host.Frames();
-        host.Input.SetKey(key, false);
-        host.Frames();
-    }
 
-    private static void Pad(TestHost host, GamepadButton button)
-    {
-        host.Input.Gamepad.SetButton(button, true);
-        host.Frames();
-        host.Input.Gamepad.SetButton(button, false);
-        host.Frames();
-    }
 
     [Fact]
     public void Keys_ShowTheFocusFirst_ThenMoveItAndPressTheFocusedButton()
@@ -41,31 +27,31 @@ public class FocusTests
         b[1].FocusFirst = true;
         UiFocus focus = Focus(host);
 
-        Tap(host, Key.Enter); // nothing shown yet: Enter stays with the game's own shortcuts
+        host.TapKey(Key.Enter); // nothing shown yet: Enter stays with the game's own shortcuts
         Assert.False(focus.Visible);
         Assert.All(clicks, c => Assert.Equal(0, c()));
 
-        Tap(host, Key.Down); // the first key only shows the focus, where the screen wants it
+        host.TapKey(Key.Down); // the first key only shows the focus, where the screen wants it
         Assert.True(focus.Visible);
         Assert.Same(b[1], focus.Focused);
 
-        Tap(host, Key.Down);
+        host.TapKey(Key.Down);
         Assert.Same(b[3], focus.Focused);
-        Tap(host, Key.Left);
+        host.TapKey(Key.Left);
         Assert.Same(b[2], focus.Focused);
-        Tap(host, Key.Left); // nothing further that way: the focus stays
+        host.TapKey(Key.Left); // nothing further that way: the focus stays
         Assert.Same(b[2], focus.Focused);
-        Tap(host, Key.Up);
+        host.TapKey(Key.Up);
         Assert.Same(b[0], focus.Focused);
 
-        Tap(host, Key.Space);
+        host.TapKey(Key.Space);
         Assert.Equal(new[] { 1, 0, 0, 0 }, clicks.Select(c => c()));
 
         // A pointer press hides the focus; the next key shows it again where it was.
         host.Press(new Vec2(10, 10));
         host.Release();
         Assert.False(focus.Visible);
-        Tap(host, Key.Right);
+        host.TapKey(Key.Right);
         Assert.Same(b[0], focus.Focused);
     }
 
@@ -76,11 +62,11 @@ public class FocusTests
         UiFocus focus = Focus(host);
         focus.Focus(b[0]);
         var seen = new List<Button>();
-        for (int i = 0; i < 4; i++) { Tap(host, Key.Tab); seen.Add(focus.Focused!); }
+        for (int i = 0; i < 4; i++) { host.TapKey(Key.Tab); seen.Add(focus.Focused!); }
         Assert.Equal(new[] { b[1], b[2], b[3], b[0] }, seen);
 
         host.Input.SetKey(Key.LeftShift, true);
-        Tap(host, Key.Tab);
+        host.TapKey(Key.Tab);
         Assert.Same(b[3], focus.Focused);
     }
 
@@ -98,7 +84,7 @@ public class FocusTests
         focus.Focus(b[3]);
 
         var seen = new HashSet<Button>();
-        for (int i = 0; i < 6; i++) { Tap(host, Key.Tab); seen.Add(focus.Focused!); }
+        for (int i = 0; i < 6; i++) { host.TapKey(Key.Tab); seen.Add(focus.Focused!); }
         Assert.Equal(new HashSet<Button> { b[3], onPanel }, seen);
     }
 
@@ -111,7 +97,7 @@ public class FocusTests
         pad.SetConnected(true);
         focus.Focus(b[0]);
 
-        Pad(host, GamepadButton.DpadRight);
+        host.TapPad(GamepadButton.DpadRight);
         Assert.Same(b[1], focus.Focused);
 
         // The stick counts once as it crosses its press point, not every frame it is held.
@@ -121,7 +107,7 @@ public class FocusTests
         pad.SetAxis(GamepadAxis.LeftY, 0f);
         host.Frames();
 
-        Pad(host, GamepadButton.South);
+        host.TapPad(GamepadButton.South);
         Assert.Equal(1, clicks[3]());
 
         pad.SetConnected(false);

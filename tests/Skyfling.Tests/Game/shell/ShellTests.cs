@@ -130,8 +130,8 @@ public class ShellTests : IDisposable
         GameShell shell = Shell(host);
         switch (how)
         {
-            case "escape": Tap(host, Key.Escape); break;
-            case "p": Tap(host, Key.P); break;
+            case "escape": host.TapKey(Key.Escape); break;
+            case "p": host.TapKey(Key.P); break;
             case "focus": host.Input.WindowFocused = false; host.Frames(); host.Input.WindowFocused = true; break;
             case "button": Press(host, host.Scene.Find("Pause button")!); break;
         }
@@ -142,7 +142,7 @@ public class ShellTests : IDisposable
         Assert.Equal(time, host.Time.Time);
         Assert.Equal(0, Drags);
 
-        Tap(host, how == "p" ? Key.P : Key.Escape);
+        host.TapKey(how == "p" ? Key.P : Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
         host.Seconds(0.7f);
         Assert.True(host.Time.Time > time + 0.5f);
@@ -175,39 +175,32 @@ public class ShellTests : IDisposable
         UiFocus focus = host.Scene.GetSystem<UiSystem>().Focus;
         host.Frames();
 
-        Tap(host, Key.Down); // shows the focus on the title's first choice
+        host.TapKey(Key.Down); // shows the focus on the title's first choice
         Assert.Equal("Play button", focus.Focused!.SceneObject.Name);
-        Tap(host, Key.Down);
+        host.TapKey(Key.Down);
         Assert.Equal("Levels button", focus.Focused!.SceneObject.Name);
-        Tap(host, Key.Enter); // presses the focused button, not the title's own Enter (Play)
+        host.TapKey(Key.Enter); // presses the focused button, not the title's own Enter (Play)
         host.Frames();
         Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
 
         host.Input.Gamepad.SetConnected(true);
-        PadTap(host, GamepadButton.East); // back, as Esc
+        host.TapPad(GamepadButton.East); // back, as Esc
         Assert.Equal(GameShell.ShellScreen.Title, shell.Screen);
 
         host.Press(new Vec2(5, 5)); // the pointer hides the focus: Enter is the title's Play again
         host.Release();
-        Tap(host, Key.Enter);
+        host.TapKey(Key.Enter);
         Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
-        Tap(host, Key.Down);
-        Tap(host, Key.Down);
+        host.TapKey(Key.Down);
+        host.TapKey(Key.Down);
         Assert.False(focus.Visible); // in play the arrows aim: no ring is left over the level
 
-        PadTap(host, GamepadButton.Start);
+        host.TapPad(GamepadButton.Start);
         Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
-        PadTap(host, GamepadButton.Start);
+        host.TapPad(GamepadButton.Start);
         Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
     }
 
-    private static void PadTap(TestHost host, GamepadButton button)
-    {
-        host.Input.Gamepad.SetButton(button, true);
-        host.Frames();
-        host.Input.Gamepad.SetButton(button, false);
-        host.Frames();
-    }
 
     [Fact]
     public void LevelSelect_ShowsEveryLevelWithItsStars_LocksPastTheFurthest_AndPlaysTheChosenLevel()
@@ -295,8 +288,8 @@ public class ShellTests : IDisposable
         GameShell shell = Shell(host);
         switch (how)
         {
-            case "escape": Tap(host, Key.Escape); break;
-            case "p": Tap(host, Key.P); break;
+            case "escape": host.TapKey(Key.Escape); break;
+            case "p": host.TapKey(Key.P); break;
             case "focus": host.Input.WindowFocused = false; host.Frames(); host.Input.WindowFocused = true; break;
             case "button": shell.Pause(); break; // the HUD's pause button
         }
@@ -337,7 +330,7 @@ public class ShellTests : IDisposable
 
         Press(host, Under(host.Scene.Find("Ending")!, "Levels button"));
         Assert.Equal(GameShell.ShellScreen.Levels, shell.Screen);
-        Tap(host, Key.Escape);
+        host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Ending, shell.Screen);
 
         Press(host, Under(host.Scene.Find("Ending")!, "Menu button"));
@@ -485,7 +478,7 @@ public class ShellTests : IDisposable
         foreach (string library in libraries.Append(".NET runtime").Append("DejaVu Sans")) Assert.Contains(library, text);
         Assert.Contains("licence", text);
 
-        Tap(host, Key.Escape);
+        host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Settings, shell.Screen);
         Assert.False(credits.ActiveInHierarchy);
         Press(host, host.Scene.Find("Credits button")!);
@@ -494,11 +487,4 @@ public class ShellTests : IDisposable
         Assert.Equal(GameShell.ShellScreen.Settings, shell.Screen);
     }
 
-    private static void Tap(TestHost host, Key key)
-    {
-        host.Input.SetKey(key, true);
-        host.Frames();
-        host.Input.SetKey(key, false);
-        host.Frames();
-    }
 }
