@@ -128,7 +128,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     {
         if (route.Drags.Count == 0) return null;
         var whole = new LevelPlay(_library.Value!, level, route.Drags);
-        whole.PlayOut(240);
+        whole.PlayOut();
         Interlocked.Add(ref _frames, whole.Frame);
         if (whole.Outcome != RunOutcome.Succeeded || whole.Stars != 3) return null;
 
@@ -160,7 +160,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
                 LevelPlay play = saved.Fork(_library.Value);
                 int from = play.Frame;
                 play.ReplaceDrags(index, variants[i]);
-                play.PlayOut(240);
+                play.PlayOut();
                 results[i] = play.Outcome == RunOutcome.Succeeded && play.Stars == 3;
                 Interlocked.Add(ref _frames, play.Frame - from);
                 play.Discard();
