@@ -102,7 +102,10 @@ public sealed class KeyAndPadAim : Component
         if (pad.GetButtonDown(GamepadButton.East)) { LetGo(launch: false); return; }
         Vec2 pull = StickPull(pad);
         if (pad.GetButton(GamepadButton.RightShoulder))
-            pull = (pull.LengthSquared() > 0f ? Vector2Normalize(pull) : new Vec2(0f, -1f)) * _drags!.MaxDragDistance;
+        {
+            Vec2 direction = pull.Normalized;
+            pull = (direction == Vec2.Zero ? new Vec2(0f, -1f) : direction) * _drags!.MaxDragDistance;
+        }
         _pad = pull;
         Input.SetVirtualPointer(PointerAt(pull), held: true);
     }
@@ -128,8 +131,6 @@ public sealed class KeyAndPadAim : Component
         float share = (lean - _stickDeadZone) / (1f - _stickDeadZone);
         return stick / lean * (share * (_drags?.MaxDragDistance ?? 0f));
     }
-
-    private static Vec2 Vector2Normalize(Vec2 v) => v / v.Length();
 
     private void LetGo(bool launch)
     {

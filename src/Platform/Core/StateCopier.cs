@@ -318,7 +318,7 @@ public sealed class StateCopier
                 }
                 else if (!ft.IsValueType)
                 {
-                    if (ft == typeof(string) || ft.IsPointer) continue;
+                    if (ft == typeof(string)) continue;
                     EmitLoadPath(il, loadAddress, path);
                     il.Emit(OpCodes.Dup);
                     il.Emit(OpCodes.Ldfld, f);
