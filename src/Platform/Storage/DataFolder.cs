@@ -96,12 +96,23 @@ public sealed partial class DataFolder : IDisposable
 
         // The folder's own lock decides; the lock file is still taken too, for games of earlier versions,
         // which look only at it.
-        if (FolderLock.TryTake(path, out FolderLock? folderLock) == FolderLock.Outcome.HeldByAnother) return HeldByAnother(path);
+        // A lock can look held for a moment after its owner let it go: a program another thread of the
+        // owner is starting holds copies of its descriptors until it has started. A short wait tells
+        // that apart from a second game, which holds on.
+        FolderLock.Outcome outcome = FolderLock.Outcome.Unsupported;
+        FolderLock? folderLock = null;
+        for (int attempt = 0; attempt < LockAttempts; attempt++)
+        {
+            outcome = FolderLock.TryTake(path, out folderLock);
+            if (outcome != FolderLock.Outcome.HeldByAnother) break;
+            Thread.Sleep(LockRetryMilliseconds);
+        }
+        if (outcome == FolderLock.Outcome.HeldByAnother) return HeldByAnother(path);
         string lockPath = System.IO.Path.Combine(path, LockFileName);
         try
         {
             // On Unix an exclusive share mode is an advisory lock on the file; it goes with the process.
-            var lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            FileStream lockStream = OpenLockFile(lockPath);
             var folder = new DataFolder(path, lockStream, null, folderLock);
             folder.RemoveLeftoverTemporaries();
             return folder;
@@ -122,6 +133,23 @@ public sealed partial class DataFolder : IDisposable
             // No lock can be taken (a read-only or full disk): play on, and let each write find out.
             Log.Warning($"Cannot lock the data folder {path} ({e.Message}); a second game on it would not be noticed.");
             return new DataFolder(path, null, null);
+        }
+    }
+
+    private const int LockAttempts = 10, LockRetryMilliseconds = 25;
+
+    private static FileStream OpenLockFile(string lockPath)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < LockAttempts && IsHeldByAnother(lockPath))
+            {
+                Thread.Sleep(LockRetryMilliseconds);
+            }
         }
     }
 
