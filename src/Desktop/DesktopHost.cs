@@ -61,6 +61,7 @@ internal static class DesktopHost
             : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; engine.RequestQuit(); });
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
+        var pace = new FramePace();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true, shotTaken = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -98,19 +99,20 @@ internal static class DesktopHost
                     continue;
                 }
                 FeedInput(engine.Input, box);
-                runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
-                if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                long t0 = clock.ElapsedTicks;
+                // The game runs whole run frames (a replay's finger replacing the mouse in each): one
+                // per shown frame at full speed, fewer at a slower game speed. Runs and fixed-length
+                // runs count shown frames as game frames, so they repeat exactly whatever the machine.
+                if (runs.Driver != null) runs.Driver.SpeedPercent = AssistChoices.GameSpeedPercent(engine.Progress);
+                int ran = pace.Run(engine, runs.Driver, new Vec2(width, height), options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
+                // Keys the host reads itself count on frames the game ran, so a slow shown frame does not read them twice.
+                bool keysNew = ran > 0;
+                if (keysNew && engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
                 fps.Sync(engine.ActiveScene, showDebug);
-
-                // The first frames after the window opens can be long; the engine clamps them anyway.
-                long t0 = clock.ElapsedTicks;
-                // Runs and fixed-length runs take fixed frames, so they repeat exactly.
-                engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
-                runs.Driver?.AfterFrame();
                 runs.SaveRecording();
-                DisplayChoices.ReadKeys(engine); // F11 and Alt+Enter, in every scene
-                bool screenshotKey = ControlBindings.Of(engine).Down(engine.Input, GameAction.Screenshot);
+                if (keysNew) DisplayChoices.ReadKeys(engine); // F11 and Alt+Enter, in every scene
+                bool screenshotKey = keysNew && ControlBindings.Of(engine).Down(engine.Input, GameAction.Screenshot);
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = closing || options.Frames is int n && frame >= n;
