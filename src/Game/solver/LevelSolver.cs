@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyfling.Platform.Content;
 
 namespace Skyfling.Solver;
 
