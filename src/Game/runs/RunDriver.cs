@@ -94,7 +94,7 @@ public sealed class RunDriver
         int into = Frame - drag.Frame;
         Vec2 point = into == 0 ? drag.Press
             : into > drag.Frames ? drag.Release
-            : Vec2.Lerp(drag.Press, drag.Release, into / (float)drag.Frames);
+            : PortableMath.Lerp(drag.Press, drag.Release, into / (float)drag.Frames);
         input.SetMousePosition(ToScreen(point, screenSize));
         input.SetMouseButton(MouseButton.Left, Frame < drag.ReleaseFrame);
     }

@@ -79,7 +79,7 @@ public class ReplayTests
         live.Step();
         for (int i = 1; i <= 6; i++)
         {
-            input.SetMousePosition(Vec2.Lerp(press, release, i / 6f));
+            input.SetMousePosition(PortableMath.Lerp(press, release, i / 6f)); // the path a replay draws
             live.Step();
         }
         input.SetMouseButton(MouseButton.Left, false);
