@@ -26,10 +26,12 @@ public class PortableArithmeticUseTests
         "Math.Acos", "Math.Atan", "Math.Atan2", "Math.Exp", "Math.Log", "Math.Pow", "Math.Tanh",
     ];
 
-    // Drawing and sound only: interpolated poses between steps, draw matrices, culling, synthesis.
+    // Drawing and sound only: interpolated poses between steps, draw matrices, culling, synthesis;
+    // and the editor's piece outlines, measured from the meshes a piece draws.
     private static bool OnlyDraws(MethodBase method) =>
         method.DeclaringType!.Namespace == "Skyfling.Platform.Rendering" && method.DeclaringType.Name != nameof(Camera)
         || method.DeclaringType.Namespace == "Skyfling.Platform.Audio"
+        || method.DeclaringType.Name is "PieceCatalog" or "PieceKind"
         || method.DeclaringType == typeof(PhysicsBody) && method.Name == nameof(PhysicsBody.RenderPose)
         || method.DeclaringType == typeof(Transform) && method.Name == "get_" + nameof(Transform.LocalToWorld);
 

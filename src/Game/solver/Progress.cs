@@ -52,7 +52,7 @@ internal static class Progress
         if (manager.Player is not { } heroTransform) return [];
         Vec3 hero = heroTransform.Position;
         var aims = new List<float>();
-        void Aim(Vec3 target) => aims.Add(MathF.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
+        void Aim(Vec3 target) => aims.Add(PortableMath.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
         bool carrying = false;
         foreach (ShootAtPlayer enemy in manager.Enemies)
             if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
@@ -109,6 +109,26 @@ internal static class Progress
                 return manager.CurrentLevel.ReachPoint is { IsReached: true };
             default:
                 return false;
+        }
+    }
+
+    /// <summary>How far the level has come, in the player's words: what the solver says of its best state.</summary>
+    public static string Describe(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        Vec3 hero = manager.Player?.Position ?? Vec3.Zero;
+        switch (manager.CurrentLevel?.LevelGoal)
+        {
+            case LevelGoal.RescueAllHostages:
+                int carried = 0;
+                foreach (HostageController hostage in manager.Hostages)
+                    if (!hostage.IsDestroyed && hostage.GetComponent<GrabbableItem>() is { } item && item.IsGrabbable()
+                        && (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint)) carried++;
+                return $"{manager.RescuedHostagesCount} of {manager.HostagesCount} hostages rescued" + (carried > 0 ? $", {carried} carried" : "");
+            case LevelGoal.ReachPoint when manager.CurrentLevel.ReachPoint is { } flag:
+                return $"the hero {Vec3.Distance(hero, flag.Transform.Position):0.0} m from the flag";
+            default:
+                return $"{manager.KilledEnemiesCount} of {manager.EnemiesCount} guards down";
         }
     }
 }
