@@ -285,5 +285,13 @@ public class SettingsScreenTests : IDisposable
         host.Frames(1);
         Assert.Equal(("100 %", 1f), (size.Word(host.Engine), UiSettings.Of(host.Engine).TextScale));
         Assert.Equal("100 %", screen.ViewOf(size)!.ValueButton!.GetComponentInChildren<TextLabel>()!.Text); // the row shows it
+
+        // The shoulders turn the tabs, round from the last to the first.
+        host.TapPad(GamepadButton.RightShoulder);
+        host.TapPad(GamepadButton.RightShoulder);
+        host.TapPad(GamepadButton.RightShoulder);
+        Assert.Equal(SettingsSection.Display, screen.Section);
+        host.TapKey(Key.PageUp);
+        Assert.Equal(SettingsSection.Controls, screen.Section);
     }
 }
