@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyfling.Platform.Input;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
+using Skyfling.Platform.UI;
 using DisplaySettings = Skyfling.Platform.Rendering.DisplaySettings;
 using Camera = Skyfling.Platform.Rendering.Camera;
 using RMouseButton = Raylib_cs.MouseButton;
@@ -144,7 +145,7 @@ internal static class DesktopHost
                 Raylib.BeginDrawing();
                 bool boxed = frameTarget.Begin(box, windowWidth, windowHeight);
                 Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
-                notice.Draw(ui.Font, width, height);
+                notice.Draw(ui.Font, width, height, UiSettings.Of(engine).TextScale);
                 if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null)
                 {
