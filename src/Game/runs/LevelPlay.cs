@@ -13,6 +13,7 @@ public sealed class LevelPlay
     private readonly List<RunDrag> _drags;
     private readonly ContentLibrary _library;
     private object[] _loadedContent;
+    private readonly object? _ownContent;
     private List<Array> _largeArrays = new();
 
     [ThreadStatic] private static StateCopier? t_copier;
@@ -20,10 +21,12 @@ public sealed class LevelPlay
     /// <summary>
     /// Loads the game scene at <paramref name="level"/> (from 1) with a fresh engine, after
     /// <paramref name="warmUpFrames"/> frames of an empty scene (a level plays the same whatever ran before it),
-    /// in a window of <paramref name="screenSize"/> (default the runs' reference screen).
+    /// in a window of <paramref name="screenSize"/> (default the runs' reference screen). With
+    /// <paramref name="setup"/> the engine is set up before the scene loads (a level that is not one of
+    /// the campaign's); what it returns (that level's template) is content, shared by every fork.
     /// </summary>
     public LevelPlay(ContentLibrary library, int level, IEnumerable<RunDrag>? drags = null, TextWriter? report = null, int warmUpFrames = 0,
-        Vec2? screenSize = null)
+        Vec2? screenSize = null, Func<Engine, object?>? setup = null)
     {
         _library = library;
         Engine = new Engine();
@@ -35,8 +38,9 @@ public sealed class LevelPlay
         _drags = drags == null ? new List<RunDrag>() : new List<RunDrag>(drags);
         // Without drags to play the input is left to the caller (a test playing the finger itself).
         Driver = new RunDriver(Engine, report == null ? null : new RunReport(report)) { Replay = drags == null ? null : _drags };
+        _ownContent = setup?.Invoke(Engine);
         Engine.LoadScene(GameScene);
-        if (Driver.Manager == null || Driver.Level != level)
+        if (Driver.Manager == null || (setup == null && Driver.Level != level))
             throw new InvalidDataException($"The game has no level {level}.");
         _loadedContent = [.. library.LoadedObjects];
     }
@@ -105,6 +109,7 @@ public sealed class LevelPlay
         copier.Reset();
         Engine.PrepareCopy(copier);
         copier.ShareAll(_library.LoadedObjects);
+        if (_ownContent != null) copier.Share(_ownContent);
 
         copier.Share(_largeArrays);
         if (library != null && !ReferenceEquals(library, _library)) copier.Provide(_library, library);

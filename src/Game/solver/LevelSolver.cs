@@ -1,9 +1,17 @@
 using System.Diagnostics;
+using Skyfling.Platform.Content;
 
 namespace Skyfling.Solver;
 
 /// <summary>What the search came to for one level.</summary>
-internal sealed record SolveResult(int Level, RunFile? Solution, bool BudgetReached, TimeSpan Time, long SimulatedFrames, string Note);
+internal sealed record SolveResult(int Level, RunFile? Solution, bool BudgetReached, TimeSpan Time, long SimulatedFrames, string Note)
+{
+    /// <summary>Stopped by <see cref="LevelSolver.Cancel"/> before it came to an answer.</summary>
+    public bool Cancelled { get; init; }
+
+    /// <summary>The furthest the search got without a win, in the player's words ("1 of 2 guards down"); null when it won or never started.</summary>
+    public string? BestProgress { get; init; }
+}
 
 /// <summary>
 /// Searches drag sequences for one level headless. From each rest state (the moment the game accepts
@@ -22,6 +30,19 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private long _frames;
     private int _crashReported;
     private float _superLength = 400f, _longest = 500f;
+    private Node? _best;
+
+    /// <summary>Opens the level searched with the drags to play; default the campaign's level of the number solved.</summary>
+    public Func<ContentLibrary, IEnumerable<RunDrag>, LevelPlay>? Open { get; init; }
+
+    /// <summary>Stops the search at once (the answer is then only that it was cancelled).</summary>
+    public CancellationToken Cancel { get; init; }
+
+    /// <summary>What the search is doing now ("trying 2 drags"), for a progress line; read from any thread.</summary>
+    public string Stage { get; private set; } = "starting";
+
+    /// <summary>Simulated frames so far in this solve, read from any thread: against the budget, how far it has got.</summary>
+    public long FramesSoFar => Interlocked.Read(ref _frames);
 
     // Trials of the sweep played between two looks for a win: enough to keep every thread busy.
     private const int SweepBlock = 360;
@@ -36,6 +57,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         public string Key { get; } = key;
         public float[] Aims { get; } = aims;
         public LevelPlay? State { get; set; }
+        public string? Described { get; init; }
     }
 
     private readonly record struct Trial(Node Parent, RunDrag Drag);
@@ -46,11 +68,26 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         var clock = Stopwatch.StartNew();
         _frames = 0;
+        _best = null;
+        try
+        {
+            return Search(level, clock);
+        }
+        catch (OperationCanceledException) when (Cancel.IsCancellationRequested)
+        {
+            return Done(level, null, false, clock, "cancelled") with { Cancelled = true };
+        }
+    }
+
+    private SolveResult Search(int level, Stopwatch clock)
+    {
+        Stage = "finding where the first drag starts";
         List<Node> beam = Roots(level);
         if (settings.Verbose)
             foreach (Node root in beam) Console.WriteLine($"  level {level}: first drag at frame {root.NextFrame}, aims {string.Join(", ", root.Aims.Select(a => a.ToString("0.0")))}");
         for (int depth = 1; depth <= settings.MaxDrags; depth++)
         {
+            Stage = depth == 1 ? "trying single drags" : $"trying {depth} drags";
             List<Outcome> outcomes = Run(level, Grid(beam));
             if (FindWin(level, outcomes) is RunFile win1) return Done(level, win1, false, clock, $"solved with {depth} drag(s)");
             outcomes.AddRange(Run(level, Refined(outcomes)));
@@ -59,12 +96,14 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             {
                 // Before any second drag: every single drag, finely, so one that wins alone is not missed.
                 // In blocks of directions, each checked for a win before the next is played.
+                Stage = "sweeping every single drag";
                 foreach (List<Trial> block in Sweep(beam).Chunk(SweepBlock).Select(b => b.ToList()))
                     if (FindWin(level, Run(level, block, SweepTry)) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
             }
             if (_frames > settings.BudgetFrames)
                 return Done(level, null, true, clock, $"budget of {settings.BudgetFrames:N0} simulated frames reached while trying {depth} drag(s)");
             List<Node> next = NextBeam(outcomes, settings.BeamWidth);
+            if (next.Count > 0 && (_best == null || next[0].Score > _best.Score)) _best = next[0];
             if (settings.Verbose)
                 Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, {outcomes.Count(o => o.Won)} won but not confirmed, " +
                     $"best {(next.Count > 0 ? $"{next[0].Score:0.0} ({next[0].Key})" : "none")}, {_frames:N0} frames, {clock.Elapsed.TotalSeconds:0} s");
@@ -81,12 +120,15 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     }
 
     private SolveResult Done(int level, RunFile? run, bool budget, Stopwatch clock, string note) =>
-        new(level, run, budget, clock.Elapsed, Interlocked.Read(ref _frames), note);
+        new(level, run, budget, clock.Elapsed, Interlocked.Read(ref _frames), note) { BestProgress = run == null ? _best?.Described : null };
+
+    private LevelPlay OpenLevel(int level, IEnumerable<RunDrag> drags) =>
+        Open?.Invoke(_library.Value!, drags) ?? new LevelPlay(_library.Value!, level, drags);
 
     /// <summary>The first drag either as soon as the game takes one, or once the hero has come to rest.</summary>
     private List<Node> Roots(int level)
     {
-        var play = new LevelPlay(_library.Value!, level, []);
+        LevelPlay play = OpenLevel(level, []);
         try
         {
             if (play.DragManager is { } drags)
@@ -114,7 +156,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         attempt ??= Try;
         var outcomes = new Outcome[trials.Count];
-        Parallel.For(0, trials.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i => outcomes[i] = attempt(level, trials[i]));
+        Parallel.For(0, trials.Count, Threads(), i => outcomes[i] = attempt(level, trials[i]));
         return [.. outcomes];
     }
 
@@ -199,7 +241,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     /// <summary>The states of the next beam, each copied at its frame: from its parent's copy, its last drag played again (the same frames give the same state).</summary>
     private void Rebuild(List<Node> beam)
     {
-        Parallel.ForEach(beam, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, node =>
+        Parallel.ForEach(beam, Threads(), node =>
         {
             LevelPlay play = node.Parent!.State!.Fork(_library.Value);
             int start = play.Frame;
@@ -213,10 +255,12 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         });
     }
 
+    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel };
+
     private static Node NodeAt(LevelPlay play, Node? parent, RunDrag[] drags, int frame)
     {
         (double score, string key) = Progress.Of(play);
-        var node = new Node(parent, drags, frame, score, key, Progress.Aims(play));
+        var node = new Node(parent, drags, frame, score, key, Progress.Aims(play)) { Described = Progress.Describe(play) };
         if (parent == null) node.State = play.Fork(); // a root: its copy is taken here, once
         return node;
     }
@@ -239,7 +283,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         foreach (Outcome o in outcomes.Where(o => o.Won).OrderBy(o => o.WonAt).Take(8))
         {
             var run = new RunFile(level, [.. o.Trial.Parent.Drags, o.Trial.Drag]);
-            var (outcome, _, _, _) = LevelPlay.Play(_library.Value!, run);
+            RunOutcome outcome = OpenLevel(level, run.Drags).PlayOut();
             if (outcome == RunOutcome.Succeeded) return run;
             if (settings.Verbose) Console.WriteLine($"  level {level}: a win at frame {o.WonAt} replays {outcome.ToString().ToLowerInvariant()}: {run.ToJson()}");
         }

@@ -1,3 +1,5 @@
+using Skyfling.Platform.Content;
+
 namespace Skyfling.Solver;
 
 /// <summary>How hard a level is, measured: the figures the level table shows.</summary>

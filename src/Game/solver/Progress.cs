@@ -111,4 +111,24 @@ internal static class Progress
                 return false;
         }
     }
+
+    /// <summary>How far the level has come, in the player's words: what the solver says of its best state.</summary>
+    public static string Describe(LevelPlay play)
+    {
+        LevelManager manager = play.Manager;
+        Vec3 hero = manager.Player?.Position ?? Vec3.Zero;
+        switch (manager.CurrentLevel?.LevelGoal)
+        {
+            case LevelGoal.RescueAllHostages:
+                int carried = 0;
+                foreach (HostageController hostage in manager.Hostages)
+                    if (!hostage.IsDestroyed && hostage.GetComponent<GrabbableItem>() is { } item && item.IsGrabbable()
+                        && (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint)) carried++;
+                return $"{manager.RescuedHostagesCount} of {manager.HostagesCount} hostages rescued" + (carried > 0 ? $", {carried} carried" : "");
+            case LevelGoal.ReachPoint when manager.CurrentLevel.ReachPoint is { } flag:
+                return $"the hero {Vec3.Distance(hero, flag.Transform.Position):0.0} m from the flag";
+            default:
+                return $"{manager.KilledEnemiesCount} of {manager.EnemiesCount} guards down";
+        }
+    }
 }
