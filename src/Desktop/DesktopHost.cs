@@ -56,6 +56,7 @@ internal static class DesktopHost
             : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; engine.RequestQuit(); });
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
+        var pace = new FramePace();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true, shotTaken = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -93,16 +94,17 @@ internal static class DesktopHost
                     continue;
                 }
                 FeedInput(engine.Input, box);
-                runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
-                if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                long t0 = clock.ElapsedTicks;
+                // The game runs whole run frames (a replay's finger replacing the mouse in each): one
+                // per shown frame at full speed, fewer at a slower game speed. Runs and fixed-length
+                // runs count shown frames as game frames, so they repeat exactly whatever the machine.
+                if (runs.Driver != null) runs.Driver.SpeedPercent = AssistChoices.GameSpeedPercent(engine.Progress);
+                int ran = pace.Run(engine, runs.Driver, new Vec2(width, height), options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
+                // Keys the host reads itself count on frames the game ran, so a slow shown frame does not read them twice.
+                bool keysNew = ran > 0;
+                if (keysNew && engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
                 fps.Sync(engine.ActiveScene, showDebug);
-
-                // The first frames after the window opens can be long; the engine clamps them anyway.
-                long t0 = clock.ElapsedTicks;
-                // Runs and fixed-length runs take fixed frames, so they repeat exactly.
-                engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
-                runs.Driver?.AfterFrame();
                 runs.SaveRecording();
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
@@ -119,7 +121,7 @@ internal static class DesktopHost
                     screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                     shotTaken = true;
                 }
-                if (engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
+                if (keysNew && engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
