@@ -4,11 +4,12 @@
 #   tools/package.sh                       all four: linux-x64, win-x64, osx-x64, osx-arm64
 #   tools/package.sh --rid linux-x64       only that one (repeatable)
 #   tools/package.sh --out DIR             where the packages go (default: dist/)
-#   tools/package.sh --shape SHAPE         trimmed-r2r (default), r2r, trimmed, plain or aot
+#   tools/package.sh --shape SHAPE         aot, trimmed-r2r, r2r, trimmed or plain (default: aot for
+#                                          Linux, trimmed-r2r for Windows and macOS)
 #
 # aot compiles the whole game ahead of time into one native program (Linux packages only: it cannot
-# be cross-compiled for another system, so the other platforms are built trimmed-r2r); it needs
-# clang and zlib's headers, installed here when missing.
+# be cross-compiled for another system, so the others are built trimmed-r2r); it needs clang and
+# zlib's headers, installed here when missing.
 #
 # Linux: Skyfling-VERSION-linux-x64.tar.gz (with a .desktop entry and the icon) and, where
 # dpkg-deb is there, skyfling_VERSION_amd64.deb. Windows: Skyfling-VERSION-win-x64.zip with a
@@ -18,7 +19,7 @@ repo="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$repo"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-rids=() out="$repo/dist" shape="trimmed-r2r"
+rids=() out="$repo/dist" shape="aot"
 while [ $# -gt 0 ]; do
   case "$1" in
     --rid) rids+=("$2"); shift 2 ;;
