@@ -42,7 +42,7 @@ public class FinishFanfareTests
         Assert.True(shownCounts.Count >= 3, "the counter counts up in steps");
         Assert.Equal(coins.GetSimplifyAmount(), counter.Text);
         Assert.Equal(Vec3.One, last.LocalScale);
-        Assert.All(scene.FindAll<UiRect>().Where(r => r.SceneObject.Name.StartsWith("Flying coin") || r.SceneObject.Name.StartsWith("Confetti ")),
+        Assert.All(scene.FindAll<UiRect>().Where(r => r.SceneObject.Name.StartsWith("Flying coin") || r.SceneObject.Name.StartsWith("Win confetti ")),
             piece => Assert.False(piece.SceneObject.ActiveSelf));
     }
 }
