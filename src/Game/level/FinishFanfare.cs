@@ -114,7 +114,7 @@ public sealed class FinishFanfare : Component
             float previous = _starPopSeconds <= 0f ? 1f : (_time - Time.UnscaledDeltaTime - start) / _starPopSeconds;
             if (t > 0f && previous <= 0f && _starSound != null)
             {
-                _starSound.Pitch = MathF.Pow(1.5f, k);
+                _starSound.Pitch = k == 0 ? 1f : k == 1 ? 1.5f : 2.25f; // a fifth higher each time
                 _starSound.Play();
             }
             float size = BackOut(t);
@@ -150,11 +150,11 @@ public sealed class FinishFanfare : Component
             float angle = MathF.PI * (0.15f + 0.7f * (((i * 37) % 100) / 100f));
             float speed = (900f + 700f * (((i * 53) % 100) / 100f)) * scale;
             float drag = 1f / (1f + 1.5f * t);
-            var velocity = new Vec2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
-            Vec2 at = from + velocity * (t * drag) + new Vec2(40f * scale * MathF.Sin(t * 5f + i), 0.5f * Gravity * scale * t * t * 0.35f);
+            var velocity = new Vec2(PortableMath.Cos(angle) * speed, PortableMath.Sin(angle) * speed);
+            Vec2 at = from + velocity * (t * drag) + new Vec2(40f * scale * PortableMath.Sin(t * 5f + i), 0.5f * Gravity * scale * t * t * 0.35f);
             piece.SetScreenPosition(at);
             // Paper turning over as it falls: its width swings.
-            float turn = MathF.Cos(t * (7f + (i % 5)) + i);
+            float turn = PortableMath.Cos(t * (7f + (i % 5)) + i);
             piece.Transform.LocalScale = new Vec3(0.25f + 0.75f * MathF.Abs(turn), 1f, 1f);
         }
     }
@@ -178,7 +178,7 @@ public sealed class FinishFanfare : Component
             float e = t * t * (3f - 2f * t);
             Vec2 at = (1f - e) * (1f - e) * from + 2f * (1f - e) * e * bend + e * e * to;
             coin.SetScreenPosition(at);
-            float size = 1f + 0.25f * MathF.Sin(t * MathF.PI);
+            float size = 1f + 0.25f * PortableMath.Sin(t * MathF.PI);
             coin.Transform.LocalScale = new Vec3(size, size, 1f);
         }
         if (landed > _landed)
@@ -195,7 +195,7 @@ public sealed class FinishFanfare : Component
         if (_counterJolt != null)
         {
             float j = (_time - _lastLanding) / JoltSeconds;
-            float size = j >= 0f && j < 1f ? 1f + 0.22f * MathF.Sin(j * MathF.PI) : 1f;
+            float size = j >= 0f && j < 1f ? 1f + 0.22f * PortableMath.Sin(j * MathF.PI) : 1f;
             _counterJolt.LocalScale = new Vec3(size, size, 1f);
         }
     }
