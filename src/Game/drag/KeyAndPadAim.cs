@@ -55,7 +55,8 @@ public sealed class KeyAndPadAim : Component
             Input.SetVirtualPointer(PointerAt(_pullAtRelease), held: false);
         }
 
-        bool armed = _drags != null && !Time.Paused && _shell is not { IsMenuShown: true } && LevelManager.Instance is not { IsEnded: true };
+        bool armed = _drags != null && !Time.Paused && _shell is not { IsMenuShown: true } && LevelManager.Instance is not { IsEnded: true }
+            && !RunWatch.IsShowing(Engine);
         if (Scene.FindSystem<Skyfling.Platform.UI.UiSystem>() is { } ui) ui.Focus.Suspended = armed;
         if (!armed)
         {
