@@ -157,7 +157,11 @@ internal static class DesktopHost
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
-                if (frame == 1) Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
+                if (frame == 1)
+                {
+                    Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
+                    if (contentRoot != null && GameSetup.WarmsUp(options, runs)) GameSetup.StartWarmUp(contentRoot);
+                }
                 budget?.Scene(frame, t3 - t0);
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;
