@@ -109,8 +109,11 @@ public sealed class GameShell : Component
             else if (_screen == ShellScreen.Pause) Resume();
         }
         else if (_screen == ShellScreen.Playing && controls.Down(Input, GameAction.Restart)) Restart();
-        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
+        else if (_screen == ShellScreen.Title && ((Input.GetKeyDown(Key.Enter) && !AltHeld) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
+
+    // Alt+Enter is the full-screen key, not the title's Enter.
+    private bool AltHeld => Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
 
     // Esc and the pad's east button first let go of an aim made with the keys or the pad.
     private bool AimTookTheKey() => Scene.FindFirst<KeyAndPadAim>() is { } aim && (aim.IsAiming || aim.LetGoThisFrame);
@@ -132,6 +135,7 @@ public sealed class GameShell : Component
     {
         Click();
         if (_screen is ShellScreen.Title or ShellScreen.Pause or ShellScreen.Ending) _backFromLevels = _screen;
+        RememberOpener(ShellScreen.Levels);
         Show(ShellScreen.Levels);
     }
 
@@ -139,6 +143,7 @@ public sealed class GameShell : Component
     {
         Click();
         if (_screen is ShellScreen.Title or ShellScreen.Pause) _backFromSettings = _screen;
+        RememberOpener(ShellScreen.Settings);
         Show(ShellScreen.Settings);
     }
 
@@ -147,6 +152,7 @@ public sealed class GameShell : Component
     {
         if (_screen != ShellScreen.Settings || _creditsScreen == null) return;
         Click();
+        RememberOpener(ShellScreen.Credits);
         Show(ShellScreen.Credits);
     }
 
@@ -248,6 +254,9 @@ public sealed class GameShell : Component
     /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
     public void Back()
     {
+        // The keyboard focus goes back to the button that opened the screen being left.
+        Button? opener = _openers[(int)_screen];
+        _openers[(int)_screen] = null;
         switch (_screen)
         {
             case ShellScreen.Playing: Pause(); break;
@@ -255,8 +264,18 @@ public sealed class GameShell : Component
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
             case ShellScreen.Credits: Click(); _backFromCredits = true; Show(ShellScreen.Settings); break;
+            default: return;
         }
+        if (opener != null && Focus is { Visible: true } focus && opener.IsActiveAndEnabled) focus.Focus(opener);
     }
+
+    private readonly Button?[] _openers = new Button?[(int)ShellScreen.Credits + 1];
+
+    private UiFocus? Focus => Scene.FindSystem<UiSystem>()?.Focus;
+
+    // The focused button that opens a screen, kept for the way back (only when the focus is shown).
+    private void RememberOpener(ShellScreen opened) =>
+        _openers[(int)opened] = Focus is { Visible: true, Focused: { } button } ? button : null;
 
     // ---- screens -------------------------------------------------------------------------------
 
