@@ -88,8 +88,11 @@ public sealed class GameShell : Component
         });
     }
 
+    protected override void OnCreate() => Scene.SetService(this);
+
     protected override void OnDestroy()
     {
+        SceneObject.Scene?.ClearService(this);
         // The clock belongs to the engine, which outlives the scene: never leave it paused behind.
         if (Scene.Engine.Time.Paused && _screen != ShellScreen.Playing) Scene.Engine.Time.Paused = false;
     }
@@ -201,6 +204,23 @@ public sealed class GameShell : Component
         Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         Engine.Settings.Save();
         Engine.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>The level select's watch: the level plays its best run through the replay path; the stored level stays as it is.</summary>
+    public void WatchLevel(int levelIndex)
+    {
+        if (BestRuns.Of(Engine).Load(levelIndex + 1) is not { } run) return;
+        Click();
+        RunWatch.Of(Engine).Ask(run);
+        Engine.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>A shown run is over: back to the level select, the stored level waiting behind it.</summary>
+    public void OpenLevelsAfterWatch()
+    {
+        Engine.OpenAtNextLoad = "levels";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
