@@ -15,7 +15,7 @@ public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int F
 }
 
 /// <summary>
-/// A recorded run: a level (1-based) and its drags in order. Runs are played at a fixed frame time of
+/// A recorded run: a level (1-based; 0 for a level of its own, a player's level beside its run) and its drags in order. Runs are played at a fixed frame time of
 /// 1/60 s, the only unit in which input is read, so every time in the file is a count of those frames.
 /// </summary>
 public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
@@ -70,7 +70,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
             Expect(root.ValueKind == JsonValueKind.Object, fileName, "$", "an object");
             int version = Int(Property(root, "version", fileName, "$"), fileName, "$.version", 1);
             Expect(version == Version, fileName, "$.version", $"{Version}");
-            int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 1);
+            int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 0);
             JsonElement drags = Property(root, "drags", fileName, "$");
             Expect(drags.ValueKind == JsonValueKind.Array, fileName, "$.drags", "a list of drags");
 
