@@ -201,6 +201,23 @@ public sealed partial class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// A template read from <paramref name="json"/> in place of a file (a level made in the editor),
+    /// with the same strict checks; errors name <paramref name="file"/>. It is not kept: each call
+    /// builds a new one.
+    /// </summary>
+    public SceneObject BuildTemplate(string file, string json, LayerTable layers)
+    {
+        if (json.Length > BoundedFile.ContentFileLimit) throw new ContentException(file, "$", "expected at most 8 MiB of JSON");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, JsonOptions); }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "expected valid JSON: " + FirstSentence(e.Message), e);
+        }
+        using (doc) return new ObjectBuilder(this, file, layers).BuildTemplate(doc.RootElement);
+    }
+
     /// <summary>Shared data (a material, an animation clip...) of type <paramref name="type"/> at <paramref name="path"/>, loaded once.</summary>
     internal object LoadShared(string path, Type type, LayerTable layers)
     {
