@@ -104,6 +104,15 @@ public sealed class ProgressStore
         return first;
     }
 
+    /// <summary>
+    /// Records a level skipped after failing it: it counts as passed, so the next level opens, but it
+    /// earns no stars (a later win still earns them).
+    /// </summary>
+    public void RecordSkip(int levelIndex)
+    {
+        if (levelIndex >= 0) FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
+    }
+
     /// <summary>Where the best stars of the player's own levels are kept: apart from the campaign's, by level name.</summary>
     public const string UserLevelStarsKey = "myLevelStars";
 
@@ -154,6 +163,9 @@ public sealed class ProgressStore
     }
 
     public void SetText(string key, string value) => _others[Checked(key)] = value;
+
+    /// <summary>Forgets the value kept under <paramref name="key"/>, so its default holds again.</summary>
+    public void Remove(string key) => _others.Remove(Checked(key));
 
     /// <summary>
     /// Whether this run keeps its progress in memory only: it reads the file at start and never writes
