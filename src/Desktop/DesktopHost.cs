@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyfling.Platform.Input;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
+using DisplaySettings = Skyfling.Platform.Rendering.DisplaySettings;
 using Camera = Skyfling.Platform.Rendering.Camera;
 using RMouseButton = Raylib_cs.MouseButton;
 
@@ -20,17 +21,21 @@ internal static class DesktopHost
     /// <summary>Opens the window while <paramref name="loading"/> loads the content, and plays once both are done.</summary>
     public static int Run(Engine engine, Options options, RunSetup runs, Task loading)
     {
+        DisplaySettings display = GraphicsSettings.Apply(options, engine);
+        options = options with { Fullscreen = display.Fullscreen };
         if ((options.Screenshot != null && !GameWindow.PrepareScreenshotFolder(options.Screenshot))
-            || !GameWindow.Open(options, GraphicsSettings.From(options, engine.Progress).Msaa))
+            || !GameWindow.Open(options, display.Msaa))
         {
             WaitQuietly(loading); // nothing may still be loading once the run has ended
             return 1;
         }
-        GraphicsSettings graphics = GraphicsSettings.From(options, engine.Progress);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+        // Leaving a full screen it opened in gives a window of the game's own size.
+        var mode = display.Fullscreen ? new WindowMode(true, options.Width, options.Height)
+            : new WindowMode(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var renderer = new SceneRenderer();
-        var target = new SceneTarget(graphics.RenderScale);
+        var target = new SceneTarget(display);
         var frameTarget = new LetterboxTarget();
         var effects = new EffectsDrawer();
         var ui = new UiDrawer();
@@ -56,6 +61,7 @@ internal static class DesktopHost
             : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; engine.RequestQuit(); });
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
+        var pace = new FramePace();
         int frame = 0;
         bool showDebug = false, screenshotSaved = true, shotTaken = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -76,7 +82,7 @@ internal static class DesktopHost
                 }
                 int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
                 // Full screen draws the game in its own shape, centred; the window's other pixels are bars.
-                Letterbox box = options.Fullscreen
+                Letterbox box = mode.Fullscreen
                     ? Letterbox.Fit(windowWidth, windowHeight, options.Width, options.Height)
                     : new Letterbox(0, 0, windowWidth, windowHeight);
                 int width = box.Width, height = box.Height;
@@ -93,17 +99,20 @@ internal static class DesktopHost
                     continue;
                 }
                 FeedInput(engine.Input, box);
-                runs.Driver?.BeforeFrame(new Vec2(width, height)); // a replay's finger replaces the mouse
-                if (engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                long t0 = clock.ElapsedTicks;
+                // The game runs whole run frames (a replay's finger replacing the mouse in each): one
+                // per shown frame at full speed, fewer at a slower game speed. Runs and fixed-length
+                // runs count shown frames as game frames, so they repeat exactly whatever the machine.
+                if (runs.Driver != null) runs.Driver.SpeedPercent = AssistChoices.GameSpeedPercent(engine.Progress);
+                int ran = pace.Run(engine, runs.Driver, new Vec2(width, height), options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
+                // Keys the host reads itself count on frames the game ran, so a slow shown frame does not read them twice.
+                bool keysNew = ran > 0;
+                if (keysNew && engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
                 engine.DebugDrawing = showDebug;
                 fps.Sync(engine.ActiveScene, showDebug);
-
-                // The first frames after the window opens can be long; the engine clamps them anyway.
-                long t0 = clock.ElapsedTicks;
-                // Runs and fixed-length runs take fixed frames, so they repeat exactly.
-                engine.Frame(options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
-                runs.Driver?.AfterFrame();
                 runs.SaveRecording();
+                if (keysNew) DisplayChoices.ReadKeys(engine); // F11 and Alt+Enter, in every scene
+                bool screenshotKey = keysNew && ControlBindings.Of(engine).Down(engine.Input, GameAction.Screenshot);
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = closing || options.Frames is int n && frame >= n;
@@ -119,7 +128,7 @@ internal static class DesktopHost
                     screenshotSaved = GameWindow.SaveScreenshot(options.Screenshot);
                     shotTaken = true;
                 }
-                if (engine.Input.GetKeyDown(Key.F12)) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
+                if (screenshotKey) notice.Show(ScreenshotKey.Save(engine.Progress.Folder));
                 Rlgl.DrawRenderBatchActive();
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
@@ -130,6 +139,7 @@ internal static class DesktopHost
                 drawTicks += t2 - t1;
                 presentTicks += t3 - t2;
                 if (last) break;
+                mode.Follow(display); // between two frames, so each frame is drawn whole in one shape
             }
         }
         finally
@@ -231,24 +241,27 @@ internal static class DesktopHost
 }
 
 /// <summary>
-/// The graphics settings: the command line wins, else the player's progress.json, else the defaults.
-/// Multisampling costs little in a phone-sized window and about half the frame rate at 1080x1920 in
-/// software GL, so by default it is on only for windows of up to 720x1280 pixels; larger windows
-/// draw the 3D scene at half their resolution instead, smoothed up under a full-resolution UI.
+/// The display settings at start: the command line wins, else the player's progress.json, else the
+/// defaults. Multisampling costs little in a phone-sized window and about half the frame rate at
+/// 1080x1920 in software GL, so by default it is on only for windows of up to 720x1280 pixels; larger
+/// windows draw the 3D scene at half their resolution instead, smoothed up under a full-resolution UI.
 /// </summary>
-internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
+internal static class GraphicsSettings
 {
-    public const string MsaaKey = "graphicsMsaa", RenderScaleKey = "graphicsRenderScale";
     private const int LargestSmoothedWindow = 720 * 1280;
 
-    public static GraphicsSettings From(Options options, ProgressStore stored)
+    /// <summary>Puts the settings for this run into the engine's <see cref="DisplaySettings"/> and returns them.</summary>
+    public static DisplaySettings Apply(Options options, Engine engine)
     {
+        ProgressStore stored = engine.Progress;
         bool small = (long)options.Width * options.Height <= LargestSmoothedWindow;
-        bool msaa = options.Msaa ?? stored.GetInt(MsaaKey, small ? 1 : 0, 0, 1) != 0;
+        DisplaySettings display = DisplaySettings.Of(engine);
+        display.Fullscreen = options.Fullscreen || stored.GetInt(DisplayChoices.FullscreenKey, 0, 0, 1) != 0;
+        display.Msaa = options.Msaa ?? stored.GetInt(DisplayChoices.MsaaKey, small ? 1 : 0, 0, 1) != 0;
         // Above that size the 3D scene is drawn at half the window's resolution and smoothed up
         // (the UI stays sharp): soft edges instead of jagged ones, at a quarter of the fill.
-        int scale = options.RenderScale ?? stored.GetInt(RenderScaleKey, small ? 100 : 50, 25, 100);
-        return new GraphicsSettings(msaa, scale);
+        display.RenderScale = options.RenderScale ?? stored.GetInt(DisplayChoices.RenderScaleKey, small ? 100 : 50, DisplaySettings.MinRenderScale, DisplaySettings.MaxRenderScale);
+        return display;
     }
 }
 
@@ -257,19 +270,21 @@ internal readonly record struct GraphicsSettings(bool Msaa, int RenderScale)
 /// fraction of the window, remade when the window's size changes, stretched over the window with
 /// smooth filtering before the labels and the UI are drawn at full resolution on top.
 /// </summary>
-internal sealed class SceneTarget(int percent) : IDisposable
+internal sealed class SceneTarget(DisplaySettings display) : IDisposable
 {
     private RenderTexture2D _texture;
     private int _forWidth, _forHeight;
 
-    public int Width(int windowWidth) => percent >= 100 ? windowWidth : Math.Max(1, windowWidth * percent / 100);
-    public int Height(int windowHeight) => percent >= 100 ? windowHeight : Math.Max(1, windowHeight * percent / 100);
+    private int Percent => display.RenderScale;
+
+    public int Width(int windowWidth) => Percent >= 100 ? windowWidth : Math.Max(1, windowWidth * Percent / 100);
+    public int Height(int windowHeight) => Percent >= 100 ? windowHeight : Math.Max(1, windowHeight * Percent / 100);
 
     /// <summary>Starts drawing the scene; false when it goes straight into the window.</summary>
     public bool Begin(int windowWidth, int windowHeight)
     {
-        if (percent >= 100) return false;
-        if (_texture.Id == 0 || _forWidth != windowWidth || _forHeight != windowHeight)
+        if (Percent >= 100) return false;
+        if (_texture.Id == 0 || _forWidth != windowWidth || _forHeight != windowHeight || _texture.Texture.Width != Width(windowWidth))
         {
             Dispose();
             _texture = Raylib.LoadRenderTexture(Width(windowWidth), Height(windowHeight));

@@ -70,11 +70,14 @@ internal sealed class RunSetup : IDisposable
             throw new ArgumentException($"The game has no level {level}.");
     }
 
-    /// <summary>The driver for the host's loop, when a run is played, recorded or reported.</summary>
-    public RunDriver? Attach(Engine engine)
+    /// <summary>The driver for the host's loop: it plays a run asked for, and records the player's drags (for --record and the best runs).</summary>
+    public RunDriver Attach(Engine engine)
     {
-        if (Replay == null && _options.Record == null && _reportFile == null) return null;
-        Driver = new RunDriver(engine, _reportFile == null ? null : new RunReport(_reportFile)) { Replay = Replay?.Drags };
+        Driver = new RunDriver(engine, _reportFile == null ? null : new RunReport(_reportFile))
+        {
+            Replay = Replay?.Drags,
+            ReplaySpeedPercent = Replay?.SpeedPercent ?? 100,
+        };
         return Driver;
     }
 

@@ -116,6 +116,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (_frame % 60 == 0) _labels.Evict(_frame, 120, FreePicture);
 
         UiSystem? ui = scene.FindSystem<UiSystem>();
+        _textScale = UiSettings.Of(scene.Engine).TextScale;
         if (ui != null)
         {
             var graphics = ui.Graphics;
@@ -213,8 +214,46 @@ internal sealed unsafe class UiDrawer : IDisposable
         float scale = label.Rect.Scale;
         ColorRGBA outline = label.OutlineColor;
         outline.A *= label.Rect.GroupAlpha;
-        DrawText(label.Utf8, new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height),
-            label.FontSize * scale, colour, label.Alignment, outline, label.OutlineWidth * scale);
+        var box = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+        float size = label.FontSize * scale;
+        Utf8Text text = label.Utf8;
+        if (_textScale > 1f) size = Grown(text, box, size, _textScale);
+        DrawText(text, box, size, colour, label.Alignment, outline, label.OutlineWidth * scale * (size / MathF.Max(1f, label.FontSize * scale)));
+    }
+
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// The size of a text drawn <paramref name="factor"/> times larger, but no larger than lets its
+    /// widest line and its lines together fit the box, and never smaller than <paramref name="size"/>:
+    /// the player's larger text never spills out of a button or a panel.
+    /// </summary>
+    private unsafe float Grown(Utf8Text text, Rectangle box, float size, float factor)
+    {
+        float wanted = size * factor;
+        if (text.Length == 0) return size;
+        Font font = wanted <= SmallFontLimit ? _small : _large;
+        float spacing = wanted * LetterSpacing, widest = 0f;
+        byte[] bytes = text.Bytes;
+        int lines = 1;
+        fixed (byte* start = bytes)
+        {
+            int lineStart = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && bytes[i] != (byte)'\n') continue;
+                if (i < text.Length) lines++;
+                byte saved = bytes[i];
+                bytes[i] = 0;
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)(start + lineStart), wanted, spacing).X);
+                bytes[i] = saved;
+                lineStart = i + 1;
+            }
+        }
+        float height = wanted + wanted * LineAdvance * (lines - 1);
+        // A line of text is drawn a little shorter than its size, so it may fill a box as high as it is.
+        float fit = MathF.Min(widest > 0f ? box.Width * 0.97f / widest : float.MaxValue, box.Height * 1.1f / height);
+        return MathF.Max(size, wanted * MathF.Min(1f, fit));
     }
 
     /// <summary>

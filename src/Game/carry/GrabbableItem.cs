@@ -70,7 +70,17 @@ public sealed class GrabbableItem : Component, IGrabbable
     /// <summary>Whether it was delivered at a drop point.</summary>
     public bool IsDelivered { get; private set; }
 
-    public bool IsGrabbable() => _isEnabled;
+    /// <summary>Held shut (a cage round the item): nothing may grab it until it is let out.</summary>
+    public bool IsLocked { get; private set; }
+
+    public bool IsGrabbable() => _isEnabled && !IsLocked;
+
+    /// <summary>Shuts the item in or lets it out; shut in, its own scanner for grabbing points is off too.</summary>
+    public void SetLocked(bool locked)
+    {
+        IsLocked = locked;
+        if (_grabbingPointDetector != null && _grabbingPoint == null && _isEnabled) _grabbingPointDetector.Enabled = !locked;
+    }
 
     public void StartGrabbing(GrabbingPoint point)
     {

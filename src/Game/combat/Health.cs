@@ -79,6 +79,9 @@ public sealed class Health : Component
     /// <summary>What dealt the latest counted hit or started the kill (a shot, spikes, the level's bounds), when the caller said.</summary>
     public SceneObject? LastHitBy { get; private set; }
 
+    /// <summary>A shield that may stop a hit before it counts (set by the shield itself). Default none.</summary>
+    public Shield? Shield { get; set; }
+
     public int InitialHealth => _initialHealth;
     public int CurrentHealth => _currentHealth;
     public bool IsInvulnerable => _isInvulnerable;
@@ -108,6 +111,7 @@ public sealed class Health : Component
     {
         if (_currentHealth <= 0 || _isKilled || _isInvulnerable) return;
         if (Time.Time - _currentTime < _invinsibilityDuration) return;
+        if (Shield != null && Shield.Blocks(source)) return;
         _currentHealth -= damage;
         _currentTime = Time.Time;
         LastHitBy = source;

@@ -1,9 +1,10 @@
 /// <summary>
-/// Aiming without a pointer. The keyboard's arrows start an aim and then turn it (left, right) and
-/// lengthen or shorten it (up, down); Space launches, Backspace or Esc lets it go without a launch.
-/// The gamepad's left stick is the pull itself (full tilt is the longest pull, past the super-speed
-/// length; holding the right shoulder makes it the longest at once), the south button launches and
-/// the east button lets go. Either way the drag is made with the input's own pointer
+/// Aiming without a pointer, on the player's keys and buttons (<see cref="ControlBindings"/>; the
+/// defaults in brackets). The aim keys (the arrows) start an aim and then turn it (left, right) and
+/// lengthen or shorten it (up, down); Launch (Space) launches, Cancel (Backspace) or Esc lets it go
+/// without a launch. The gamepad's left stick is the pull itself (full tilt is the longest pull, past
+/// the super-speed length; holding Super pull (the right shoulder) makes it the longest at once),
+/// Launch (south) launches and Cancel (east) lets go. Either way the drag is made with the input's own pointer
 /// (<see cref="InputState.SetVirtualPointer"/>): a press, a pull and a release that the drag manager
 /// reads as a finger's, so the launch rule, the counters and recorded runs are the same as for a mouse.
 /// While an aim is possible the arrows belong to it, not to the buttons' keyboard focus.
@@ -26,6 +27,7 @@ public sealed class KeyAndPadAim : Component
     [Authored] private float _stickDeadZone = 0.25f;
 
     private CharacterDragManager? _drags;
+    private ControlBindings _controls = null!;
     private GameShell? _shell;
     private bool _aiming, _byPad, _releaseNext, _letGoThisFrame;
     private float _flightAngle, _length;
@@ -39,6 +41,7 @@ public sealed class KeyAndPadAim : Component
     protected override void OnStart()
     {
         _drags = CharacterDragManager.Instance;
+        _controls = ControlBindings.Of(Engine);
         _shell = Scene.FindFirst<GameShell>();
     }
 
@@ -68,8 +71,8 @@ public sealed class KeyAndPadAim : Component
     private void TryStart()
     {
         GamepadState pad = Input.Gamepad;
-        bool arrow = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down);
-        bool stick = StickPull(pad).LengthSquared() > 0f || pad.GetButton(GamepadButton.RightShoulder);
+        bool arrow = KeyDown(GameAction.AimLeft) || KeyDown(GameAction.AimRight) || KeyDown(GameAction.AimLonger) || KeyDown(GameAction.AimShorter);
+        bool stick = StickPull(pad).LengthSquared() > 0f || PadHeld(GameAction.SuperPull);
         if ((!arrow && !stick) || Input.TouchCount > 0 || _drags!.IsDragging) return;
         _aiming = true;
         _byPad = !arrow;
@@ -82,15 +85,15 @@ public sealed class KeyAndPadAim : Component
 
     private void FollowKeys()
     {
-        if (Input.GetKeyDown(Key.Space)) { LetGo(launch: true); return; }
-        if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Escape)) { LetGo(launch: false); return; }
+        if (KeyDown(GameAction.Launch)) { LetGo(launch: true); return; }
+        if (KeyDown(GameAction.Cancel) || Input.GetKeyDown(Key.Escape)) { LetGo(launch: false); return; }
         float dt = Time.UnscaledDeltaTime;
-        if (Input.GetKey(Key.Left)) _flightAngle += _turnSpeed * dt;
-        if (Input.GetKey(Key.Right)) _flightAngle -= _turnSpeed * dt;
+        if (KeyHeld(GameAction.AimLeft)) _flightAngle += _turnSpeed * dt;
+        if (KeyHeld(GameAction.AimRight)) _flightAngle -= _turnSpeed * dt;
         float max = _drags!.MaxDragDistance;
         float rate = max / MathF.Max(0.05f, _lengthenTime);
-        if (Input.GetKey(Key.Up)) _length += rate * dt;
-        if (Input.GetKey(Key.Down)) _length -= rate * dt;
+        if (KeyHeld(GameAction.AimLonger)) _length += rate * dt;
+        if (KeyHeld(GameAction.AimShorter)) _length -= rate * dt;
         _length = Math.Clamp(_length, 0f, max);
         Input.SetVirtualPointer(PointerAt(Pull), held: true);
     }
@@ -98,10 +101,10 @@ public sealed class KeyAndPadAim : Component
     private void FollowPad()
     {
         GamepadState pad = Input.Gamepad;
-        if (pad.GetButtonDown(GamepadButton.South)) { LetGo(launch: true); return; }
-        if (pad.GetButtonDown(GamepadButton.East)) { LetGo(launch: false); return; }
+        if (PadDown(GameAction.Launch)) { LetGo(launch: true); return; }
+        if (PadDown(GameAction.Cancel)) { LetGo(launch: false); return; }
         Vec2 pull = StickPull(pad);
-        if (pad.GetButton(GamepadButton.RightShoulder))
+        if (PadHeld(GameAction.SuperPull))
         {
             Vec2 direction = pull.Normalized;
             pull = (direction == Vec2.Zero ? new Vec2(0f, -1f) : direction) * _drags!.MaxDragDistance;
@@ -111,6 +114,12 @@ public sealed class KeyAndPadAim : Component
     }
 
     private Vec2 _pad, _pullAtRelease;
+
+    // The keyboard aim reads the keys only, the pad's the pad only: a pad button bound to an aim key's action does not start a keyboard aim.
+    private bool KeyDown(GameAction action) => _controls.KeyOf(action) is var key && key != Key.None && Input.GetKeyDown(key);
+    private bool KeyHeld(GameAction action) => _controls.KeyOf(action) is var key && key != Key.None && Input.GetKey(key);
+    private bool PadDown(GameAction action) => _controls.PadOf(action) is { } button && Input.Gamepad.GetButtonDown(button);
+    private bool PadHeld(GameAction action) => _controls.PadOf(action) is { } button && Input.Gamepad.GetButton(button);
 
     /// <summary>The pull of the keyboard aim: opposite the flight, since the hero flies away from the pull.</summary>
     private Vec2 Pull

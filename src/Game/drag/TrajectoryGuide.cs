@@ -6,17 +6,27 @@ using Skyfling.Platform.Physics;
 /// the current drag (normal or super) from the hero's launch values and mass, then gravity and the
 /// body's drag step by step, as the physics does, from the motion the body already has. The arc stops
 /// where the hero's body (its capsule swept along the arc) would first touch a solid.
-/// It shows in levels that ask for it (<see cref="LevelData.TrajectoryGuide"/>; every level when the
-/// scene has no level manager) while the player's setting <c>trajectoryGuide</c> in the progress file is not 0. The dots
-/// are children it makes on creation.
+/// Where it shows is the player's setting <c>trajectoryGuide</c> in the progress file (<see cref="GuideMode"/>):
+/// off, every level, or only the levels that ask for it (<see cref="LevelData.TrajectoryGuide"/>); left
+/// as the game sets it, the scene decides (<c>_onEveryLevel</c>). A scene without a level manager
+/// shows it unless it is off. The dots are children it makes on creation.
 /// </summary>
 public sealed class TrajectoryGuide : Component
 {
-    /// <summary>The key of the player's setting in the progress file: 0 hides the guide, anything else or no value shows it.</summary>
+    /// <summary>The key of the player's setting in the progress file (the numbers of <see cref="GuideMode"/>; no value is <see cref="GuideMode.AsTheGameSets"/>).</summary>
     public const string SettingKey = "trajectoryGuide";
 
-    /// <summary>Whether the player's setting lets the guide show.</summary>
-    public static bool IsOnInSettings(ProgressStore progress) => progress.GetInt(SettingKey, 1, 0, 1) != 0;
+    /// <summary>Where the guide shows, as kept in the progress file.</summary>
+    public enum GuideMode { Off = 0, AsTheGameSets = 1, EveryLevel = 2, LevelsThatAsk = 3 }
+
+    /// <summary>The player's setting; a stored value that is none of the modes reads as <see cref="GuideMode.AsTheGameSets"/>.</summary>
+    public static GuideMode ModeInSettings(ProgressStore progress) => (GuideMode)progress.GetInt(SettingKey, 1, 0, 3);
+
+    /// <summary>Whether the player's setting lets the guide show at all.</summary>
+    public static bool IsOnInSettings(ProgressStore progress) => ModeInSettings(progress) != GuideMode.Off;
+
+    /// <summary>Whether the scene shows the guide on every level when the player leaves it as the game sets it.</summary>
+    public bool OnEveryLevelByDefault => _onEveryLevel;
 
     /// <summary>The drag being aimed. Default none (no guide).</summary>
     [Authored] private CharacterDragManager? _dragManager = null;
@@ -81,9 +91,11 @@ public sealed class TrajectoryGuide : Component
     /// <summary>Whether the guide is wanted: the player's setting, and the level's switch.</summary>
     public bool IsWanted()
     {
-        if (!IsOnInSettings(Engine.Progress)) return false;
+        GuideMode mode = ModeInSettings(Engine.Progress);
+        if (mode == GuideMode.Off) return false;
+        bool everyLevel = mode == GuideMode.EveryLevel || (mode == GuideMode.AsTheGameSets && _onEveryLevel);
         LevelManager? manager = LevelManager.Instance;
-        if (_onEveryLevel || manager == null || manager.Scene != Scene) return true;
+        if (everyLevel || manager == null || manager.Scene != Scene) return true;
         return manager.CurrentLevel?.TrajectoryGuide ?? false;
     }
 

@@ -132,6 +132,9 @@ public sealed class ProgressStore
 
     public void SetText(string key, string value) => _others[Checked(key)] = value;
 
+    /// <summary>Forgets the value kept under <paramref name="key"/>, so its default holds again.</summary>
+    public void Remove(string key) => _others.Remove(Checked(key));
+
     /// <summary>
     /// Whether this run keeps its progress in memory only: it reads the file at start and never writes
     /// it (a level played or replayed from the command line leaves the player's progress as it was).

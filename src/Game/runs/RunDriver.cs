@@ -9,6 +9,7 @@ public sealed class RunDriver
 {
     private readonly Engine _engine;
     private readonly List<RunDrag> _recorded = new();
+    private readonly List<Vec2> _path = new();
     private bool _recordingDrag;
     private int _pressFrame;
     private Vec2 _pressPoint;
@@ -32,6 +33,12 @@ public sealed class RunDriver
     /// <summary>Drags to play as touches, read live (a search may append to it between frames); null leaves the input alone.</summary>
     public IReadOnlyList<RunDrag>? Replay { get; set; }
 
+    /// <summary>The game speed <see cref="Replay"/> was played at, in per cent: the pace a window shows it at. Default 100.</summary>
+    public int ReplaySpeedPercent { get; set; } = 100;
+
+    /// <summary>The game speed the player plays at, in per cent, noted in <see cref="RecordedRun"/>. Default 100.</summary>
+    public int SpeedPercent { get; set; } = 100;
+
     /// <summary>Receives the level's events; null writes none.</summary>
     public RunReport? Report { get; }
 
@@ -47,7 +54,7 @@ public sealed class RunDriver
     public IReadOnlyList<RunDrag> Recorded => _recorded;
 
     /// <summary>The run of the current level as recorded so far.</summary>
-    public RunFile RecordedRun => new(Level, _recorded.ToArray());
+    public RunFile RecordedRun => new(Level, _recorded.ToArray(), SpeedPercent);
 
     /// <summary>Won once the win is decided (its finish screen follows a moment later), failed at the failure's decision.</summary>
     public RunOutcome Outcome => _manager == null ? RunOutcome.Undecided
@@ -91,11 +98,7 @@ public sealed class RunDriver
             return;
         }
         RunDrag drag = Replay[_replayIndex];
-        int into = Frame - drag.Frame;
-        Vec2 point = into == 0 ? drag.Press
-            : into > drag.Frames ? drag.Release
-            : Vec2.Lerp(drag.Press, drag.Release, into / (float)drag.Frames);
-        input.SetMousePosition(ToScreen(point, screenSize));
+        input.SetMousePosition(ToScreen(drag.PointAt(Frame - drag.Frame), screenSize));
         input.SetMouseButton(MouseButton.Left, Frame < drag.ReleaseFrame);
     }
 
@@ -126,13 +129,16 @@ public sealed class RunDriver
         {
             _pressFrame = Frame;
             _pressPoint = point;
+            _path.Clear();
         }
+        else if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && _pressFrame >= 0) _path.Add(point);
         if (!_recordingDrag && drags.IsDragging && _pressFrame >= 0) _recordingDrag = true;
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
             if (_recordingDrag)
             {
-                _recorded.Add(new RunDrag(_pressFrame, _pressPoint, point, Frame - _pressFrame - 1));
+                int frames = Frame - _pressFrame - 1;
+                _recorded.Add(new RunDrag(_pressFrame, _pressPoint, point, frames, _path.Count == frames ? _path.ToArray() : null));
                 RecordVersion++;
             }
             _recordingDrag = false;

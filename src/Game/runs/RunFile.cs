@@ -6,19 +6,29 @@ using System.Text.Json;
 /// One drag of a recorded run: the frame (after the level start) on which the finger goes down at
 /// <see cref="Press"/>, and how many frames it then moves in a straight line at even speed to
 /// <see cref="Release"/>; it lifts on the frame after that. Points are reference-screen pixels
-/// (540x960, origin top left).
+/// (540x960, origin top left). A drag the player made keeps its <see cref="Path"/>: where the
+/// finger was on each of those frames, so it replays as it was made rather than straightened.
 /// </summary>
-public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int Frames)
+public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int Frames, Vec2[]? Path = null)
 {
     /// <summary>The frame on which the finger lifts.</summary>
     public int ReleaseFrame => Frame + Frames + 1;
+
+    /// <summary>Where the finger is <paramref name="into"/> frames after it went down (0 the press; past <see cref="Frames"/> the release).</summary>
+    public Vec2 PointAt(int into) =>
+        into <= 0 ? Press
+        : into > Frames ? Release
+        : Path != null ? Path[into - 1]
+        : Vec2.Lerp(Press, Release, into / (float)Frames);
 }
 
 /// <summary>
 /// A recorded run: a level (1-based) and its drags in order. Runs are played at a fixed frame time of
 /// 1/60 s, the only unit in which input is read, so every time in the file is a count of those frames.
+/// <see cref="SpeedPercent"/> is the game speed it was played at: a window shows it back at that pace,
+/// and it changes nothing of what the run does (the frames are the same at every speed).
 /// </summary>
-public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
+public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedPercent = 100)
 {
     public const int Version = 1;
 
@@ -33,6 +43,9 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
     /// or lift later, so a run cannot keep a replay going for hours after its level was decided.
     /// </summary>
     public const int MaxFrame = 10 * 60 * 60;
+
+    /// <summary>The slowest pace a run may be shown at, in per cent of full speed.</summary>
+    public const int MinSpeedPercent = 10;
 
     /// <summary>Reads a run file; a malformed one throws <see cref="InvalidDataException"/> naming the file, the place and what was expected.</summary>
     /// <remarks>With <paramref name="inside"/> (the content folder, for a solution), the file must really lie in that folder, links followed.</remarks>
@@ -71,6 +84,12 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
             int version = Int(Property(root, "version", fileName, "$"), fileName, "$.version", 1);
             Expect(version == Version, fileName, "$.version", $"{Version}");
             int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 1);
+            int speed = 100;
+            if (root.TryGetProperty("speed", out JsonElement speedValue))
+            {
+                speed = Int(speedValue, fileName, "$.speed", MinSpeedPercent);
+                Expect(speed <= 100, fileName, "$.speed", $"a whole number from {MinSpeedPercent} to 100 (per cent of full speed)");
+            }
             JsonElement drags = Property(root, "drags", fileName, "$");
             Expect(drags.ValueKind == JsonValueKind.Array, fileName, "$.drags", "a list of drags");
 
@@ -81,7 +100,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
                 string place = $"$.drags[{index++}]";
                 Expect(drag.ValueKind == JsonValueKind.Object, fileName, place, "an object");
                 foreach (JsonProperty p in drag.EnumerateObject())
-                    Expect(p.Name is "frame" or "press" or "release" or "frames", fileName, $"{place}.{p.Name}", "one of frame, press, release, frames");
+                    Expect(p.Name is "frame" or "press" or "release" or "frames" or "path", fileName, $"{place}.{p.Name}", "one of frame, press, release, frames, path");
                 int frame = Int(Property(drag, "frame", fileName, place), fileName, place + ".frame", 0);
                 Expect(frame > lastEnd, fileName, place + ".frame", $"a frame after the previous drag's release (frame {lastEnd})");
                 Expect(frame < MaxFrame, fileName, place + ".frame", $"a frame before the level's time limit (frame {MaxFrame}, 10 minutes)");
@@ -90,11 +109,18 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
                 int frames = Int(Property(drag, "frames", fileName, place), fileName, place + ".frames", 0);
                 // Compared before adding, so a huge count cannot wrap round past the order check.
                 Expect(frames < MaxFrame - frame, fileName, place + ".frames", $"a count that lifts the finger by the level's time limit (frame {MaxFrame}, 10 minutes)");
-                var run = new RunDrag(frame, press, release, frames);
+                Vec2[]? path = null;
+                if (drag.TryGetProperty("path", out JsonElement points))
+                {
+                    Expect(points.ValueKind == JsonValueKind.Array && points.GetArrayLength() == frames, fileName, place + ".path", $"a list of {frames} points, one for each frame of the pull");
+                    path = new Vec2[frames];
+                    for (int i = 0; i < frames; i++) path[i] = Point(points[i], fileName, $"{place}.path[{i}]");
+                }
+                var run = new RunDrag(frame, press, release, frames, path);
                 lastEnd = run.ReleaseFrame;
                 list.Add(run);
             }
-            return new RunFile(level, list);
+            return new RunFile(level, list, speed);
         }
     }
 
@@ -102,12 +128,22 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags)
     public string ToJson()
     {
         var text = new StringBuilder();
-        text.Append("{\n  \"version\": ").Append(Version).Append(",\n  \"level\": ").Append(Level).Append(",\n  \"drags\": [");
+        text.Append("{\n  \"version\": ").Append(Version).Append(",\n  \"level\": ").Append(Level);
+        if (SpeedPercent != 100) text.Append(",\n  \"speed\": ").Append(SpeedPercent);
+        text.Append(",\n  \"drags\": [");
         for (int i = 0; i < Drags.Count; i++)
         {
             RunDrag d = Drags[i];
             text.Append(i == 0 ? "\n" : ",\n").Append(CultureInfo.InvariantCulture,
-                $"    {{ \"frame\": {d.Frame}, \"press\": [{N(d.Press.X)}, {N(d.Press.Y)}], \"release\": [{N(d.Release.X)}, {N(d.Release.Y)}], \"frames\": {d.Frames} }}");
+                $"    {{ \"frame\": {d.Frame}, \"press\": [{N(d.Press.X)}, {N(d.Press.Y)}], \"release\": [{N(d.Release.X)}, {N(d.Release.Y)}], \"frames\": {d.Frames}");
+            if (d.Path != null)
+            {
+                text.Append(", \"path\": [");
+                for (int p = 0; p < d.Path.Length; p++)
+                    text.Append(p == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"[{N(d.Path[p].X)}, {N(d.Path[p].Y)}]");
+                text.Append(']');
+            }
+            text.Append(" }");
         }
         text.Append(Drags.Count == 0 ? "]\n}\n" : "\n  ]\n}\n");
         return text.ToString();

@@ -29,23 +29,8 @@ public sealed class GameShell : Component
     /// <summary>Shows the game's version on the credits ("Skyfling 1.2.3"). Default none.</summary>
     [Authored] private TextLabel? _txtCreditsVersion = null;
 
-    /// <summary>Shows the aim guide switch's state ("Aim guide: on"). Default none.</summary>
-    [Authored] private TextLabel? _txtGuide = null;
-
-    /// <summary>Shows the sound switch's state ("Sound: on"). Default none.</summary>
-    [Authored] private TextLabel? _txtSound = null;
-
-    /// <summary>Shows the flash setting ("Flashes: full" or "Flashes: soft"). Default none.</summary>
-    [Authored] private TextLabel? _txtFlashes = null;
-
-    /// <summary>Shows the shake setting ("Camera shake: on" or "Camera shake: off"). Default none.</summary>
-    [Authored] private TextLabel? _txtShake = null;
-
-    /// <summary>Shows the volume as a bar. Default none.</summary>
-    [Authored] private UiImage? _volumeBar = null;
-
-    /// <summary>Shows the volume in per cent. Default none.</summary>
-    [Authored] private TextLabel? _txtVolume = null;
+    /// <summary>The settings' tabs and rows. Default none.</summary>
+    [Authored] private SettingsScreen? _settings = null;
 
     /// <summary>The pause menu (Resume, Restart, Levels, Menu). Default none.</summary>
     [Authored] private SceneObject? _pauseScreen = null;
@@ -80,13 +65,10 @@ public sealed class GameShell : Component
     /// <summary>Pause when the window loses focus. Default on.</summary>
     [Authored] private bool _pauseOnFocusLoss = true;
 
-    /// <summary>Step of the volume buttons, 0..1. Default 0.1.</summary>
-    [Authored] private float _volumeStep = 0.1f;
-
     private ShellScreen _screen = ShellScreen.Playing;
     private ShellScreen _backFromLevels = ShellScreen.Title;
     private ShellScreen _backFromSettings = ShellScreen.Title;
-    private bool _hadFocus = true;
+    private bool _hadFocus = true, _backFromCredits;
 
     public ShellScreen Screen => _screen;
 
@@ -122,14 +104,15 @@ public sealed class GameShell : Component
         if (_pauseOnFocusLoss && _hadFocus && !focus && _screen == ShellScreen.Playing) Pause();
         _hadFocus = focus;
 
-        GamepadState pad = Input.Gamepad;
-        if ((Input.GetKeyDown(Key.Escape) || pad.GetButtonDown(GamepadButton.East)) && !AimTookTheKey()) Back();
-        else if (Input.GetKeyDown(Key.P) || pad.GetButtonDown(GamepadButton.Start))
+        if (_settings is { TookTheKeys: true }) return;
+        ControlBindings controls = ControlBindings.Of(Engine);
+        if ((Input.GetKeyDown(Key.Escape) || Input.Gamepad.GetButtonDown(GamepadButton.East)) && !AimTookTheKey()) Back();
+        else if (controls.Down(Input, GameAction.Pause))
         {
             if (_screen == ShellScreen.Playing) Pause();
             else if (_screen == ShellScreen.Pause) Resume();
         }
-        else if (_screen == ShellScreen.Playing && Input.GetKeyDown(Key.R)) Restart();
+        else if (_screen == ShellScreen.Playing && controls.Down(Input, GameAction.Restart)) Restart();
         else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
 
@@ -266,56 +249,11 @@ public sealed class GameShell : Component
             case ShellScreen.Pause: Resume(); break;
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
-            case ShellScreen.Credits: Click(); Show(ShellScreen.Settings); break;
+            case ShellScreen.Credits: Click(); _backFromCredits = true; Show(ShellScreen.Settings); break;
         }
     }
 
-    public void ToggleSound()
-    {
-        Click();
-        Engine.Progress.SoundOn = !Engine.Progress.SoundOn;
-        Engine.Progress.Save();
-        UpdateSettingsUI();
-    }
-
-    /// <summary>Switches the trajectory guide of the levels that show it on or off, and saves.</summary>
-    public void ToggleTrajectoryGuide()
-    {
-        Click();
-        Engine.Progress.SetInt(TrajectoryGuide.SettingKey, TrajectoryGuide.IsOnInSettings(Engine.Progress) ? 0 : 1);
-        Engine.Progress.Save();
-        UpdateSettingsUI();
-    }
-
-    /// <summary>Softens the kill and hurt flashes to a faint tint, or gives them back, and saves.</summary>
-    public void ToggleReduceFlashes() => ToggleComfort(ComfortChoices.ReduceFlashesKey);
-
-    /// <summary>Stills the camera shake, or gives it back, and saves.</summary>
-    public void ToggleReduceShake() => ToggleComfort(ComfortChoices.ReduceShakeKey);
-
-    private void ToggleComfort(string key)
-    {
-        Click();
-        ComfortChoices.Toggle(Engine, key);
-        UpdateSettingsUI();
-    }
-
-    public void VolumeUp() => ChangeVolume(+_volumeStep);
-
-    public void VolumeDown() => ChangeVolume(-_volumeStep);
-
     // ---- screens -------------------------------------------------------------------------------
-
-    private void ChangeVolume(float step)
-    {
-        // Rounded to the step so repeated presses land on whole steps.
-        float volume = MathF.Round((Engine.Progress.Volume + step) / _volumeStep) * _volumeStep;
-        Engine.Progress.Volume = volume;
-        Engine.Progress.SoundOn = true;
-        Engine.Progress.Save();
-        UpdateSettingsUI();
-        Click();
-    }
 
     private void Show(ShellScreen screen)
     {
@@ -337,23 +275,13 @@ public sealed class GameShell : Component
             int stars = Engine.Progress.TotalStars;
             _txtTitleInfo.Text = stars > 0 ? $"Level {level}   \u2605 {stars}" : $"Level {level}";
         }
-        if (screen == ShellScreen.Settings) UpdateSettingsUI();
+        if (screen == ShellScreen.Settings && _backFromCredits) _backFromCredits = false;
+        else if (screen == ShellScreen.Settings) _settings?.Open();
         if (screen == ShellScreen.Ending && _txtEndingStars != null)
         {
             int levels = LevelManager.Instance?.LevelCount ?? 0;
             _txtEndingStars.Text = EndingShow.StarsText(Engine.Progress.TotalStars, levels * 3);
         }
-    }
-
-    private void UpdateSettingsUI()
-    {
-        ProgressStore progress = Engine.Progress;
-        if (_txtSound != null) _txtSound.Text = progress.SoundOn ? "Sound: on" : "Sound: off";
-        if (_txtGuide != null) _txtGuide.Text = TrajectoryGuide.IsOnInSettings(progress) ? "Aim guide: on" : "Aim guide: off";
-        if (_txtFlashes != null) _txtFlashes.Text = ComfortChoices.IsOn(progress, ComfortChoices.ReduceFlashesKey) ? "Flashes: soft" : "Flashes: full";
-        if (_txtShake != null) _txtShake.Text = ComfortChoices.IsOn(progress, ComfortChoices.ReduceShakeKey) ? "Camera shake: off" : "Camera shake: on";
-        if (_volumeBar != null) _volumeBar.FillAmount = progress.SoundOn ? progress.Volume : 0f;
-        if (_txtVolume != null) _txtVolume.Text = progress.SoundOn ? $"Volume {MathF.Round(progress.Volume * 100f)} %" : "Volume (muted)";
     }
 
     private void Click() => _buttonSound?.Play();

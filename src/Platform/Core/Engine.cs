@@ -32,6 +32,9 @@ public sealed class Engine
         return made;
     }
 
+    /// <summary>The service of type <typeparamref name="T"/> attached to this engine, or null (asked every frame, it makes nothing).</summary>
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out object? found) ? (T)found : null;
+
     /// <summary>Attaches <paramref name="service"/> as this engine's <typeparamref name="T"/>, in place of any earlier one; it lives as long as the engine, across scene loads.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

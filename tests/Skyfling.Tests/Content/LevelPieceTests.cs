@@ -12,6 +12,7 @@ public class LevelPieceTests
     [InlineData("templates/pieces/pad")]
     [InlineData("templates/pieces/super-pad")]
     [InlineData("templates/pieces/hazard")]
+    [InlineData("templates/pieces/crate")]
     public void APiecesScale_SizesItsColliderAndItsLookAlike(string path)
     {
         var host = new TestHost();

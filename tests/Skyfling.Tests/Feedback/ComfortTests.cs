@@ -38,10 +38,10 @@ public class ComfortTests
         engine.OpenAtNextLoad = "title";
         engine.LoadScene("game");
         host.Frames(2);
-        GameShell shell = host.Scene.FindFirst<GameShell>()!;
-        shell.ToggleReduceFlashes();
-        shell.ToggleReduceShake();
-        shell.ToggleReduceShake();
+        ChoiceRow Row(string label) => SettingsCatalog.Rows.OfType<ChoiceRow>().Single(r => r.Label == label);
+        Row("Flashes").Step(engine);
+        Row("Camera shake").Step(engine);
+        Row("Camera shake").Step(engine);
         Assert.True(ComfortSettings.Of(engine).ReduceFlashes);
         Assert.False(ComfortSettings.Of(engine).ReduceShake);
         Assert.Equal((1, 0), (progress.GetInt(ComfortChoices.ReduceFlashesKey), progress.GetInt(ComfortChoices.ReduceShakeKey)));

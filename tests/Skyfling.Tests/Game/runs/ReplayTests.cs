@@ -72,21 +72,24 @@ public class ReplayTests
         var live = new LevelPlay(library, 1);
         InputState input = live.Engine.Input;
         live.Steps(40);
-        // The player's finger, in window pixels from the bottom left: pressed, pulled over 6 frames, lifted.
+        // The player's finger, in window pixels from the bottom left: pressed, pulled over 6 frames
+        // slowly first and then faster, off the straight line (a hand's pull), lifted.
         Vec2 press = new(450, 660), release = new(50, 300);
         input.SetMousePosition(press);
         input.SetMouseButton(MouseButton.Left, true);
         live.Step();
         for (int i = 1; i <= 6; i++)
         {
-            input.SetMousePosition(Vec2.Lerp(press, release, i / 6f));
+            input.SetMousePosition(Vec2.Lerp(press, release, i * i / 36f) + new Vec2(0, i == 6 ? 0 : 9));
             live.Step();
         }
         input.SetMouseButton(MouseButton.Left, false);
         live.Steps(400);
 
         RunFile recorded = RunFile.Parse(live.Driver.RecordedRun.ToJson());
-        Assert.Equal([new RunDrag(40, new Vec2(450, 300), new Vec2(50, 660), 6)], recorded.Drags);
+        RunDrag drag = Assert.Single(recorded.Drags);
+        Assert.Equal(new RunDrag(40, new Vec2(450, 300), new Vec2(50, 660), 6), drag with { Path = null });
+        Assert.Equal(new Vec2(450 - 400 / 36f, 960 - (660 - 360 / 36f + 9)), drag.Path![0]);
         var replay = new LevelPlay(library, 1, recorded.Drags);
         replay.Steps(live.Frame);
         Assert.Equal(live.Outcome, replay.Outcome);

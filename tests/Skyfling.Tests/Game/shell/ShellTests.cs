@@ -348,7 +348,7 @@ public class ShellTests : IDisposable
         Win(first);
         first.Seconds(2f);
         int stars = LevelManager.Instance!.EarnedStars;
-        Shell(first).VolumeDown();
+        SettingsCatalog.Rows.OfType<LevelRow>().Single(r => r.Label == "Effects").Step(first.Engine, -1);
 
         _data.Quit();
         folder = _data.Open();
