@@ -14,7 +14,7 @@ using Skyfling.Platform.Content;
 public sealed class LevelEditor : Component
 {
     /// <summary>Reference units of the toolbar row, the palette rows and the two rows below them (they fill the HUD's band).</summary>
-    private const float RowTool = 86f, RowPalette = 62f, RowChoice = 74f, RowProps = 74f;
+    private const float RowTool = 80f, RowChoice = 68f, RowProps = 68f, MostRowPalette = 62f;
 
     private static readonly ColorRGBA Selected = new(1f, 0.85f, 0.2f, 0.95f);
     private static readonly ColorRGBA Problem = new(0.95f, 0.1f, 0.1f, 0.38f);
@@ -109,14 +109,17 @@ public sealed class LevelEditor : Component
         y = RowTool;
         int perRow = 5;
         float pw = 1080f / perRow;
+        // The palette takes what the band has left, however many pieces the content holds.
+        int rows = Math.Max(1, (_catalog.Kinds.Count + perRow - 1) / perRow);
+        float rowPalette = MathF.Min(MostRowPalette, (HudBand.ReferenceHeight * 2f - RowTool - RowChoice - RowProps) / rows);
         for (int i = 0; i < _catalog.Kinds.Count; i++)
         {
             PieceKind kind = _catalog.Kinds[i];
-            var made = EditorUi.Button(band, "Piece " + kind.Label, kind.Label, (i % perRow) * pw + 6, y + (i / perRow) * RowPalette + 4, pw - 12, RowPalette - 8,
-                EditorUi.Quiet, () => _brush = _brush == kind ? null : kind, fontSize: 25f);
+            var made = EditorUi.Button(band, "Piece " + kind.Label, kind.Label, (i % perRow) * pw + 6, y + (i / perRow) * rowPalette + 4, pw - 12, rowPalette - 8,
+                EditorUi.Quiet, () => _brush = _brush == kind ? null : kind, fontSize: MathF.Min(25f, rowPalette * 0.45f));
             _palette.Add((kind, made.Image));
         }
-        y += RowPalette * ((_catalog.Kinds.Count + perRow - 1) / perRow);
+        y += rowPalette * rows;
 
         _goal = EditorUi.Button(band, "Goal", "", 6, y + 4, 420, RowChoice - 8, EditorUi.ButtonColor, NextGoal, 30f).Label;
         _look = EditorUi.Button(band, "Look", "", 432, y + 4, 250, RowChoice - 8, EditorUi.ButtonColor, NextLook, 30f).Label;

@@ -38,9 +38,6 @@ public sealed class Engine
     /// <summary>Attaches <paramref name="service"/> as this engine's <typeparamref name="T"/>, in place of any earlier one; it lives as long as the engine, across scene loads.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
-    /// <summary>The service of type <typeparamref name="T"/>, or null when none is attached.</summary>
-    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out object? found) ? (T)found : null;
-
     /// <summary>Detaches the service of type <typeparamref name="T"/>, if any.</summary>
     public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
