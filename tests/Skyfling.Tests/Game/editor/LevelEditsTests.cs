@@ -37,10 +37,10 @@ public class LevelEditsTests
         Box2 box = guard.Footprint(At("templates/enemy", 1, 2));
         Assert.InRange(box.Min.Y, 1.9f, 2.1f);
         Assert.InRange(box.Size.Y, 1.5f, 2.3f);
-        Assert.Equal(["Rope (m)"], hostage.Properties.Select(p => p.Label));
+        Assert.Equal(["Rope m"], hostage.Properties.Select(p => p.Label));
         Assert.Equal(4f, hostage.Properties[0].ValueOf(At("templates/hostage", 0, 0)));
         Assert.Equal(24f, Kind("pad").Properties.Single(p => p.Label == "Push y").ValueOf(At("pad", 0, 0)));
-        Assert.Contains(Kind("moving-platform").Properties, p => p.Label == "Period (s)");
+        Assert.Contains(Kind("moving-platform").Properties, p => p.Label == "Period s");
     }
 
     [Theory]
@@ -119,10 +119,10 @@ public class LevelEditsTests
     }
 
     [Theory]
-    [InlineData("templates/hostage", "Rope (m)", 6f, "Rope", "scale", "[1, 1.5, 1]")]
-    [InlineData("templates/hostage", "Rope (m)", 100f, "Rope", "scale", "[1, 5, 1]")]          // held to its range (20 m)
-    [InlineData("templates/pieces/moving-platform", "Period (s)", 2.5f, ":BackAndForth", "_period", "2.5")]
-    [InlineData("templates/pieces/moving-platform", "Travel x", 2f, ":BackAndForth", "_offset", "[2, 1.5, 0]")]
+    [InlineData("templates/hostage", "Rope m", 6f, "Rope", "scale", "[1, 1.5, 1]")]
+    [InlineData("templates/hostage", "Rope m", 100f, "Rope", "scale", "[1, 5, 1]")]          // held to its range (20 m)
+    [InlineData("templates/pieces/moving-platform", "Period s", 2.5f, ":BackAndForth", "_period", "2.5")]
+    [InlineData("templates/pieces/moving-platform", "Travel x m", 2f, ":BackAndForth", "_offset", "[2, 1.5, 0]")]
     [InlineData("templates/pieces/pad", "Push y", 30f, ":MoveRigidbodyOnTouch", "_forceToAdd", "[0, 30, 0]")]
     public void SettingAnOption_WritesItsOverride(string template, string label, float value, string path, string key, string json)
     {
