@@ -145,8 +145,9 @@ public sealed partial class LevelManager
         UpdateDragCountGoal();
         if (_choice != null)
         {
-            // Not a campaign level: the campaign's progress is left as it was.
+            // Not a campaign level: the campaign's progress is left as it was; a player's own level keeps its stars apart.
             EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
+            if (_choice.UserLevel is string name) Engine.Progress.RecordUserLevelWin(name, EarnedStars);
             if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
             OnLevelSucceed.Invoke();
             return;

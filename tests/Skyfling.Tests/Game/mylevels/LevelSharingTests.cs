@@ -3,6 +3,7 @@ using Skyfling.Platform.Storage;
 using Skyfling.Solver;
 using Skyfling.Tests.Game.Proof;
 using Skyfling.Tests.Storage;
+using Tidewater;
 
 namespace Skyfling.Tests.Game.MyLevels;
 
@@ -50,6 +51,37 @@ public class LevelSharingTests
         Assert.True(levels.Delete("Ledge"));
         Assert.Empty(levels.Names());
         Assert.Empty(Directory.GetFiles(dir.FileOf("levels")));
+    }
+
+    [Fact]
+    public void AWinOnAPlayersLevel_KeepsItsStarsApart_PaysNoCoins_OpensNoLevel_AndLeadsToNoEnding()
+    {
+        ProofResult proof = Proven.Value;
+        var library = new ContentLibrary(Root);
+        SceneObject template = PlayerLevel.Build(library, proof.Level!.Save(), "Ledge");
+        // Stored as if the campaign's last level were next, where a campaign win would lead to the ending.
+        var play = new LevelPlay(library, 24, proof.Solution!.Drags, setup: engine =>
+        {
+            engine.SetService(new LevelChoice(template, "Ledge") { UserLevel = "Ledge" });
+            return template;
+        });
+        TWGameCurrency coins = play.Engine.ActiveScene.FindFirst<TWGameCurrency>()!;
+        int before = coins.CurrentAmount;
+
+        Assert.Equal(RunOutcome.Succeeded, play.PlayOut());
+        play.Steps(180); // the win is applied after its delay, the finish screen shown
+
+        ProgressStore progress = play.Engine.Progress;
+        Assert.Equal(3, progress.UserLevelStars("Ledge"));
+        Assert.Equal((0, 0, 0), (progress.TotalStars, progress.FurthestLevel, progress.BestStars(23)));
+        Assert.Equal(before, coins.CurrentAmount);
+        GameShell shell = play.Engine.ActiveScene.FindFirst<GameShell>()!;
+        shell.ContinueAfterWin();
+        play.Steps(2);
+        Assert.NotEqual(GameShell.ShellScreen.Ending, play.Engine.ActiveScene.FindFirst<GameShell>()!.Screen);
+
+        progress.ForgetUserLevel("Ledge");
+        Assert.Equal(0, progress.UserLevelStars("Ledge"));
     }
 
     [Theory]
