@@ -158,6 +158,7 @@ public sealed class LevelEditor : Component
 
     protected override void OnFrame()
     {
+        if (_drag == Drag.None) _live = _session.State; // the proof may have set the thresholds
         HandleKeys();
         HandlePointer();
         Refresh();

@@ -135,7 +135,9 @@ public sealed class TWLevelFinishScreen : Component
 
     private void UpdateLevelUI()
     {
-        if (_txtLevel != null) _txtLevel.Text = _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_txtLevel == null) return;
+        // A level that is not the campaign's has no number: its name stands there.
+        _txtLevel.Text = LevelManager.Instance?.Choice is { } choice ? choice.Title : _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void UpdateReward()

@@ -82,10 +82,34 @@ internal sealed class MyLevels(UserLevels levels, ContentLibrary library)
         if (Read(name, out error) is not LevelDocument level) return false;
         EditSession session = EditSession.Of(engine);
         session.Start(level, label: name);
-        RunFile? solution = Levels.ReadSolution(name, out _);
-        session.SaveElsewhere = document => Save(name, document, solution != null && document.Save() == level.Save() ? solution : null);
+        Attach(engine, session, name, level, Levels.ReadSolution(name, out _));
         session.Open(engine);
         return true;
+    }
+
+    /// <summary>The name in My levels of the level in the editor (null until a new one is first saved).</summary>
+    public string? EditingName { get; private set; }
+
+    private EditSession? _attached;
+
+    /// <summary>A level the editor started from nothing is saved in My levels, under a name of its own at its first save.</summary>
+    public void AttachNew(Engine engine, EditSession session)
+    {
+        if (session.SaveFile != null || ReferenceEquals(_attached, session) && session.SaveElsewhere != null) return;
+        Attach(engine, session, null, null, null);
+    }
+
+    // Save from the editor: with the proof while it stands (or the stored solution while the level is as it was opened).
+    private void Attach(Engine engine, EditSession session, string? name, LevelDocument? opened, RunFile? stored)
+    {
+        _attached = session;
+        EditingName = name;
+        session.SaveElsewhere = document =>
+        {
+            EditingName ??= Levels.FreeName(document.Name);
+            RunFile? solution = ProofDesk.Of(engine).For(document)?.Solution ?? (opened != null && document.Save() == opened.Save() ? stored : null);
+            return Save(EditingName, document, solution);
+        };
     }
 
     /// <summary>Saves a level from the editor under <paramref name="name"/>, with its solution when it is proven as it stands. Returns the line to show.</summary>

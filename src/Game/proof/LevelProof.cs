@@ -26,6 +26,9 @@ internal sealed record ProofResult(bool Proven, string Message)
 
     public bool Cancelled { get; init; }
 
+    /// <summary>Who found the solution: "found by the solver", "recorded in test play".</summary>
+    public string? How { get; init; }
+
     public long SimulatedFrames { get; init; }
 
     /// <summary>Whether this proof still stands for <paramref name="level"/>: it is the very level proven.</summary>
@@ -199,6 +202,7 @@ internal sealed class LevelProof(string contentRoot)
         {
             Level = proven,
             Solution = run,
+            How = how,
         };
     }
 }

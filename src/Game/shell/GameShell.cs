@@ -9,13 +9,19 @@
 public sealed class GameShell : Component
 {
     /// <summary>Screens the shell switches between.</summary>
-    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits, Editing }
+    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits, Editing, MyLevels }
 
     /// <summary>The title menu (name, Play, Levels, Settings, Quit). Default none.</summary>
     [Authored] private SceneObject? _titleScreen = null;
 
     /// <summary>The level select, with its grid. Default none.</summary>
     [Authored] private SceneObject? _levelSelectScreen = null;
+
+    /// <summary>The level select's page of the player's own levels. Default none.</summary>
+    [Authored] private SceneObject? _myLevelsScreen = null;
+
+    /// <summary>Lists the player's levels when their page opens. Default none.</summary>
+    [Authored] private MyLevelsPage? _myLevels = null;
 
     /// <summary>Builds the level buttons when the level select opens. Default none.</summary>
     [Authored] private LevelSelectGrid? _levelGrid = null;
@@ -87,6 +93,7 @@ public sealed class GameShell : Component
         {
             "title" => ShellScreen.Title,
             "levels" => ShellScreen.Levels,
+            "mylevels" when _myLevelsScreen != null => ShellScreen.MyLevels,
             EditSession.OpenName when _editor != null => ShellScreen.Editing,
             _ => ShellScreen.Playing,
         });
@@ -145,6 +152,14 @@ public sealed class GameShell : Component
         if (_editor == null) return;
         Click();
         EditSession.Of(Engine).Open(Engine);
+    }
+
+    /// <summary>The level select's "My levels": the player's own levels.</summary>
+    public void OpenMyLevels()
+    {
+        if (_myLevelsScreen == null) return;
+        Click();
+        Show(ShellScreen.MyLevels);
     }
 
     public void OpenSettings()
@@ -218,6 +233,13 @@ public sealed class GameShell : Component
         Click();
         LevelManager? manager = LevelManager.Instance;
         if (manager != null && manager.Choice == null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        else if (manager?.Choice is { UserLevel: not null } && _myLevelsScreen != null)
+        {
+            // A player's own level has no next one: back to the list it was played from.
+            LevelChoice.Clear(Engine);
+            Engine.OpenAtNextLoad = "mylevels";
+            manager.ReloadCurrentLevel();
+        }
         else manager?.ReloadCurrentLevel();
     }
 
@@ -274,6 +296,8 @@ public sealed class GameShell : Component
             case ShellScreen.Playing: Pause(); break;
             case ShellScreen.Pause: Resume(); break;
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
+            case ShellScreen.MyLevels when _myLevels is { IsAsking: true }: Click(); _myLevels.CancelDelete(); break;
+            case ShellScreen.MyLevels: Click(); Show(ShellScreen.Levels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
             case ShellScreen.Credits: Click(); _backFromCredits = true; Show(ShellScreen.Settings); break;
         }
@@ -286,6 +310,7 @@ public sealed class GameShell : Component
         _screen = screen;
         SetActive(_titleScreen, screen == ShellScreen.Title);
         SetActive(_levelSelectScreen, screen == ShellScreen.Levels);
+        SetActive(_myLevelsScreen, screen == ShellScreen.MyLevels);
         SetActive(_settingsScreen, screen == ShellScreen.Settings);
         SetActive(_creditsScreen, screen == ShellScreen.Credits);
         SetActive(_pauseScreen, screen == ShellScreen.Pause);
@@ -295,6 +320,7 @@ public sealed class GameShell : Component
         SetActive(_levelUi, screen is ShellScreen.Playing or ShellScreen.Pause);
         Time.Paused = screen != ShellScreen.Playing;
         if (screen == ShellScreen.Levels) _levelGrid?.Build();
+        if (screen == ShellScreen.MyLevels) _myLevels?.Open();
         if (screen == ShellScreen.Title && _txtTitleInfo != null)
         {
             int level = (LevelManager.Instance?.LevelIndex ?? 0) + 1;
