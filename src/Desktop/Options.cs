@@ -16,6 +16,7 @@ internal sealed record Options
     public string? Replay { get; init; }
     public string? Record { get; init; }
     public string? Report { get; init; }
+    public string? Import { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -56,6 +57,9 @@ internal sealed record Options
                               graphicsRenderScale in progress.json)
           --frame-budget      time the frames (unthrottled) in blocks alternating with empty
                               frames (clear and swap only) and log both side by side
+          --import FILE       add a shared level file to My levels (in the data folder) if it
+                              passes the game's checks and its solution wins on this version;
+                              prints what came of it, and the file is left as it is
           --version           print the game's version
           --help              show this text
         """;
@@ -87,6 +91,7 @@ internal sealed record Options
                 "--replay" => options with { Replay = Value() },
                 "--record" => options with { Record = Value() },
                 "--report" => options with { Report = ReportTarget(args, ref i) },
+                "--import" => options with { Import = PathValue(arg, Value()) },
                 "--size" => WithSize(options, Value()),
                 "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
                 "--render-scale" => options with { RenderScale = Percent(arg, Value()) },

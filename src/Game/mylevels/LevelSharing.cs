@@ -1,7 +1,7 @@
 using Skyfling.Platform.Content;
 
 /// <summary>What came of importing one file: the level's name in My levels, or why the file was refused.</summary>
-internal sealed record ImportResult(string File, string? Name, string? Refusal)
+public sealed record ImportResult(string File, string? Name, string? Refusal)
 {
     public bool Accepted => Name != null;
 
@@ -15,7 +15,7 @@ internal sealed record ImportResult(string File, string? Name, string? Refusal)
 /// the command line), proves it again on this build (see <see cref="LevelPackage"/>) and adds it to My
 /// levels under a name not taken yet. A refused file is left exactly as it is.
 /// </summary>
-internal sealed class LevelSharing(UserLevels levels, ContentLibrary library)
+public sealed class LevelSharing(UserLevels levels, ContentLibrary library)
 {
     private PieceCatalog? _catalog;
 
