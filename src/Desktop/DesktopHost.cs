@@ -34,15 +34,32 @@ internal static class DesktopHost
         var mode = display.Fullscreen ? new WindowMode(true, options.Width, options.Height)
             : new WindowMode(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var renderer = new SceneRenderer();
-        var target = new SceneTarget(display);
-        var frameTarget = new LetterboxTarget();
-        var effects = new EffectsDrawer();
-        var ui = new UiDrawer();
         string? contentRoot = Skyfling.Platform.Content.ContentLibrary.FindRoot(options.ContentDir);
-        GameWindow.SetIcon(contentRoot);
-        ui.LoadFont(contentRoot);
-        effects.Font = ui.Font;
+        SceneRenderer renderer = null!;
+        SceneTarget target = null!;
+        LetterboxTarget frameTarget = null!;
+        EffectsDrawer effects = null!;
+        UiDrawer ui = null!;
+        // What draws lives in the window's graphics context: made again with each window.
+        void MakeDrawers()
+        {
+            renderer = new SceneRenderer();
+            target = new SceneTarget(display);
+            frameTarget = new LetterboxTarget();
+            effects = new EffectsDrawer();
+            ui = new UiDrawer();
+            GameWindow.SetIcon(contentRoot);
+            ui.LoadFont(contentRoot);
+            effects.Font = ui.Font;
+        }
+        void FreeDrawers()
+        {
+            target.Dispose();
+            frameTarget.Dispose();
+            ui.Dispose();
+        }
+        MakeDrawers();
+        bool windowMsaa = display.Msaa;
         AudioDevice audio = AudioDevice.Open(enabled: true);
         try
         {
@@ -62,8 +79,17 @@ internal static class DesktopHost
         var notice = new StorageNotice(engine.Progress.Folder); // the data folder, also when this run keeps its progress in memory
         var fps = new FpsOverlay();
         var pace = new FramePace();
+        // Read in each game frame (a shown frame may run several, or none): F11 and Alt+Enter, the
+        // screenshot key and F1, in every scene; each press counts once.
+        bool screenshotWanted = false, showDebug = false;
+        engine.FrameEnded += e =>
+        {
+            if (e.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+            DisplayChoices.ReadKeys(e);
+            screenshotWanted |= ControlBindings.Of(e).Down(e.Input, GameAction.Screenshot);
+        };
         int frame = 0;
-        bool showDebug = false, screenshotSaved = true, shotTaken = false;
+        bool screenshotSaved = true, shotTaken = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long gameTicks = 0, drawTicks = 0, presentTicks = 0;
         var budget = options.FrameBudget ? new FrameBudget() : null;
@@ -104,15 +130,12 @@ internal static class DesktopHost
                 // per shown frame at full speed, fewer at a slower game speed. Runs and fixed-length
                 // runs count shown frames as game frames, so they repeat exactly whatever the machine.
                 if (runs.Driver != null) runs.Driver.SpeedPercent = AssistChoices.GameSpeedPercent(engine.Progress);
-                int ran = pace.Run(engine, runs.Driver, new Vec2(width, height), options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
-                // Keys the host reads itself count on frames the game ran, so a slow shown frame does not read them twice.
-                bool keysNew = ran > 0;
-                if (keysNew && engine.Input.GetKeyDown(Key.F1)) showDebug = !showDebug;
+                pace.Run(engine, runs.Driver, new Vec2(width, height), options.FixedFrames ? RunFile.FrameTime : Raylib.GetFrameTime());
                 engine.DebugDrawing = showDebug;
                 fps.Sync(engine.ActiveScene, showDebug);
                 runs.SaveRecording();
-                if (keysNew) DisplayChoices.ReadKeys(engine); // F11 and Alt+Enter, in every scene
-                bool screenshotKey = keysNew && ControlBindings.Of(engine).Down(engine.Input, GameAction.Screenshot);
+                bool screenshotKey = screenshotWanted;
+                screenshotWanted = false;
                 audio.Update(engine.ActiveScene, engine.Progress);
                 frame++;
                 bool last = closing || options.Frames is int n && frame >= n;
@@ -140,6 +163,22 @@ internal static class DesktopHost
                 presentTicks += t3 - t2;
                 if (last) break;
                 mode.Follow(display); // between two frames, so each frame is drawn whole in one shape
+                if (display.Msaa != windowMsaa)
+                {
+                    // Multisampling is chosen when a window opens: the window is opened again, at its size.
+                    windowMsaa = display.Msaa;
+                    (int keptWidth, int keptHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    FreeDrawers();
+                    Raylib.CloseWindow();
+                    if (!GameWindow.Open(options with { Fullscreen = mode.Fullscreen }, windowMsaa, mode.Fullscreen ? null : (keptWidth, keptHeight)))
+                    {
+                        Log.Error("The window could not be opened again with the new smoothing; the game ends (the choice is kept).");
+                        return 1;
+                    }
+                    Raylib.SetExitKey(KeyboardKey.Null);
+                    MakeDrawers();
+                    Log.Info($"Smooth edges {(windowMsaa ? "on" : "off")}: the window was opened again.");
+                }
             }
         }
         finally
@@ -154,10 +193,11 @@ internal static class DesktopHost
                          $"(per frame: game {gameTicks * ms:F1} ms, drawing {drawTicks * ms:F1} ms, present and wait {presentTicks * ms:F1} ms).");
             }
             audio.Dispose();
-            target.Dispose();
-            frameTarget.Dispose();
-            ui.Dispose();
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady())
+            {
+                FreeDrawers();
+                Raylib.CloseWindow();
+            }
         }
         return screenshotSaved ? 0 : 1;
     }

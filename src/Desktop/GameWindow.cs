@@ -27,8 +27,8 @@ internal static class GameWindow
         return true;
     }
 
-    /// <summary>Opens the window; false (with the reason logged) when there is none to draw in.</summary>
-    public static bool Open(Options options, bool msaa)
+    /// <summary>Opens the window (of <paramref name="size"/> when given, else the options' size); false (with the reason logged) when there is none to draw in.</summary>
+    public static bool Open(Options options, bool msaa, (int Width, int Height)? size = null)
     {
         if (!CanReachDisplay()) return false;
 
@@ -60,7 +60,7 @@ internal static class GameWindow
         }
         else
         {
-            (int width, int height) = FitToScreen(options.Width, options.Height);
+            (int width, int height) = size ?? FitToScreen(options.Width, options.Height);
             Raylib.SetWindowSize(width, height);
             Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
                 (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));

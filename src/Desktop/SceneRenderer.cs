@@ -123,6 +123,7 @@ internal sealed unsafe class SceneRenderer
             ColorRGBA color = material?.Color ?? DefaultColor;
             if (color.A <= 0f || (color.A < 1f) != seeThrough) continue;
             Matrix4x4 matrix = Matrix4x4.CreateScale(renderer.Size) * Matrix4x4.CreateTranslation(renderer.Center) * list.WorldMatrix(renderer.Transform);
+            if (renderer.Warp is { IsActive: true } warp) matrix *= warp.Matrix;
             if (!_view.Sees(matrix, BoundingRadius(renderer.Mesh)))
             {
                 CulledCount++;
@@ -155,6 +156,7 @@ internal sealed unsafe class SceneRenderer
             Matrix4x4 world = list.WorldMatrix(renderer.Transform);
             Vec3 size = Grown(renderer.Mesh, renderer.Size, world, look.OutlineWidth);
             Matrix4x4 matrix = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(renderer.Center) * world;
+            if (renderer.Warp is { IsActive: true } warp) matrix *= warp.Matrix;
             if (!_view.Sees(matrix, BoundingRadius(renderer.Mesh))) continue;
             if (!any)
             {

@@ -252,7 +252,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         }
         float height = wanted + wanted * LineAdvance * (lines - 1);
         // A line of text is drawn a little shorter than its size, so it may fill a box as high as it is.
-        float fit = MathF.Min(widest > 0f ? box.Width * 0.97f / widest : float.MaxValue, box.Height * 1.1f / height);
+        float fit = MathF.Min(widest > 0f ? box.Width * 0.9f / widest : float.MaxValue, box.Height * 1.1f / height);
         return MathF.Max(size, wanted * MathF.Min(1f, fit));
     }
 

@@ -7,10 +7,6 @@
 /// </summary>
 public sealed class LevelHint : Component
 {
-    // Failures are counted across reloads of the level, in the progress store.
-    private const string FailedLevelKey = "hintFailedLevel";
-    private const string FailuresKey = "hintFailures";
-
     /// <summary>Failures in a row on one level after which its next load shows the hint by itself; 0 never does. Default 0.</summary>
     [Authored] private int _failuresBeforeHint = 0;
 
@@ -70,8 +66,6 @@ public sealed class LevelHint : Component
         Hide();
         if (_manager == null) return;
         _solution = LoadSolution(_manager.GetCurrentLevel());
-        _manager.OnLevelFailed.AddListener(CountFailure);
-        _manager.OnLevelSucceed.AddListener(ForgetFailures);
         bool asked = HintRequest.Of(Engine).TakeFor(_manager.GetCurrentLevel());
         if (asked || (_failuresBeforeHint > 0 && FailuresHere() >= _failuresBeforeHint)) ShowNextDrag();
     }
@@ -178,21 +172,7 @@ public sealed class LevelHint : Component
         }
     }
 
-    private int FailuresHere() =>
-        Engine.Progress.GetInt(FailedLevelKey, -1, -1) == _manager!.LevelIndex ? Engine.Progress.GetInt(FailuresKey, 0, 0) : 0;
-
-    private void CountFailure()
-    {
-        int failures = FailuresHere() + 1;
-        Engine.Progress.SetInt(FailedLevelKey, _manager!.LevelIndex);
-        Engine.Progress.SetInt(FailuresKey, failures);
-    }
-
-    private void ForgetFailures()
-    {
-        Engine.Progress.SetInt(FailedLevelKey, -1);
-        Engine.Progress.SetInt(FailuresKey, 0);
-    }
+    private int FailuresHere() => LevelFailures.On(Engine.Progress, _manager!.LevelIndex);
 }
 
 /// <summary>A hint asked for across a reload: the level it was asked on shows its first drag when it starts again.</summary>

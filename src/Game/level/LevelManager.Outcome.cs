@@ -121,6 +121,7 @@ public sealed partial class LevelManager
     {
         if (_isEnded) return;
         FailReason = reason;
+        LevelFailures.Count(Engine.Progress, _levelIndex);
         _levelFailedCall.Schedule(_delayLevelFailed);
         OnLevelFailed.Invoke();
         _isEnded = true;
@@ -155,6 +156,7 @@ public sealed partial class LevelManager
         using (Engine.Progress.Change())
         {
             RecordProgress();
+            LevelFailures.Forget(Engine.Progress);
             if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
             OnLevelSucceed.Invoke();
         }

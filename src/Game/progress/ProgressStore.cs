@@ -104,6 +104,15 @@ public sealed class ProgressStore
         return first;
     }
 
+    /// <summary>
+    /// Records a level skipped after failing it: it counts as passed, so the next level opens, but it
+    /// earns no stars (a later win still earns them).
+    /// </summary>
+    public void RecordSkip(int levelIndex)
+    {
+        if (levelIndex >= 0) FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
+    }
+
     /// <summary>A whole number kept under <paramref name="key"/> by another part of the game (coins, say).</summary>
     /// <remarks>
     /// A stored value that is not a whole number from <paramref name="min"/> to <paramref name="max"/>

@@ -233,6 +233,32 @@ public sealed class GameShell : Component
         manager.ReloadCurrentLevel();
     }
 
+    /// <summary>
+    /// The failure screen's skip, once offered: the level counts as passed without stars and the next
+    /// one plays (the ending after the last).
+    /// </summary>
+    public void SkipLevel()
+    {
+        LevelManager? manager = LevelManager.Instance;
+        if (manager == null || Scene.FindFirst<LevelSkipOffer>() is not { IsOfferedNow: true }) return;
+        Click();
+        using (Engine.Progress.Change())
+        {
+            Engine.Progress.RecordSkip(manager.LevelIndex);
+            LevelFailures.Forget(Engine.Progress);
+            Engine.Progress.Save();
+        }
+        if (manager.IsLastLevel && _endingScreen != null)
+        {
+            Show(ShellScreen.Ending);
+            return;
+        }
+        Engine.Settings.SetInt(StoredLevel.Key, manager.LevelIndex + 1);
+        Engine.Settings.Save();
+        Engine.OpenAtNextLoad = null;
+        manager.ReloadCurrentLevel();
+    }
+
     /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
     public void Back()
     {

@@ -57,6 +57,12 @@ public sealed class Engine
     /// <summary>Whether a host draws the frames (the window does; headless runs and tests need not): drawing-only work such as finding the blob shadows' surfaces is skipped otherwise.</summary>
     public bool DrawsFrames { get; set; }
 
+    /// <summary>
+    /// Raised at the end of every frame, with that frame's input still current: for what the host
+    /// does in every scene alike (the full-screen key, screenshots), so no key press falls between frames.
+    /// </summary>
+    public event Action<Engine>? FrameEnded;
+
     /// <summary>Raised after a scene has been loaded and its components created (before their start).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -117,6 +123,7 @@ public sealed class Engine
             int steps = Time.BeginFrame(unscaledDelta);
             ActiveScene.MarkRunning();
             ActiveScene.RunFrame(steps);
+            FrameEnded?.Invoke(this);
         }
         finally
         {

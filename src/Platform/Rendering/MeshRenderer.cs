@@ -29,6 +29,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The material drawn; switching it takes effect on the next drawn frame.</summary>
     public Material? Material { get => _material; set => _material = value; }
 
+    /// <summary>A squash or stretch drawn on top of the pose (a figure's wind-up); none by default.</summary>
+    public DrawWarp? Warp { get; set; }
+
     protected override void OnEnable() => Scene.GetSystem<RenderList>().Add(this);
     protected override void OnDisable() => Scene.GetSystem<RenderList>().Remove(this);
 }

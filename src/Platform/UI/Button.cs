@@ -28,6 +28,12 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     /// <summary>Scale of the button while pressed; 1 keeps its size. Default 0.94.</summary>
     [Authored] private float _pressedScale = 0.94f;
 
+    /// <summary>
+    /// Whether a released button springs back to its size, overshooting a little and settling,
+    /// instead of jumping back at once. Default true.
+    /// </summary>
+    [Authored] private bool _springBack = true;
+
     /// <summary>Whether the keyboard or gamepad focus starts on this button when its screen shows. Default false.</summary>
     [Authored] private bool _focusFirst;
 
@@ -93,12 +99,44 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
     }
 
     // The interactable state can change through any group above, so the look is refreshed each frame.
-    protected override void OnAfterFrame() => ApplyLook();
+    protected override void OnAfterFrame()
+    {
+        Spring(Time.UnscaledDeltaTime);
+        ApplyLook();
+    }
 
     protected override void OnDisable()
     {
         IsPressed = false;
+        _size = 1f;
+        _sizeSpeed = 0f;
         ApplyLook();
+    }
+
+    // A light spring (about a third of critical damping): back past full size by some 2 % and still within a second.
+    private const float Stiffness = 500f, Damping = 15f, SettledSize = 0.0005f, SettledSpeed = 0.01f;
+    private float _size = 1f, _sizeSpeed;
+
+    /// <summary>The scale the button is drawn at now (1 at rest, <c>_pressedScale</c> while held, a little above 1 as it springs back).</summary>
+    public float LookSize => _size;
+
+    private void Spring(float deltaTime)
+    {
+        if (IsPressed && IsInteractable || !_springBack || _size == 1f && _sizeSpeed == 0f) return;
+        // Small fixed steps keep the spring steady at any frame time; a long stall just ends it.
+        float left = MathF.Min(deltaTime, 0.25f);
+        while (left > 0f)
+        {
+            float dt = MathF.Min(left, 1f / 120f);
+            _sizeSpeed += (Stiffness * (1f - _size) - Damping * _sizeSpeed) * dt;
+            _size += _sizeSpeed * dt;
+            left -= dt;
+        }
+        if (MathF.Abs(_size - 1f) < SettledSize && MathF.Abs(_sizeSpeed) < SettledSpeed)
+        {
+            _size = 1f;
+            _sizeSpeed = 0f;
+        }
     }
 
     private void ApplyLook()
@@ -106,6 +144,12 @@ public sealed class Button : Component, IPointerDownReceiver, IPointerUpReceiver
         bool interactable = IsInteractable;
         if (_targetGraphic != null)
             _targetGraphic.Tint = !interactable ? _disabledColor : IsPressed ? _pressedColor : _normalColor;
-        if (GetComponent<UiRect>() is { } rect) rect.LookScale = IsPressed && interactable ? _pressedScale : 1f;
+        if (IsPressed && interactable)
+        {
+            _size = _pressedScale;
+            _sizeSpeed = 0f;
+        }
+        else if (!_springBack) _size = 1f;
+        if (GetComponent<UiRect>() is { } rect) rect.LookScale = _size;
     }
 }

@@ -133,7 +133,16 @@ public class PointerAndGroupTests
         Assert.Equal(1, clicks());
         host.Frames();
         Assert.Equal(ColorRGBA.White, image.Tint);
+        // It springs back: past its full size for a moment, then home and still.
+        float widest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frames();
+            widest = MathF.Max(widest, rect.ScreenRect.Width);
+        }
+        Assert.InRange(widest, 101f, 104f);
         Assert.Equal(100f, rect.ScreenRect.Width, 3);
+        Assert.Equal(1f, button.LookSize);
 
         group.Interactable = false;
         host.Frames();
