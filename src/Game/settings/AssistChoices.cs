@@ -9,37 +9,20 @@ public static class AssistChoices
     public const string SkipAfterFailuresKey = "skipAfterFailures";
     public const string PressPressAimKey = "pressPressAim";
 
-    /// <summary>The speeds offered, in per cent of full speed, fastest first.</summary>
-    public static readonly int[] Speeds = [100, 75, 50];
+    /// <summary>The speeds offered, in per cent of full speed.</summary>
+    public static readonly (int Value, string Word)[] Speeds = [(100, "100 %"), (75, "75 %"), (50, "50 %")];
+
+    public static readonly (int Value, string Word)[] OffOn = [(0, "Off"), (1, "On")];
 
     /// <summary>The stored game speed in per cent: one of <see cref="Speeds"/>, else 100.</summary>
-    public static int GameSpeedPercent(ProgressStore progress)
-    {
-        int stored = progress.GetInt(GameSpeedKey, 100, 50, 100);
-        return Array.IndexOf(Speeds, stored) >= 0 ? stored : 100;
-    }
+    public static int GameSpeedPercent(ProgressStore progress) => ChoiceRow.StoredValue(progress, GameSpeedKey, Speeds, 100);
 
     /// <summary>The stored game speed as a factor of real time (1, 0.75 or 0.5).</summary>
     public static float GameSpeed(ProgressStore progress) => GameSpeedPercent(progress) / 100f;
 
     /// <summary>Whether a level failed often enough offers a skip.</summary>
-    public static bool SkipsAfterFailures(ProgressStore progress) => progress.GetInt(SkipAfterFailuresKey, 0, 0, 1) == 1;
+    public static bool SkipsAfterFailures(ProgressStore progress) => ChoiceRow.StoredValue(progress, SkipAfterFailuresKey, OffOn, 0) == 1;
 
     /// <summary>Whether the mouse aims by a press to start and a press to launch.</summary>
-    public static bool AimsByTwoPresses(ProgressStore progress) => progress.GetInt(PressPressAimKey, 0, 0, 1) == 1;
-
-    /// <summary>Steps to the next slower speed, from the slowest back to full speed, and saves.</summary>
-    public static void NextSpeed(ProgressStore progress)
-    {
-        int at = Array.IndexOf(Speeds, GameSpeedPercent(progress));
-        progress.SetInt(GameSpeedKey, Speeds[(at + 1) % Speeds.Length]);
-        progress.Save();
-    }
-
-    /// <summary>Switches an on/off assist and saves.</summary>
-    public static void Toggle(ProgressStore progress, string key)
-    {
-        progress.SetInt(key, progress.GetInt(key, 0, 0, 1) == 1 ? 0 : 1);
-        progress.Save();
-    }
+    public static bool AimsByTwoPresses(ProgressStore progress) => ChoiceRow.StoredValue(progress, PressPressAimKey, OffOn, 0) == 1;
 }

@@ -35,7 +35,7 @@ public class LevelSkipTests
     public void ThreeFailuresInARow_OfferTheSkip_WhichOpensTheNextLevelWithoutStars_AndALaterWinStillEarnsThem(bool asked)
     {
         var progress = ProgressStore.InMemory();
-        if (asked) AssistChoices.Toggle(progress, AssistChoices.SkipAfterFailuresKey);
+        if (asked) progress.SetInt(AssistChoices.SkipAfterFailuresKey, 1);
         TestHost host = Load(progress);
         for (int attempt = 1; attempt <= 3; attempt++)
         {

@@ -12,22 +12,17 @@ public class AssistChoicesTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public void TheChoices_SurviveARestart_AndTheSpeedStepsRoundItsThreeValues()
+    public void TheChoices_SurviveARestart()
     {
         var store = ProgressStore.Open(_data.Open());
         Assert.Equal((100, false, false), Read(store)); // nothing stored: the game as it always played
-        AssistChoices.NextSpeed(store);
-        AssistChoices.Toggle(store, AssistChoices.SkipAfterFailuresKey);
-        AssistChoices.Toggle(store, AssistChoices.PressPressAimKey);
-        Assert.Equal((75, true, true), Read(store));
+        store.SetInt(AssistChoices.GameSpeedKey, 75);
+        store.SetInt(AssistChoices.SkipAfterFailuresKey, 1);
+        store.SetInt(AssistChoices.PressPressAimKey, 1);
+        Assert.True(store.Save());
 
         _data.Quit();
-        var again = ProgressStore.Open(_data.Open());
-        Assert.Equal((75, true, true), Read(again));
-        AssistChoices.NextSpeed(again);
-        Assert.Equal(50, AssistChoices.GameSpeedPercent(again));
-        AssistChoices.NextSpeed(again);
-        Assert.Equal(100, AssistChoices.GameSpeedPercent(again));
+        Assert.Equal((75, true, true), Read(ProgressStore.Open(_data.Open())));
     }
 
     [Theory]
