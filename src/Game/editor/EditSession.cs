@@ -51,12 +51,51 @@ public sealed class EditSession
         Status = "";
     }
 
-    /// <summary>Loads the game scene with the level under the editor.</summary>
+    /// <summary>
+    /// Adds the editor to the engine's scenes (once), under <see cref="OpenName"/>: the game scene,
+    /// with the session's level chosen and the editor opened over it. <c>--scene editor</c> starts there.
+    /// </summary>
+    public static void Install(Engine engine)
+    {
+        if (engine.IndexOfScene(OpenName) >= 0) return;
+        engine.AddScene(OpenName, scene =>
+        {
+            EditSession session = Of(engine);
+            // A level the loader refuses (its status says why) leaves a new one to work on rather than no editor.
+            if (!session.TryChoose(engine, editing: true))
+            {
+                string why = session.Status;
+                session.Start(LevelDocument.New());
+                session.Status = why;
+                session.TryChoose(engine, editing: true);
+            }
+            engine.OpenAtNextLoad = OpenName;
+            LibraryOf(engine).BuildScene(LevelPlay.GameScene, scene);
+        });
+    }
+
+    /// <summary>
+    /// Opens level <paramref name="level"/> (from 1) of the campaign in the editor. In a development
+    /// checkout (the content folder beside the solution) Save writes the level's own file, so the
+    /// campaign's levels are made with the same tool; elsewhere it saves as the player's levels do.
+    /// </summary>
+    public void EditCampaignLevel(Engine engine, int level)
+    {
+        string root = LibraryOf(engine).Root;
+        string path = $"templates/levels/level-{level:00}.json";
+        string file = Path.Combine(root, path);
+        if (!File.Exists(file)) throw new ArgumentException($"The game has no level {level} ({path} is not in {root}).");
+        LevelDocument document = LevelDocument.Load(File.ReadAllText(file), path);
+        bool checkout = File.Exists(Path.Combine(Path.GetDirectoryName(root) ?? root, "Skyfling.slnx"));
+        Start(document, checkout ? file : null, path);
+        Open(engine);
+    }
+
+    /// <summary>Loads the editor: the game scene with the level under the editor's tools.</summary>
     public void Open(Engine engine)
     {
-        if (!TryChoose(engine, editing: true)) return;
-        engine.OpenAtNextLoad = OpenName;
-        engine.LoadScene(LevelPlay.GameScene);
+        Install(engine);
+        engine.LoadScene(OpenName);
     }
 
     /// <summary>Loads the game scene playing the level as the campaign plays its own; Esc comes back.</summary>

@@ -90,7 +90,7 @@ public sealed class LevelEditor : Component
         float y = 8f, w = 1080f / 9f;
         (string Text, Action Do, ColorRGBA Color)[] tools =
         [
-            ("Menu", () => Scene.FindFirst<GameShell>()?.OpenTitle(), EditorUi.Quiet),
+            ("Menu", ToTitle, EditorUi.Quiet),
             ("Undo", Undo, EditorUi.ButtonColor),
             ("Redo", Redo, EditorUi.ButtonColor),
             ("Grid", () => Commit(LevelEdits.ToggleSnap(_live)), EditorUi.ButtonColor),
@@ -287,6 +287,15 @@ public sealed class LevelEditor : Component
     }
 
     private void Save() => _session.Save();
+
+    // The title is the game scene's: leave the editor's scene for it (the session keeps the level for Create).
+    private void ToTitle()
+    {
+        Commit(_live);
+        LevelChoice.Clear(Engine);
+        Engine.OpenAtNextLoad = "title";
+        Engine.LoadScene(LevelPlay.GameScene);
+    }
 
     private void TestPlay()
     {

@@ -175,4 +175,27 @@ public class LevelEditorTests
         Assert.Equal(4, host.Engine.Settings.GetInt(StoredLevel.Key));
         Assert.Equal(0, host.Engine.Progress.TotalStars);
     }
+
+    [Fact]
+    public void ACampaignLevelOpensInTheEditor_SavedToItsOwnFileInACheckout()
+    {
+        TestHost host = OpenEditor();
+        EditSession session = EditSession.Of(host.Engine);
+        session.EditCampaignLevel(host.Engine, 5);
+        host.Frames(3);
+        string file = Path.Combine(Library.Root, "templates/levels/level-05.json");
+        Assert.Equal(LevelDocument.Load(File.ReadAllText(file), "level-05.json"), session.State.Document);
+        Assert.Equal(file, session.SaveFile); // the tests run in the repository
+        Assert.Equal(["Beam low", "Beam high", "Platform right", "Hostage low", "Hostage high", "Drop point"], LevelPieces(host).Select(o => o.Name));
+        Assert.Throws<ArgumentException>(() => session.EditCampaignLevel(host.Engine, 99));
+
+        // Saving writes the compact file beside nothing else; a failed write keeps the old file and says so.
+        string dir = Directory.CreateTempSubdirectory().FullName;
+        session.SaveFile = Path.Combine(dir, "level.json");
+        Assert.StartsWith("Saved", session.Save());
+        Assert.Equal(session.State.Document.Save(), File.ReadAllText(session.SaveFile));
+        Assert.Equal(["level.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        session.SaveFile = Path.Combine(dir, "missing", "level.json");
+        Assert.StartsWith("Could not save", session.Save());
+    }
 }
