@@ -19,13 +19,7 @@ public sealed class LevelSharing(UserLevels levels, ContentLibrary library)
 {
     private PieceCatalog? _catalog;
 
-    private PieceCatalog Catalog()
-    {
-        if (_catalog != null) return _catalog;
-        var layers = new LayerTable();
-        library.LoadLayers(layers);
-        return _catalog = PieceCatalog.Load(library, layers);
-    }
+    private PieceCatalog Catalog() => _catalog ??= PlayerLevel.Catalog(library);
 
     /// <summary>
     /// Exports the stored level <paramref name="name"/>: its full path, or null with <paramref name="message"/>

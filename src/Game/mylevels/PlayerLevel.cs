@@ -11,11 +11,16 @@ public static class PlayerLevel
     public const int RunLevel = 0;
 
     /// <summary>The level's template, built from its file's text; a mistake throws a <see cref="ContentException"/> naming <paramref name="file"/> and the place.</summary>
-    public static SceneObject Build(ContentLibrary library, string levelText, string file)
+    public static SceneObject Build(ContentLibrary library, string levelText, string file) => library.BuildTemplate(file, levelText, Layers(library));
+
+    /// <summary>The palette of the content at <paramref name="library"/>: the pieces a player's level may hold.</summary>
+    public static PieceCatalog Catalog(ContentLibrary library) => PieceCatalog.Load(library, Layers(library));
+
+    private static LayerTable Layers(ContentLibrary library)
     {
         var layers = new LayerTable();
         library.LoadLayers(layers);
-        return library.BuildTemplate(file, levelText, layers);
+        return layers;
     }
 
     /// <summary>A headless play of the level from its start, with <paramref name="drags"/> fed in (see <see cref="LevelPlay"/>).</summary>

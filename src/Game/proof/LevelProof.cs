@@ -137,13 +137,7 @@ internal sealed class LevelProof(string contentRoot)
 
     private PieceCatalog? _catalog;
 
-    private PieceCatalog Catalog()
-    {
-        if (_catalog != null) return _catalog;
-        var layers = new LayerTable();
-        _library.LoadLayers(layers);
-        return _catalog = PieceCatalog.Load(_library, layers);
-    }
+    private PieceCatalog Catalog() => _catalog ??= PlayerLevel.Catalog(_library);
 
     private const string LevelFile = "the level";
 

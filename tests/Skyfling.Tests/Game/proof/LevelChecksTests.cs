@@ -6,14 +6,7 @@ namespace Skyfling.Tests.Game.Proof;
 public class LevelChecksTests
 {
     private static readonly ContentLibrary Library = new(ContentLibrary.FindRoot()!);
-    private static readonly PieceCatalog Catalog = LoadCatalog();
-
-    private static PieceCatalog LoadCatalog()
-    {
-        var layers = new LayerTable();
-        Library.LoadLayers(layers);
-        return PieceCatalog.Load(Library, layers);
-    }
+    private static readonly PieceCatalog Catalog = PlayerLevel.Catalog(Library);
 
     [Fact]
     public void EveryCampaignLevel_PassesTheChecks()
