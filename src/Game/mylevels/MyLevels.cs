@@ -82,7 +82,9 @@ internal sealed class MyLevels(UserLevels levels, ContentLibrary library)
         if (Read(name, out error) is not LevelDocument level) return false;
         EditSession session = EditSession.Of(engine);
         session.Start(level, label: name);
-        Attach(engine, session, name, level, Levels.ReadSolution(name, out _));
+        RunFile? stored = Levels.ReadSolution(name, out _);
+        if (stored != null) ProofDesk.Of(engine).Adopt(level, stored);
+        Attach(engine, session, name, level, stored);
         session.Open(engine);
         return true;
     }

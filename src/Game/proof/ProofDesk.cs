@@ -36,6 +36,14 @@ internal sealed class ProofDesk
 
     public void Cancel() => Proof.Cancel();
 
+    /// <summary>A level opened with its stored solution: proven again as it stands (a replay, not a search), so the editor shows it proven.</summary>
+    public void Adopt(LevelDocument level, RunFile solution)
+    {
+        Proof.Cancel();
+        ProofResult proof = Proof.FromRecordedRun(level, solution);
+        Last = proof.Proven ? proof with { How = "as saved" } : null;
+    }
+
     /// <summary>Called each frame by the editor: picks up a finished proof's answer, and a test play's win.</summary>
     public void Update(LevelDocument level)
     {

@@ -52,6 +52,35 @@ public class LevelProofTests
         Assert.False(result.Holds(moved));
     }
 
+    [Fact]
+    public void AWinInATestPlayFromTheEditor_ProvesTheLevel_WhenTheEditorComesBack()
+    {
+        LevelProof proof = Proof();
+        LevelDocument level = GuardOnALedge();
+        proof.Start(level);
+        RunFile solution = proof.Wait().Solution!;
+        var library = new ContentLibrary(Root);
+        SceneObject template = PlayerLevel.Build(library, level.Save(), "test play");
+        ProofDesk? desk = null;
+        // The author's drags, as a test play from the editor takes them.
+        var play = new LevelPlay(library, 1, solution.Drags, setup: engine =>
+        {
+            engine.SetService(new LevelChoice(template, level.Name) { BackToEditor = true });
+            desk = ProofDesk.Of(engine);
+            desk.Editing = level;
+            return template;
+        });
+        Assert.Equal(RunOutcome.Succeeded, play.PlayOut());
+        play.Steps(120);
+
+        desk!.Update(level);
+
+        // The proof stands for the level with the thresholds it sets (the editor makes that edit).
+        LevelDocument proven = level with { Stars = new DragCountGoal(1, 5) };
+        Assert.Equal("recorded in test play", desk.For(proven)?.How);
+        Assert.Null(desk.For(proven with { Name = "Another" }));
+    }
+
     private static LevelDocument Unprovable(string why) => why switch
     {
         "overlap" => GuardOnALedge() with { Pieces = new Values<Piece>([Platform(2.75f, 2.4f), Platform(3.5f, 2.6f), Guard(2.4f, 2.6f)]) },
