@@ -200,6 +200,7 @@ public class SettingsScreenTests : IDisposable
         Assert.False(DisplaySettings.Of(host.Engine).Fullscreen);
         Assert.True(Tap(Key.LeftAlt, Key.Enter));
         Assert.True(DisplaySettings.Of(host.Engine).Fullscreen);
+        Assert.Equal(GameShell.ShellScreen.Title, host.Scene.FindFirst<GameShell>()!.Screen); // and the title's Enter did not play
         Assert.False(Tap(Key.Enter));
         ControlBindings.Of(host.Engine).BindKey(GameAction.Fullscreen, Key.F10);
         Assert.False(Tap(Key.F11));
@@ -234,6 +235,7 @@ public class SettingsScreenTests : IDisposable
         }
         host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Title, shell.Screen);
+        Assert.Equal("Settings button", focus.Focused?.SceneObject.Name);
 
         FocusAndPress("Play button");
         host.Seconds(0.5f);
@@ -247,6 +249,7 @@ public class SettingsScreenTests : IDisposable
         host.Seconds(1f);
         host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        Assert.Equal("Pause settings button", focus.Focused?.SceneObject.Name); // the focus is back where it left
         Assert.Equal((hero, clock), (LevelManager.Instance!.Player!.Position, host.Engine.Time.Time));
     }
 }
