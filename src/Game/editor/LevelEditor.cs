@@ -570,7 +570,7 @@ public sealed class LevelEditor : Component
 
     private static Vec2 Rotate(Vec2 v, float degrees)
     {
-        float a = degrees * Angles.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        float a = degrees * Angles.Deg2Rad, c = PortableMath.Cos(a), s = PortableMath.Sin(a);
         return new Vec2(c * v.X - s * v.Y, s * v.X + c * v.Y);
     }
 
