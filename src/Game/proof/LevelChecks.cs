@@ -20,6 +20,12 @@ public static class LevelChecks
     public static readonly string[] LookOnly = ["templates/pieces/beam"];
 
     public const string EnemyTemplate = "templates/enemy";
+
+    /// <summary>Every piece that is a guard to defeat.</summary>
+    public static readonly string[] Guards = [EnemyTemplate, "templates/pieces/shielded-guard"];
+
+    /// <summary>Pieces made to hold another: a cage round a hostage.</summary>
+    public static readonly (string Outer, string Inner)[] Holds = [("templates/pieces/cage", "templates/hostage")];
     public const string HostageTemplate = "templates/hostage";
 
     public static List<LevelProblem> Problems(LevelDocument level, PieceCatalog catalog)
@@ -47,7 +53,8 @@ public static class LevelChecks
         for (int i = 0; i < placed.Count; i++)
             for (int j = i + 1; j < placed.Count; j++)
             {
-                if (LookOnly.Contains(placed[i].Piece.Template) || LookOnly.Contains(placed[j].Piece.Template)) continue;
+                string a = placed[i].Piece.Template, b = placed[j].Piece.Template;
+                if (LookOnly.Contains(a) || LookOnly.Contains(b) || Holds.Contains((a, b)) || Holds.Contains((b, a))) continue;
                 if (!placed[i].Box.Overlaps(placed[j].Box)) continue;
                 string message = $"{placed[i].Label} overlaps {placed[j].Label}.";
                 problems.Add(new(placed[i].Top, message));
@@ -57,7 +64,7 @@ public static class LevelChecks
         int Count(string template) => placed.Count(p => p.Piece.Template == template);
         switch (level.Goal)
         {
-            case LevelGoal.KillAllEnemies when Count(EnemyTemplate) == 0:
+            case LevelGoal.KillAllEnemies when Guards.Sum(Count) == 0:
                 problems.Add(new(-1, "The goal is to defeat every guard, but there is no guard."));
                 break;
             case LevelGoal.RescueAllHostages:
