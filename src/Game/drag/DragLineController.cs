@@ -140,7 +140,7 @@ public sealed class DragLineController : Component
 
     private void CalculateEffectsHolderRotation()
     {
-        float angle = MathF.Atan2(_lineEndPosition.Y - _lineStartPosition.Y, _lineEndPosition.X - _lineStartPosition.X) * Angles.Rad2Deg;
+        float angle = PortableMath.Atan2(_lineEndPosition.Y - _lineStartPosition.Y, _lineEndPosition.X - _lineStartPosition.X) * Angles.Rad2Deg;
         _lineEffectsHolder!.Transform.Rotation = Rotations.AngleAxis(angle, Vec3.UnitZ);
     }
 }

@@ -64,7 +64,7 @@ public sealed class DragPressRing : Component
         for (int i = 0; i <= n; i++)
         {
             float angle = MathF.Tau * i / n;
-            _points[i] = centre + (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius;
+            _points[i] = centre + (right * PortableMath.Cos(angle) + up * PortableMath.Sin(angle)) * radius;
         }
         _lineRenderer.SetPositions(_points);
         _showsWaiting = waiting;

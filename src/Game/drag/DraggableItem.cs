@@ -115,13 +115,13 @@ public sealed class DraggableItem : Component, IPointerDownReceiver, IPointerUpR
     {
         if (!_toRotate) return;
         float angle = SignedAngleAboutZ(Transform.Up, _dragRemainingDelta);
-        Transform.Rotation = Quat.Slerp(_originRotation, Rotations.Euler(0f, 0f, angle), Math.Clamp(_rotateSpeed, 0f, 1f));
+        Transform.Rotation = PortableMath.Slerp(_originRotation, Rotations.Euler(0f, 0f, angle), Math.Clamp(_rotateSpeed, 0f, 1f));
     }
 
     private void RotateTowardsOriginRotation()
     {
         if (!_toReturnToOriginRotation) return;
-        Transform.Rotation = Quat.Slerp(Transform.Rotation, _originRotation, Math.Clamp(_rotateTowardsOriginSpeed, 0f, 1f));
+        Transform.Rotation = PortableMath.Slerp(Transform.Rotation, _originRotation, Math.Clamp(_rotateTowardsOriginSpeed, 0f, 1f));
     }
 
     /// <summary>Signed angle in degrees from one vector to another about the world z axis; a zero z of their cross product counts as positive.</summary>

@@ -127,7 +127,7 @@ public sealed class KeyAndPadAim : Component
         get
         {
             float radians = _flightAngle * (MathF.PI / 180f);
-            return new Vec2(-MathF.Cos(radians), -MathF.Sin(radians)) * _length;
+            return new Vec2(-PortableMath.Cos(radians), -PortableMath.Sin(radians)) * _length;
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class WindUpLook : Component
             _stretchTime += Time.DeltaTime;
             float t = Math.Clamp(_stretchTime / _stretchSeconds, 0f, 1f);
             // Long at once, then a damped wobble that ends in the figure's own shape.
-            float amount = _stretch * _share * (1f - t) * (1f - t) * MathF.Cos(t * MathF.PI * 2.5f);
+            float amount = _stretch * _share * (1f - t) * (1f - t) * PortableMath.Cos(t * MathF.PI * 2.5f);
             _warp.Set(centre, _axis, 1f + amount, 1f - 0.5f * amount);
             return;
         }

@@ -117,7 +117,7 @@ public sealed class LevelHint : Component
     {
         float pull = Math.Clamp((_sweep - PullStart) / (PullEnd - PullStart), 0f, 1f);
         pull = pull * pull * (3f - 2f * pull);
-        Vec2 point = Vec2.Lerp(_shown.Press, _shown.Release, pull);
+        Vec2 point = PortableMath.Lerp(_shown.Press, _shown.Release, pull);
         Camera? camera = Camera.Main(Scene);
         if (camera != null && _ghostHand != null)
             _ghostHand.Position = camera.ScreenToWorldPoint(RunDriver.ToScreen(point, Input.ScreenSize), _handDepth) + _handOffset;

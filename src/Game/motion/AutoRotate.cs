@@ -32,8 +32,8 @@ public sealed class AutoRotate : Component
         if (_body is { IsKinematic: true }) return;
         float dt = Time.DeltaTime;
         Quat step = Rotations.Euler(rotateXSpeed * dt, rotateYSpeed * dt, rotateZSpeed * dt);
-        if (_space == RotationSpace.Local) Transform.LocalRotation = Quat.Normalize(Transform.LocalRotation * step);
-        else Transform.Rotation = Quat.Normalize(step * Transform.Rotation);
+        if (_space == RotationSpace.Local) Transform.LocalRotation = Quat.Normalize(PortableMath.Multiply(Transform.LocalRotation, step));
+        else Transform.Rotation = Quat.Normalize(PortableMath.Multiply(step, Transform.Rotation));
     }
 
     protected override void OnPhysicsStep()
@@ -42,7 +42,7 @@ public sealed class AutoRotate : Component
         float dt = Time.FixedDeltaTime;
         Quat step = Rotations.Euler(rotateXSpeed * dt, rotateYSpeed * dt, rotateZSpeed * dt);
         // The turn is counted here, not read back from the body, so it never drifts with the solver.
-        _bodyRotation = Quat.Normalize(_space == RotationSpace.Local ? _bodyRotation * step : step * _bodyRotation);
+        _bodyRotation = Quat.Normalize(_space == RotationSpace.Local ? PortableMath.Multiply(_bodyRotation, step) : PortableMath.Multiply(step, _bodyRotation));
         _body.MoveRotation(_bodyRotation);
     }
 }

@@ -38,9 +38,9 @@ public sealed class BackAndForth : Component
     protected override void OnPhysicsStep()
     {
         float cycle = (Time.Time - _startTime) / MathF.Max(0.1f, _period) + _phase;
-        float swing = MathF.Sin(cycle * 2f * MathF.PI);
+        float swing = PortableMath.Sin(cycle * 2f * MathF.PI);
         Vec3 position = _startPosition + _offset * swing;
-        Quat rotation = _turn == 0f ? _startRotation : Quat.Normalize(_startRotation * Rotations.Euler(0f, 0f, _turn * swing));
+        Quat rotation = _turn == 0f ? _startRotation : Quat.Normalize(PortableMath.Multiply(_startRotation, Rotations.Euler(0f, 0f, _turn * swing)));
         if (_body != null)
         {
             _body.MovePosition(position);

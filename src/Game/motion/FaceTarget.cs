@@ -33,6 +33,6 @@ public sealed class FaceTarget : Component
         if (toTarget.LengthSquared() < 1e-10f) return;
         Quat look = Rotations.LookRotation(toTarget, Vec3.UnitY);
         float t = Math.Clamp(Time.FixedDeltaTime * force, 0f, 1f);
-        Transform.Rotation = Quat.Normalize(Quat.Lerp(Transform.Rotation, look, t));
+        Transform.Rotation = PortableMath.Nlerp(Transform.Rotation, look, t);
     }
 }

@@ -32,7 +32,7 @@ public sealed class FollowAnimation : Component
     protected override void OnPhysicsStep()
     {
         if (joint == null || followJoint == null) return;
-        joint.TargetRotation = Quat.Inverse(followJoint.LocalRotation) * originalRotation;
+        joint.TargetRotation = PortableMath.Multiply(Quat.Inverse(followJoint.LocalRotation), originalRotation);
     }
 
     /// <summary>Each child in index order is tested before its own subtree; the first match wins.</summary>

@@ -29,7 +29,7 @@ public sealed class HelicopterJuice : Component
     private void HelicopterFloat()
     {
         Vec3 position = Transform.Position;
-        position.Y += _amplitude * MathF.Sin(_frequency * Time.Time);
+        position.Y += _amplitude * PortableMath.Sin(_frequency * Time.Time);
         Transform.Position = position;
     }
 

@@ -27,7 +27,7 @@ public sealed class RigidbodyFollowTarget : Component
     protected override void OnPhysicsStep()
     {
         if (followDummy == null || followDummy.SceneObject.IsDestroyed) return;
-        if (joint != null) joint.TargetRotation = Quat.Inverse(followDummy.LocalRotation) * originalRotation;
+        if (joint != null) joint.TargetRotation = PortableMath.Multiply(Quat.Inverse(followDummy.LocalRotation), originalRotation);
         rigidbody?.AddForce((followDummy.Position - Transform.Position) * (speed * Time.FixedDeltaTime), ForceMode.VelocityChange);
     }
 }

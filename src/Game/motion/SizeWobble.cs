@@ -25,7 +25,7 @@ public sealed class SizeWobble : Component
     /// <summary>The factor applied to the start scale at the given game time.</summary>
     public float ScaleFactor(float gameTime)
     {
-        float a = (MathF.Sin((gameTime + offset) * speed) + 1f) * 0.5f;
+        float a = (PortableMath.Sin((gameTime + offset) * speed) + 1f) * 0.5f;
         if (exponential) a *= a;
         a = Math.Clamp(a, 0f, 1f);
         return minScale + (maxScale - minScale) * a;

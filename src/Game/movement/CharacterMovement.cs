@@ -134,7 +134,7 @@ public sealed class CharacterMovement : Component
             else
             {
                 _acceleration += (0f - _acceleration) * t;
-                _lerpedInput = Vec2.Lerp(_lerpedInput, _lerpedInput * _acceleration, t);
+                _lerpedInput = PortableMath.Lerp(_lerpedInput, _lerpedInput * _acceleration, t);
             }
         }
         _movementSpeed = movementSpeed * MovementSpeedMultiplier;
@@ -149,7 +149,7 @@ public sealed class CharacterMovement : Component
         tmpRotation = Rotations.LookRotation(_movementVector.Normalized, Vec3.UnitY);
         _lerpedTime = dt * rotationSpeed;
         if (!isAnalogRotation) _lerpedTime *= _movementVector.Length() / 0.15f;
-        newMovementQuaternion = Quat.Normalize(Quat.Lerp(_transform.Rotation, tmpRotation, Math.Clamp(_lerpedTime, 0f, 1f)));
+        newMovementQuaternion = PortableMath.Nlerp(_transform.Rotation, tmpRotation, Math.Clamp(_lerpedTime, 0f, 1f));
     }
 
     internal static Vec2 ClampLength(Vec2 v, float max)

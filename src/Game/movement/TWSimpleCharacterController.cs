@@ -103,7 +103,7 @@ public sealed class TWSimpleCharacterController : Component
             else
             {
                 _acceleration += (0f - _acceleration) * t;
-                _lerpedInput = Vec2.Lerp(_lerpedInput, _lerpedInput * _acceleration, t);
+                _lerpedInput = PortableMath.Lerp(_lerpedInput, _lerpedInput * _acceleration, t);
             }
         }
         _movementSpeed = movementSpeed * MovementSpeedMultiplier;
@@ -118,6 +118,6 @@ public sealed class TWSimpleCharacterController : Component
         if (_movementVector.LengthSquared() < 1e-10f) return;
         tmpRotation = Rotations.LookRotation(Vec3.Normalize(_movementVector), Vec3.UnitY);
         float t = dt * rotationSpeed * (_movementVector.Length() / 0.15f);
-        newMovementQuaternion = Quat.Normalize(Quat.Lerp(newMovementQuaternion, tmpRotation, Math.Clamp(t, 0f, 1f)));
+        newMovementQuaternion = PortableMath.Nlerp(newMovementQuaternion, tmpRotation, Math.Clamp(t, 0f, 1f));
     }
 }

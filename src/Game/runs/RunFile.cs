@@ -19,7 +19,7 @@ public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int F
         into <= 0 ? Press
         : into > Frames ? Release
         : Path != null ? Path[into - 1]
-        : Vec2.Lerp(Press, Release, into / (float)Frames);
+        : PortableMath.Lerp(Press, Release, into / (float)Frames);
 }
 
 /// <summary>

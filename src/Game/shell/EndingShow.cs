@@ -60,7 +60,7 @@ public sealed class EndingShow : Component
         }
         if (_star != null)
         {
-            float beat = share < 1f ? 0.12f * MathF.Abs(MathF.Sin(_time * 14f)) : 0.06f * MathF.Sin(_time * 3f);
+            float beat = share < 1f ? 0.12f * MathF.Abs(PortableMath.Sin(_time * 14f)) : 0.06f * PortableMath.Sin(_time * 3f);
             _star.LocalScale = new Vec3(1f + beat, 1f + beat, 1f);
         }
         for (int i = 0; i < _confetti.Length; i++)
@@ -71,7 +71,7 @@ public sealed class EndingShow : Component
             float column = ((i * 37) % 100) / 100f - 0.5f;
             float phase = ((i * 53) % 100) / 100f;
             float y = (phase * _fallHeight + _time * _fallSpeed * (0.7f + 0.6f * ((i * 29) % 10) / 10f)) % _fallHeight;
-            float x = column * 1040f + 40f * MathF.Sin(_time * 2.3f + i);
+            float x = column * 1040f + 40f * PortableMath.Sin(_time * 2.3f + i);
             piece.AnchoredPosition = new Vec2(x, _fallHeight * 0.5f - y);
             piece.Transform.LocalRotation = Rotations.Euler(0f, 0f, (_time * 180f + i * 40f) % 360f);
         }

@@ -64,9 +64,9 @@ public sealed class PresentationShowcase : Component
         if (Input.GetKeyDown(_burstKey)) _particles?.Emit(40);
         if (Input.GetKeyDown(_soundKey)) _sound?.Play();
 
-        float sway = MathF.Sin(Time.Time * 1.3f) * _swing;
-        if (_left != null) _left.Position = _leftRest + new Vec3(-MathF.Abs(sway), MathF.Cos(Time.Time * 2f) * 0.5f, 0f);
-        if (_right != null) _right.Position = _rightRest + new Vec3(MathF.Abs(sway), MathF.Sin(Time.Time * 1.7f) * 0.5f, 0f);
+        float sway = PortableMath.Sin(Time.Time * 1.3f) * _swing;
+        if (_left != null) _left.Position = _leftRest + new Vec3(-MathF.Abs(sway), PortableMath.Cos(Time.Time * 2f) * 0.5f, 0f);
+        if (_right != null) _right.Position = _rightRest + new Vec3(MathF.Abs(sway), PortableMath.Sin(Time.Time * 1.7f) * 0.5f, 0f);
         if (_line != null && _left != null && _right != null && _line.PositionCount >= 2)
         {
             _line.SetPosition(0, _left.Position);

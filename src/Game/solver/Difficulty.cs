@@ -59,7 +59,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
             Vec2 press = new((float)random.NextDouble() * screen.X, (float)random.NextDouble() * screen.Y);
             float angle = (float)(random.NextDouble() * Math.Tau);
             float length = 20f + (float)random.NextDouble() * (longest - 20f);
-            Vec2 release = press - new Vec2(MathF.Cos(angle), -MathF.Sin(angle)) * length;
+            Vec2 release = press - new Vec2(PortableMath.Cos(angle), -PortableMath.Sin(angle)) * length;
             if (release.X < 0 || release.Y < 0 || release.X > screen.X || release.Y > screen.Y) continue;
             shots.Add(new RunDrag(first, LevelSolver.Round(press), LevelSolver.Round(release), settings.DragFrames));
         }

@@ -302,7 +302,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             foreach (float aim in node.Aims)
                 foreach (float offset in settings.AimOffsets)
                     foreach (float share in settings.AimLengths)
-                        trials.Add(new Trial(node, DragAt(node.NextFrame, aim + offset * MathF.Sign(MathF.Cos(aim * MathF.PI / 180f)), Length(share))));
+                        trials.Add(new Trial(node, DragAt(node.NextFrame, aim + offset * MathF.Sign(PortableMath.Cos(aim * MathF.PI / 180f)), Length(share))));
         }
         return trials;
     }
@@ -376,7 +376,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         float radians = degrees * MathF.PI / 180f;
         // Screen y grows downwards in run files.
-        var launch = new Vec2(MathF.Cos(radians), -MathF.Sin(radians));
+        var launch = new Vec2(PortableMath.Cos(radians), -PortableMath.Sin(radians));
         Vec2 centre = RunFile.ReferenceScreen * 0.5f;
         Vec2 press = Round(centre + launch * (length * 0.5f));
         Vec2 release = Round(centre - launch * (length * 0.5f));
@@ -386,7 +386,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private static (float Degrees, float Length) AngleAndLength(RunDrag drag)
     {
         Vec2 d = drag.Press - drag.Release;
-        return (MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI, d.Length());
+        return (PortableMath.Atan2(-d.Y, d.X) * 180f / MathF.PI, d.Length());
     }
 
     internal static Vec2 Round(Vec2 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1));

@@ -52,7 +52,7 @@ internal static class Progress
         if (manager.Player is not { } heroTransform) return [];
         Vec3 hero = heroTransform.Position;
         var aims = new List<float>();
-        void Aim(Vec3 target) => aims.Add(MathF.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
+        void Aim(Vec3 target) => aims.Add(PortableMath.Atan2(target.Y - hero.Y, target.X - hero.X) * 180f / MathF.PI);
         bool carrying = false;
         foreach (ShootAtPlayer enemy in manager.Enemies)
             if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));

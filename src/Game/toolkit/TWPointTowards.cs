@@ -94,7 +94,7 @@ public sealed class TWPointTowards : Component
             _lookRotation.X = current.X;
             _lookRotation.Z = current.Z;
             float t = Math.Clamp(Time.FixedDeltaTime * RotationSpeed, 0f, 1f);
-            _transform.Rotation = Quat.Normalize(Quat.Slerp(current, _lookRotation, t));
+            _transform.Rotation = Quat.Normalize(PortableMath.Slerp(current, _lookRotation, t));
         }
         else if (modelShown)
         {

@@ -12,9 +12,9 @@ public static class TWRotationSteps
     {
         float dot = MathF.Min(MathF.Abs(Quat.Dot(from, to)), 1f);
         if (dot > 0.999999f) return to;
-        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        float angle = 2f * PortableMath.Acos(dot) * (180f / MathF.PI);
         if (maxDegrees <= 0f) return from;
         float t = MathF.Min(1f, maxDegrees / angle);
-        return Quat.Slerp(from, to, t);
+        return PortableMath.Slerp(from, to, t);
     }
 }

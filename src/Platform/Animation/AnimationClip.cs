@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Animation;
 
@@ -91,7 +92,7 @@ public sealed class BoneTrack
     {
         int i = KeyBefore(time, out float t);
         if (i < 0) return Quat.Identity;
-        return i + 1 < Rotations.Length ? Quat.Slerp(Rotations[i], Rotations[i + 1], t) : Rotations[i];
+        return i + 1 < Rotations.Length ? PortableMath.Slerp(Rotations[i], Rotations[i + 1], t) : Rotations[i];
     }
 
     public Vec3 SampleOffset(float time)
@@ -99,7 +100,7 @@ public sealed class BoneTrack
         if (Offsets.Length == 0) return Vec3.Zero;
         int i = KeyBefore(time, out float t);
         if (i < 0) return Vec3.Zero;
-        return i + 1 < Offsets.Length ? Vec3.Lerp(Offsets[i], Offsets[i + 1], t) : Offsets[i];
+        return i + 1 < Offsets.Length ? PortableMath.Lerp(Offsets[i], Offsets[i + 1], t) : Offsets[i];
     }
 
     /// <summary>The last key at or before <paramref name="time"/> and the fraction of the way to the next one.</summary>

@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Animation;
 
@@ -185,7 +186,7 @@ public sealed partial class Animator : Component
         Transform? a = skeleton[upper], b = skeleton[lower], c = skeleton[end];
         if (a == null || b == null || c == null) return;
         if (goal.PositionWeight > 0f) LimbIK.SolveTwoBone(a, b, c, goal.Position, goal.PositionWeight, -skeleton.Transform.Forward); // a straight arm bends its elbow backwards
-        if (goal.RotationWeight > 0f) c.Rotation = Quat.Slerp(c.Rotation, goal.Rotation, goal.RotationWeight);
+        if (goal.RotationWeight > 0f) c.Rotation = PortableMath.Slerp(c.Rotation, goal.Rotation, goal.RotationWeight);
     }
 
     private void TryTransition()
@@ -259,7 +260,7 @@ public sealed partial class Animator : Component
         {
             var bone = (HumanBone)i;
             Transform? t = skeleton[bone];
-            t?.SetLocalPositionAndRotation(skeleton.RestPosition(bone) + _output.Offsets[i], skeleton.RestRotation(bone) * _output.Rotations[i]);
+            t?.SetLocalPositionAndRotation(skeleton.RestPosition(bone) + _output.Offsets[i], PortableMath.Multiply(skeleton.RestRotation(bone), _output.Rotations[i]));
         }
     }
 

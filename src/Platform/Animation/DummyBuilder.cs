@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Physics;
 using Skyfling.Platform.Rendering;
 
@@ -127,13 +128,13 @@ internal static class DummyBuilder
             if (parentBone != null && skeleton[parentBone.Value] == t.Parent)
             {
                 int p = (int)parentBone.Value;
-                positions[i] = positions[p] + Vec3.Transform(local * t.Parent!.LossyScale, rotations[p]);
-                rotations[i] = Quat.Normalize(rotations[p] * localRotation);
+                positions[i] = positions[p] + PortableMath.Rotate(local * t.Parent!.LossyScale, rotations[p]);
+                rotations[i] = Quat.Normalize(PortableMath.Multiply(rotations[p], localRotation));
             }
             else if (t.Parent != null)
             {
                 positions[i] = t.Parent.TransformPoint(local);
-                rotations[i] = Quat.Normalize(t.Parent.Rotation * localRotation);
+                rotations[i] = Quat.Normalize(PortableMath.Multiply(t.Parent.Rotation, localRotation));
             }
             else
             {

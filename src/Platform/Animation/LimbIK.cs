@@ -20,7 +20,7 @@ public static class LimbIK
         weight = Math.Clamp(weight, 0f, 1f);
         if (weight <= 0f) return;
         Vec3 a = upper.Position, b = lower.Position, c = end.Position;
-        Vec3 goal = Vec3.Lerp(c, target, weight);
+        Vec3 goal = PortableMath.Lerp(c, target, weight);
 
         float upperLength = Vec3.Distance(a, b);
         float lowerLength = Vec3.Distance(b, c);
@@ -43,9 +43,9 @@ public static class LimbIK
         float off = MathF.Sqrt(MathF.Max(0f, upperLength * upperLength - along * along));
         Vec3 joint = a + direction * along + bend * off;
 
-        upper.Rotation = Rotations.FromToRotation(b - a, joint - a) * upper.Rotation;
+        upper.Rotation = PortableMath.Multiply(Rotations.FromToRotation(b - a, joint - a), upper.Rotation);
         Vec3 jointNow = lower.Position, endNow = end.Position;
-        lower.Rotation = Rotations.FromToRotation(endNow - jointNow, goal - jointNow) * lower.Rotation;
+        lower.Rotation = PortableMath.Multiply(Rotations.FromToRotation(endNow - jointNow, goal - jointNow), lower.Rotation);
     }
 
     /// <summary>Turns <paramref name="head"/> so its forward (+z) points <paramref name="weight"/> of the way towards a point, at most <see cref="MaxHeadTurn"/> degrees.</summary>
@@ -56,6 +56,6 @@ public static class LimbIK
         Quat turn = Rotations.FromToRotation(head.Forward, direction);
         float angle = Rotations.Angle(Quat.Identity, turn);
         float limit = angle > MaxHeadTurn ? MaxHeadTurn / angle : 1f;
-        head.Rotation = Quat.Slerp(Quat.Identity, turn, Math.Clamp(weight, 0f, 1f) * limit) * head.Rotation;
+        head.Rotation = PortableMath.Multiply(PortableMath.Slerp(Quat.Identity, turn, Math.Clamp(weight, 0f, 1f) * limit), head.Rotation);
     }
 }

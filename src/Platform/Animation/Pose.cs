@@ -1,3 +1,5 @@
+using Skyfling.Platform.Mathematics;
+
 namespace Skyfling.Platform.Animation;
 
 /// <summary>
@@ -64,8 +66,8 @@ public sealed class Pose
         t = Math.Clamp(t, 0f, 1f);
         for (int i = 0; i < HumanBones.Count; i++)
         {
-            Rotations[i] = Quat.Slerp(from.Rotations[i], to.Rotations[i], t);
-            Offsets[i] = Vec3.Lerp(from.Offsets[i], to.Offsets[i], t);
+            Rotations[i] = PortableMath.Slerp(from.Rotations[i], to.Rotations[i], t);
+            Offsets[i] = PortableMath.Lerp(from.Offsets[i], to.Offsets[i], t);
         }
     }
 }

@@ -79,21 +79,21 @@ public sealed partial class RagdollAnimator
             if (gain <= 0f) continue;
             float response = MathF.Max(_muscleResponse / MathF.Max(gain, 1f), 2f * dt);
             // The animated bone's rotation relative to its parent, set on the dummy's parent.
-            Quat local = Quat.Inverse(animatedParent.Rotation) * animated.Rotation;
-            Quat target = Quat.Normalize(parent.Rotation * local);
+            Quat local = PortableMath.Multiply(Quat.Inverse(animatedParent.Rotation), animated.Rotation);
+            Quat target = Quat.Normalize(PortableMath.Multiply(parent.Rotation, local));
             Vec3 wanted = parent.AngularVelocity + RotationVector(target, body.Rotation) / response;
-            body.AngularVelocity = Vec3.Lerp(body.AngularVelocity, wanted, MathF.Min(gain, 1f));
+            body.AngularVelocity = PortableMath.Lerp(body.AngularVelocity, wanted, MathF.Min(gain, 1f));
         }
     }
 
     /// <summary>The rotation from <paramref name="current"/> to <paramref name="target"/> as axis × angle (radians), the short way round.</summary>
     private static Vec3 RotationVector(Quat target, Quat current)
     {
-        Quat delta = Quat.Normalize(target * Quat.Inverse(current));
+        Quat delta = Quat.Normalize(PortableMath.Multiply(target, Quat.Inverse(current)));
         if (delta.W < 0f) delta = -delta;
         float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
         if (sinHalf < 1e-6f) return Vec3.Zero;
-        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        float angle = 2f * PortableMath.Atan2(sinHalf, delta.W);
         return new Vec3(delta.X, delta.Y, delta.Z) / sinHalf * angle;
     }
 

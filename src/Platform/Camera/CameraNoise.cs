@@ -47,11 +47,11 @@ public sealed class CameraNoise : Component
         float t = _phase;
         var offset = new Vec3(Wobble(t, 0.0f), Wobble(t, 1.7f), Wobble(t, 3.1f)) * _positionAmplitude * _amplitudeGain;
         var turn = new Vec3(Wobble(t, 4.3f), Wobble(t, 5.9f), Wobble(t, 7.3f)) * _rotationAmplitude * _amplitudeGain;
-        Quat rotation = Quat.Normalize(state.Rotation * Rotations.Euler(turn));
-        return state with { Position = state.Position + Vec3.Transform(offset, state.Rotation), Rotation = rotation };
+        Quat rotation = Quat.Normalize(PortableMath.Multiply(state.Rotation, Rotations.Euler(turn)));
+        return state with { Position = state.Position + PortableMath.Rotate(offset, state.Rotation), Rotation = rotation };
     }
 
     /// <summary>Three incommensurate sines: smooth, never repeating visibly, within -1..1.</summary>
     private static float Wobble(float t, float seed) =>
-        (MathF.Sin(t * 6.2832f + seed) * 0.5f + MathF.Sin(t * 3.7f * 2.19f + seed * 2.3f) * 0.3f + MathF.Sin(t * 8.9f + seed * 0.7f) * 0.2f);
+        (PortableMath.Sin(t * 6.2832f + seed) * 0.5f + PortableMath.Sin(t * 3.7f * 2.19f + seed * 2.3f) * 0.3f + PortableMath.Sin(t * 8.9f + seed * 0.7f) * 0.2f);
 }

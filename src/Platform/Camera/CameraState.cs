@@ -1,3 +1,5 @@
+using Skyfling.Platform.Mathematics;
+
 namespace Skyfling.Platform.Cameras;
 
 /// <summary>What a camera shows: a world pose and a vertical field of view in degrees.</summary>
@@ -5,7 +7,7 @@ public readonly record struct CameraState(Vec3 Position, Quat Rotation, float Fi
 {
     /// <summary>Position and field of view blended linearly, rotation along the shortest arc.</summary>
     public static CameraState Lerp(in CameraState from, in CameraState to, float t) => new(
-        Vec3.Lerp(from.Position, to.Position, t),
-        Quat.Normalize(Quat.Slerp(from.Rotation, to.Rotation, t)),
+        PortableMath.Lerp(from.Position, to.Position, t),
+        Quat.Normalize(PortableMath.Slerp(from.Rotation, to.Rotation, t)),
         from.FieldOfView + (to.FieldOfView - from.FieldOfView) * t);
 }

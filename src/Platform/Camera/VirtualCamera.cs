@@ -120,7 +120,7 @@ public sealed class VirtualCamera : Component
             wantedPosition = group != null ? FramingPosition(group) : _follow.Position + _followOffset;
         }
         if (_confine) wantedPosition = Confined(wantedPosition);
-        _position = snap ? wantedPosition : Vec3.Lerp(_position, wantedPosition, DampingFactor(_followDamping, dt));
+        _position = snap ? wantedPosition : PortableMath.Lerp(_position, wantedPosition, DampingFactor(_followDamping, dt));
 
         Quat wantedRotation = Transform.Rotation;
         if (_lookAt != null && !_lookAt.SceneObject.IsDestroyed)
@@ -128,7 +128,7 @@ public sealed class VirtualCamera : Component
             Vec3 towards = _lookAt.Position - _position;
             if (towards.LengthSquared() > 1e-8f) wantedRotation = Rotations.LookRotation(towards, Vec3.UnitY);
         }
-        _rotation = snap ? wantedRotation : Quat.Normalize(Quat.Slerp(_rotation, wantedRotation, DampingFactor(_lookAtDamping, dt)));
+        _rotation = snap ? wantedRotation : Quat.Normalize(PortableMath.Slerp(_rotation, wantedRotation, DampingFactor(_lookAtDamping, dt)));
         _hasState = true;
 
         Transform.SetPositionAndRotation(_position, _rotation);
@@ -155,9 +155,9 @@ public sealed class VirtualCamera : Component
         float halfVertical = _fieldOfView * 0.5f * Angles.Deg2Rad;
         Vec2 screen = Input.ScreenSize;
         float aspect = screen.Y <= 0 ? 9f / 16f : screen.X / screen.Y;
-        float halfHorizontal = MathF.Atan(MathF.Tan(halfVertical) * aspect);
+        float halfHorizontal = PortableMath.Atan(PortableMath.Tan(halfVertical) * aspect);
         float halfAngle = MathF.Min(halfVertical, halfHorizontal);
-        float distance = (radius + _groupFramingPadding) / MathF.Sin(halfAngle);
+        float distance = (radius + _groupFramingPadding) / PortableMath.Sin(halfAngle);
         distance = Math.Clamp(distance, _groupMinDistance, MathF.Max(_groupMinDistance, _groupMaxDistance));
         return center + back * distance;
     }
@@ -168,7 +168,7 @@ public sealed class VirtualCamera : Component
         float plane = (_confineMin.Z + _confineMax.Z) * 0.5f;
         float depth = plane - position.Z;
         if (depth <= 0f) return position; // the plane is behind the camera: nothing to keep in view
-        float tan = MathF.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
+        float tan = PortableMath.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
         Vec2 screen = Input.ScreenSize;
         float aspect = screen.Y <= 0 ? 9f / 16f : screen.X / screen.Y;
         Vec3 size = _confineMax - _confineMin;
@@ -189,10 +189,10 @@ public sealed class VirtualCamera : Component
     protected override void OnDrawSelected()
     {
         var color = IsLive ? new ColorRGBA(0.2f, 1f, 0.4f) : new ColorRGBA(0.6f, 0.6f, 0.6f);
-        DebugDraw.Line(_position, _position + Vec3.Transform(Vec3.UnitZ, _rotation) * 2f, color);
+        DebugDraw.Line(_position, _position + PortableMath.Rotate(Vec3.UnitZ, _rotation) * 2f, color);
         if (_follow != null && !_follow.SceneObject.IsDestroyed) DebugDraw.Line(_position, _follow.Position, color.WithAlpha(0.5f));
     }
 
     private static float DampingFactor(float damping, float dt) =>
-        damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
+        damping <= 0f ? 1f : 1f - PortableMath.Exp(-dt / damping);
 }

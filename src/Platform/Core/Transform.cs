@@ -109,11 +109,11 @@ public sealed class Transform
         get
         {
             if (_rotationKept) return _worldRotation;
-            _worldRotation = Parent == null ? _localRotation : Quat.Normalize(Parent.Rotation * _localRotation);
+            _worldRotation = Parent == null ? _localRotation : Quat.Normalize(PortableMath.Multiply(Parent.Rotation, _localRotation));
             _rotationKept = true;
             return _worldRotation;
         }
-        set => LocalRotation = Parent == null ? value : Quat.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : PortableMath.Multiply(Quat.Inverse(Parent.Rotation), value);
     }
 
     public Vec3 EulerAngles
@@ -127,19 +127,19 @@ public sealed class Transform
 
     public Vec3 Forward
     {
-        get => Vec3.Transform(Vec3.UnitZ, Rotation);
+        get => PortableMath.Rotate(Vec3.UnitZ, Rotation);
         set => Rotation = Rotations.LookRotation(value, Vec3.UnitY);
     }
 
     public Vec3 Up
     {
-        get => Vec3.Transform(Vec3.UnitY, Rotation);
+        get => PortableMath.Rotate(Vec3.UnitY, Rotation);
         set => Rotation = Rotations.FromToRotation(Vec3.UnitY, value);
     }
 
     public Vec3 Right
     {
-        get => Vec3.Transform(Vec3.UnitX, Rotation);
+        get => PortableMath.Rotate(Vec3.UnitX, Rotation);
         set => Rotation = Rotations.FromToRotation(Vec3.UnitX, value);
     }
 
@@ -154,7 +154,7 @@ public sealed class Transform
         else
         {
             _localPosition = Parent.InverseTransformPoint(position);
-            _localRotation = Quat.Normalize(Quat.Inverse(Parent.Rotation) * rotation);
+            _localRotation = Quat.Normalize(PortableMath.Multiply(Quat.Inverse(Parent.Rotation), rotation));
         }
         PoseChanged();
     }
@@ -192,7 +192,7 @@ public sealed class Transform
     /// <summary>Local point → world point.</summary>
     public Vec3 TransformPoint(Vec3 local)
     {
-        Vec3 p = Vec3.Transform(local * _localScale, _localRotation) + _localPosition;
+        Vec3 p = PortableMath.Rotate(local * _localScale, _localRotation) + _localPosition;
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
@@ -200,18 +200,18 @@ public sealed class Transform
     public Vec3 InverseTransformPoint(Vec3 world)
     {
         Vec3 p = Parent == null ? world : Parent.InverseTransformPoint(world);
-        return Vec3.Transform(p - _localPosition, Quat.Inverse(_localRotation)) / SafeScale(_localScale);
+        return PortableMath.Rotate(p - _localPosition, Quat.Inverse(_localRotation)) / SafeScale(_localScale);
     }
 
     /// <summary>Local direction → world direction (rotation only).</summary>
-    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, Rotation);
+    public Vec3 TransformDirection(Vec3 local) => PortableMath.Rotate(local, Rotation);
 
-    public Vec3 InverseTransformDirection(Vec3 world) => Vec3.Transform(world, Quat.Inverse(Rotation));
+    public Vec3 InverseTransformDirection(Vec3 world) => PortableMath.Rotate(world, Quat.Inverse(Rotation));
 
     /// <summary>Local vector → world vector (rotation and scale, no translation).</summary>
     public Vec3 TransformVector(Vec3 local) => TransformPoint(local) - TransformPoint(Vec3.Zero);
 
-    /// <summary>Local-to-world matrix (System.Numerics row-vector convention).</summary>
+    /// <summary>Local-to-world matrix (System.Numerics row-vector convention; its products may fuse, so for drawing only).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -225,7 +225,7 @@ public sealed class Transform
     public void Translate(Vec3 worldOffset) => Position += worldOffset;
 
     /// <summary>Turns this transform by <paramref name="degrees"/> Euler angles about its own axes.</summary>
-    public void Rotate(Vec3 degrees) => LocalRotation = _localRotation * Rotations.Euler(degrees);
+    public void Rotate(Vec3 degrees) => LocalRotation = PortableMath.Multiply(_localRotation, Rotations.Euler(degrees));
 
     public void LookAt(Vec3 worldTarget) => LookAt(worldTarget, Vec3.UnitY);
 

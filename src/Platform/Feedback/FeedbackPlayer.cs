@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Feedback;
 
@@ -170,7 +171,7 @@ public sealed class FeedbackPlayer : Component
         FeedbackEffect e = _effects[i];
         float u = Math.Clamp(t / e.Duration, 0f, 1f);
         if (e.Kind == FeedbackKind.ScalePunch && e.Target != null && !e.Target.IsDestroyed)
-            e.Target.Transform.LocalScale = _savedVector[i] + e.Punch * MathF.Sin(MathF.PI * u);
+            e.Target.Transform.LocalScale = _savedVector[i] + e.Punch * PortableMath.Sin(MathF.PI * u);
         else if (e.Kind == FeedbackKind.Fade && FadeableOf(e) is { } fadeable)
             fadeable.Alpha = e.FromAlpha + (e.ToAlpha - e.FromAlpha) * u;
     }

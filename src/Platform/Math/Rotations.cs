@@ -11,21 +11,21 @@ public static class Rotations
         /// <summary>Euler angles in degrees, each in 0..360, such that <c>Rotations.Euler(result)</c> gives <paramref name="q"/> back.</summary>
         public Vec3 EulerAngles => ToEuler(q);
 
-        public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, q);
-        public Vec3 Up => Vec3.Transform(Vec3.UnitY, q);
-        public Vec3 Right => Vec3.Transform(Vec3.UnitX, q);
+        public Vec3 Forward => PortableMath.Rotate(Vec3.UnitZ, q);
+        public Vec3 Up => PortableMath.Rotate(Vec3.UnitY, q);
+        public Vec3 Right => PortableMath.Rotate(Vec3.UnitX, q);
 
         /// <summary>Rotates a vector by this rotation.</summary>
-        public Vec3 Rotate(Vec3 v) => Vec3.Transform(v, q);
+        public Vec3 Rotate(Vec3 v) => PortableMath.Rotate(v, q);
     }
 
     /// <summary>A rotation from Euler angles in degrees: about Z, then about X, then about Y.</summary>
     public static Quat Euler(float x, float y, float z)
     {
-        Quat qx = Quat.CreateFromAxisAngle(Vec3.UnitX, x * Angles.Deg2Rad);
-        Quat qy = Quat.CreateFromAxisAngle(Vec3.UnitY, y * Angles.Deg2Rad);
-        Quat qz = Quat.CreateFromAxisAngle(Vec3.UnitZ, z * Angles.Deg2Rad);
-        return Quat.Normalize(qy * qx * qz);
+        Quat qx = PortableMath.AxisAngle(Vec3.UnitX, x * Angles.Deg2Rad);
+        Quat qy = PortableMath.AxisAngle(Vec3.UnitY, y * Angles.Deg2Rad);
+        Quat qz = PortableMath.AxisAngle(Vec3.UnitZ, z * Angles.Deg2Rad);
+        return Quat.Normalize(PortableMath.Multiply(PortableMath.Multiply(qy, qx), qz));
     }
 
     public static Quat Euler(Vec3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
@@ -34,23 +34,23 @@ public static class Rotations
     public static Vec3 ToEuler(Quat q)
     {
         q = Quat.Normalize(q);
-        Vec3 forward = Vec3.Transform(Vec3.UnitZ, q);
-        Vec3 up = Vec3.Transform(Vec3.UnitY, q);
-        Vec3 right = Vec3.Transform(Vec3.UnitX, q);
+        Vec3 forward = PortableMath.Rotate(Vec3.UnitZ, q);
+        Vec3 up = PortableMath.Rotate(Vec3.UnitY, q);
+        Vec3 right = PortableMath.Rotate(Vec3.UnitX, q);
 
         float sinX = Math.Clamp(-forward.Y, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        float x = PortableMath.Asin(sinX);
         float y, z;
         if (MathF.Abs(sinX) < 0.99999f)
         {
-            y = MathF.Atan2(forward.X, forward.Z);
-            z = MathF.Atan2(right.Y, up.Y);
+            y = PortableMath.Atan2(forward.X, forward.Z);
+            z = PortableMath.Atan2(right.Y, up.Y);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
             z = 0f;
-            y = MathF.Atan2(-right.Z, right.X);
+            y = PortableMath.Atan2(-right.Z, right.X);
         }
 
         return new Vec3(
@@ -60,7 +60,7 @@ public static class Rotations
     }
 
     public static Quat AngleAxis(float degrees, Vec3 axis) =>
-        Quat.CreateFromAxisAngle(axis.Normalized, degrees * Angles.Deg2Rad);
+        PortableMath.AxisAngle(axis.Normalized, degrees * Angles.Deg2Rad);
 
     /// <summary>
     /// The rotation whose forward (+z) points along <paramref name="forward"/> and whose up is as close to
@@ -89,16 +89,16 @@ public static class Rotations
     public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
 
     /// <summary>Spherical interpolation with <paramref name="t"/> clamped to 0..1, along the shorter arc.</summary>
-    public static Quat Slerp(Quat a, Quat b, float t) => Quat.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Quat Slerp(Quat a, Quat b, float t) => PortableMath.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>Normalised linear interpolation with <paramref name="t"/> clamped to 0..1, along the shorter arc.</summary>
-    public static Quat Lerp(Quat a, Quat b, float t) => Quat.Normalize(Quat.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
+    public static Quat Lerp(Quat a, Quat b, float t) => PortableMath.Nlerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>Angle in degrees between two rotations, 0..180.</summary>
     public static float Angle(Quat a, Quat b)
     {
         float dot = MathF.Min(MathF.Abs(Quat.Dot(Quat.Normalize(a), Quat.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Angles.Rad2Deg;
+        return dot > 0.999999f ? 0f : 2f * PortableMath.Acos(dot) * Angles.Rad2Deg;
     }
 
     /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -106,7 +106,7 @@ public static class Rotations
     {
         float angle = Angle(from, to);
         if (angle <= 0f) return to;
-        return Quat.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return PortableMath.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
@@ -120,7 +120,7 @@ public static class Rotations
         {
             Vec3 axis = Vec3.Cross(Vec3.UnitX, a);
             if (axis.LengthSquared() < 1e-6f) axis = Vec3.Cross(Vec3.UnitY, a);
-            return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
+            return PortableMath.AxisAngle(Vec3.Normalize(axis), MathF.PI);
         }
         Vec3 c = Vec3.Cross(a, b);
         return Quat.Normalize(new Quat(c.X, c.Y, c.Z, 1f + dot));

@@ -73,7 +73,7 @@ public static class VectorMath
         float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denominator < 1e-15f) return 0f;
         float dot = Math.Clamp(Vec3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * Angles.Rad2Deg;
+        return PortableMath.Acos(dot) * Angles.Rad2Deg;
     }
 
     /// <summary>Angle in degrees from <paramref name="from"/> to <paramref name="to"/>, negative when the turn is clockwise about <paramref name="axis"/>.</summary>
@@ -99,9 +99,9 @@ public static class VectorMath
         return v / MathF.Sqrt(sq) * maxLength;
     }
 
-    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => Vec3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => PortableMath.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Vec3 LerpUnclamped(Vec3 a, Vec3 b, float t) => PortableMath.Lerp(a, b, t);
 
-    public static Vec3 LerpUnclamped(Vec3 a, Vec3 b, float t) => Vec3.Lerp(a, b, t);
 
     /// <summary>The part of <paramref name="v"/> along <paramref name="onNormal"/>.</summary>
     public static Vec3 Project(Vec3 v, Vec3 onNormal)

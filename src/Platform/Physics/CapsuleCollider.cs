@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -66,8 +67,8 @@ public sealed class CapsuleCollider : Collider
         // The physics capsule runs along its local y: turn it onto the chosen axis.
         axisRotation = _direction switch
         {
-            CapsuleDirection.X => Quat.CreateFromAxisAngle(Vec3.UnitZ, MathF.PI / 2f),
-            CapsuleDirection.Z => Quat.CreateFromAxisAngle(Vec3.UnitX, MathF.PI / 2f),
+            CapsuleDirection.X => PortableMath.AxisAngle(Vec3.UnitZ, MathF.PI / 2f),
+            CapsuleDirection.Z => PortableMath.AxisAngle(Vec3.UnitX, MathF.PI / 2f),
             _ => Quat.Identity,
         };
         Measure(scale, out float radius, out float halfSegment);

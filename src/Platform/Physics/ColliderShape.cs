@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -29,7 +30,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         var body = RigidBody;
         Quat bodyRotation = body.Orientation.ToQuat();
-        position = body.Position.ToVec3() + Vec3.Transform(LocalPosition, bodyRotation);
-        rotation = bodyRotation * LocalRotation;
+        position = body.Position.ToVec3() + PortableMath.Rotate(LocalPosition, bodyRotation);
+        rotation = PortableMath.Multiply(bodyRotation, LocalRotation);
     }
 }

@@ -1,6 +1,7 @@
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -211,7 +212,7 @@ public sealed class ConfigurableJoint : Joint
     }
 
     /// <summary>The servo's target: the rest pose turned back by the target rotation (identity holds the rest pose).</summary>
-    private Quat DriveTarget() => Quat.Normalize(_restRelativeRotation * Quat.Inverse(_targetRotation));
+    private Quat DriveTarget() => Quat.Normalize(PortableMath.Multiply(_restRelativeRotation, Quat.Inverse(_targetRotation)));
 
     private void ApplyAngularDrive()
     {

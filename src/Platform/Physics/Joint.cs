@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -223,5 +224,5 @@ internal readonly struct JointBuild(World world, RigidBody connected, RigidBody 
     }
 
     /// <summary>Rotation of the own body relative to the connected one, as the bodies stand now.</summary>
-    public Quat RelativeRotation => Quat.Normalize(Quat.Inverse(Connected.Orientation.ToQuat()) * Own.Orientation.ToQuat());
+    public Quat RelativeRotation => Quat.Normalize(PortableMath.Multiply(Quat.Inverse(Connected.Orientation.ToQuat()), Own.Orientation.ToQuat()));
 }

@@ -1,6 +1,7 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -430,13 +431,13 @@ public sealed class PhysicsBody : Component
         if (_hasMoveTarget) Rigid.Velocity = ((_moveTarget - Rigid.Position.ToVec3()) / step).ToJ();
         if (_hasRotateTarget)
         {
-            Quat delta = Quat.Normalize(_rotateTarget * Quat.Inverse(Rigid.Orientation.ToQuat()));
+            Quat delta = Quat.Normalize(PortableMath.Multiply(_rotateTarget, Quat.Inverse(Rigid.Orientation.ToQuat())));
             if (delta.W < 0f) delta = -delta;
             float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
             Vec3 omega = Vec3.Zero;
             if (sinHalf > 1e-6f)
             {
-                float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                float angle = 2f * PortableMath.Atan2(sinHalf, delta.W);
                 omega = new Vec3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / step);
             }
             Rigid.AngularVelocity = omega.ToJ();

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
             Collider[] results = _results!;
             if (Count >= results.Length || item is not ColliderShape shape || !world.Accepts(shape.Collider)) return;
             shape.GetWorldPose(out Vec3 position, out Quat rotation);
-            Vec3 local = Vec3.Transform(_center - position, Quat.Inverse(rotation));
+            Vec3 local = PortableMath.Rotate(_center - position, Quat.Inverse(rotation));
             if (shape.Collider.OverlapsSphere(local, _radius, shape.Scale)) results[Count++] = shape.Collider;
         }
     }

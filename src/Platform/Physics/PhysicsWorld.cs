@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Physics;
 
@@ -359,8 +360,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             Quat bodyRotation = moved ? owner.Transform.Rotation : owner.Rigid!.Orientation.ToQuat();
             Vec3 bodyPosition = moved ? owner.Transform.Position : owner.Rigid!.Position.ToVec3();
             Quat toBody = Quat.Inverse(bodyRotation);
-            Vec3 localPosition = Vec3.Transform(t.TransformPoint(collider.Center) - bodyPosition, toBody);
-            Quat localRotation = Quat.Normalize(toBody * rotation * axisRotation);
+            Vec3 localPosition = PortableMath.Rotate(t.TransformPoint(collider.Center) - bodyPosition, toBody);
+            Quat localRotation = Quat.Normalize(PortableMath.Multiply(PortableMath.Multiply(toBody, rotation), axisRotation));
             var shape = new ColliderShape(collider, inner, localPosition, localRotation, scale);
             owner.Rigid!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Shape = shape;

@@ -21,11 +21,12 @@ public sealed class Camera : Component
     public float Aspect => Input.ScreenSize.Y <= 0 ? 9f / 16f : Input.ScreenSize.X / Input.ScreenSize.Y;
 
     /// <summary>Projects a world point to screen pixels (origin bottom left); z is the depth along the view, negative behind the camera.</summary>
+    /// <remarks>Aim is read through this and the ray below, so both use the portable arithmetic.</remarks>
     public Vec3 WorldToScreenPoint(Vec3 world)
     {
-        Vec3 local = Vec3.Transform(world - Transform.Position, Quat.Inverse(Transform.Rotation));
+        Vec3 local = PortableMath.Rotate(world - Transform.Position, Quat.Inverse(Transform.Rotation));
         Vec2 screen = Input.ScreenSize;
-        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
+        float tanHalf = PortableMath.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
         float depth = local.Z;
         if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
         float ndcX = local.X / (depth * tanHalf * Aspect);
@@ -37,11 +38,11 @@ public sealed class Camera : Component
     public (Vec3 Origin, Vec3 Direction) ScreenPointToRay(Vec2 pixel)
     {
         Vec2 screen = Input.ScreenSize;
-        float tanHalf = MathF.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
+        float tanHalf = PortableMath.Tan(_fieldOfView * 0.5f * Angles.Deg2Rad);
         float ndcX = pixel.X / MathF.Max(1, screen.X) * 2f - 1f;
         float ndcY = pixel.Y / MathF.Max(1, screen.Y) * 2f - 1f;
         var local = new Vec3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);
-        return (Transform.Position, Vec3.Normalize(Vec3.Transform(local, Transform.Rotation)));
+        return (Transform.Position, Vec3.Normalize(PortableMath.Rotate(local, Transform.Rotation)));
     }
 
     /// <summary>The world point at <paramref name="depth"/> metres in front of the camera under a screen pixel.</summary>

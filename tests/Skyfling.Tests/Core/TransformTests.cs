@@ -57,13 +57,13 @@ public class TransformTests
     private static int FreshVersion(Transform t) => t.PoseVersion + (t.Parent == null ? 0 : FreshVersion(t.Parent));
 
     // The world pose from the local values up the chain, as a transform computes it when nothing is kept.
-    private static Quat FreshRotation(Transform t) => t.Parent == null ? t.LocalRotation : Quat.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
+    private static Quat FreshRotation(Transform t) => t.Parent == null ? t.LocalRotation : Quat.Normalize(PortableMath.Multiply(FreshRotation(t.Parent), t.LocalRotation));
 
     private static Vec3 FreshPosition(Transform t) => t.Parent == null ? t.LocalPosition : FreshPoint(t.Parent, t.LocalPosition);
 
     private static Vec3 FreshPoint(Transform t, Vec3 local)
     {
-        Vec3 p = Vec3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+        Vec3 p = PortableMath.Rotate(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
         return t.Parent == null ? p : FreshPoint(t.Parent, p);
     }
 

@@ -1,4 +1,5 @@
 using Skyfling.Platform.Core;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Animation;
 
@@ -34,7 +35,7 @@ public sealed class IKTargetSweep : Component
     protected override void OnAfterFrame()
     {
         _angle += Time.DeltaTime * _turnsPerSecond * MathF.Tau;
-        Transform.Position = _centre + new Vec3(MathF.Cos(_angle), MathF.Sin(_angle), 0f) * _radius;
+        Transform.Position = _centre + new Vec3(PortableMath.Cos(_angle), PortableMath.Sin(_angle), 0f) * _radius;
         if (_animator == null) return;
         _animator.SetIKPosition(IKGoal.RightHand, Transform.Position);
         _animator.SetIKPositionWeight(IKGoal.RightHand, _handWeight);
