@@ -209,7 +209,7 @@ public sealed class LevelEditor : Component
     {
         if (_brush != null)
         {
-            Commit(LevelEdits.Place(_live, _brush, _pointer));
+            Commit(LevelEdits.Place(_live, _brush, _pointer, _catalog));
             if (!Shift) _brush = null; // Shift keeps the piece for more
             return;
         }
@@ -240,7 +240,7 @@ public sealed class LevelEditor : Component
         switch (_drag)
         {
             case Drag.Move:
-                _live = LevelEdits.Move(_dragStart, _pointer - _dragFrom);
+                _live = LevelEdits.Move(_dragStart, _pointer - _dragFrom, _catalog);
                 break;
             case Drag.Resize:
                 int index = _dragStart.Primary;
@@ -569,7 +569,7 @@ public sealed class LevelEditor : Component
 
     private static Vec2 Rotate(Vec2 v, float degrees)
     {
-        float a = degrees * Angles.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        float a = degrees * Angles.Deg2Rad, c = PortableMath.Cos(a), s = PortableMath.Sin(a);
         return new Vec2(c * v.X - s * v.Y, s * v.X + c * v.Y);
     }
 
