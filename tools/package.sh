@@ -4,7 +4,12 @@
 #   tools/package.sh                       all four: linux-x64, win-x64, osx-x64, osx-arm64
 #   tools/package.sh --rid linux-x64       only that one (repeatable)
 #   tools/package.sh --out DIR             where the packages go (default: dist/)
-#   tools/package.sh --shape SHAPE         trimmed-r2r (default), r2r, trimmed or plain
+#   tools/package.sh --shape SHAPE         aot, trimmed-r2r, r2r, trimmed or plain (default: aot for
+#                                          Linux, trimmed-r2r for Windows and macOS)
+#
+# aot compiles the whole game ahead of time into one native program (Linux packages only: it cannot
+# be cross-compiled for another system, so the others are built trimmed-r2r); it needs clang and
+# zlib's headers, installed here when missing.
 #
 # Linux: Skyfling-VERSION-linux-x64.tar.gz (with a .desktop entry and the icon) and, where
 # dpkg-deb is there, skyfling_VERSION_amd64.deb. Windows: Skyfling-VERSION-win-x64.zip with a
@@ -14,7 +19,7 @@ repo="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$repo"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-rids=() out="$repo/dist" shape="trimmed-r2r"
+rids=() out="$repo/dist" shape="aot"
 while [ $# -gt 0 ]; do
   case "$1" in
     --rid) rids+=("$2"); shift 2 ;;
@@ -64,16 +69,23 @@ notices() {
 unused=(createdump createdump.exe libmscordaccore.so libmscordaccore.dylib 'mscordaccore*.dll' libmscordbi.so libmscordbi.dylib
         mscordbi.dll libcoreclrtraceptprovider.so Microsoft.DiaSymReader.Native.amd64.dll 'libclrgc*' 'clrgc*.dll' msquic.dll)
 
+if [ "$shape" = aot ]; then
+  if ! { command -v clang || command -v clang-14; } >/dev/null 2>&1 || ! [ -e /usr/include/zlib.h ]; then
+    apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq clang zlib1g-dev >/dev/null
+  fi
+fi
+
 publish() {
-  local rid="$1" dir="$2"
-  dotnet publish src/Desktop/Skyfling.Desktop.csproj -c Release -r "$rid" -p:SkyflingRelease=true -p:ReleaseShape="$shape" \
+  local rid="$1" dir="$2" as="$shape"
+  if [ "$as" = aot ] && [ "${rid%%-*}" != linux ]; then as=trimmed-r2r; fi
+  dotnet publish src/Desktop/Skyfling.Desktop.csproj -c Release -r "$rid" -p:SkyflingRelease=true -p:ReleaseShape="$as" \
     -p:DebugType=none -o "$dir" -v quiet -nologo | { grep -v '^\s*$' || true; }
   local pattern
   for pattern in "${unused[@]}"; do find "$dir" -maxdepth 1 -name "$pattern" -delete; done
 }
 
 for rid in "${rids[@]}"; do
-  echo "== $rid ($shape)"
+  case "$rid" in linux-*) echo "== $rid ($shape)" ;; *) echo "== $rid (${shape/#aot/trimmed-r2r})" ;; esac
   name="Skyfling-$version-$rid"
   case "$rid" in
     linux-*)

@@ -44,6 +44,7 @@ internal static class BackdropDrawer
                 case Scenery.City: DrawCity(layer, color, shiftX, baseY, width, height, unit, lit: true); break;
                 case Scenery.Peaks: DrawPeaks(layer, color, shiftX, baseY, width, height, unit); break;
                 case Scenery.Stars: DrawCity(layer, color, shiftX, baseY, width, height, unit, lit: layer == Layers - 1); break;
+                case Scenery.Factory: DrawFactory(layer, color, shiftX, baseY, width, height, unit, time); break;
             }
         }
     }
@@ -115,6 +116,59 @@ internal static class BackdropDrawer
                 for (float wx = x + 7f * unit; wx + size < x + w - 5f * unit; wx += gap)
                     if (Hash((int)(wx / unit) * 31 + (int)(wy / unit) * 7 + k) > 0.62f)
                         Raylib.DrawRectangleV(new Vector2(wx, wy), new Vector2(size, size * 1.3f), window);
+        }
+    }
+
+    // Works with saw-tooth roofs and tall chimneys; the nearest row's chimneys breathe smoke that
+    // drifts up and thins, and a few of its windows glow with the furnaces inside.
+    private static void DrawFactory(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, float time)
+    {
+        Color c = ToRaylib(color);
+        Color glow = ToRaylib(new ColorRGBA(1f, 0.62f, 0.3f, 0.9f));
+        float blockWidth = (96f - 18f * layer) * unit;
+        int seed = layer * 53 + 7;
+        int first = (int)MathF.Floor(-shiftX / blockWidth) - 1;
+        for (int b = first; (b - first) * blockWidth < width + 2f * blockWidth; b++)
+        {
+            int k = ((b % 12) + 12) % 12 + seed;
+            float x = b * blockWidth + shiftX;
+            float w = blockWidth * (0.85f + 0.15f * Hash(k + 2));
+            float h = (70f + 80f * Hash(k) - 15f * layer) * unit;
+            float top = baseY - h;
+            Raylib.DrawRectangleV(new Vector2(x, top), new Vector2(w, height - top), c);
+            // Saw-tooth roof: three teeth, each a right triangle leaning the same way.
+            float tooth = w / 3f, rise = 18f * unit;
+            for (int t = 0; t < 3; t++)
+            {
+                float tx = x + t * tooth;
+                Raylib.DrawTriangle(new Vector2(tx, top), new Vector2(tx + tooth, top), new Vector2(tx + tooth, top - rise), c);
+            }
+            if (Hash(k + 5) > 0.35f)
+            {
+                float cw = (10f + 4f * Hash(k + 6)) * unit, ch = (90f + 70f * Hash(k + 8)) * unit;
+                float cx = x + w * (0.2f + 0.6f * Hash(k + 9));
+                Raylib.DrawRectangleV(new Vector2(cx, top - ch), new Vector2(cw, ch), c);
+                Raylib.DrawRectangleV(new Vector2(cx - 2f * unit, top - ch), new Vector2(cw + 4f * unit, 6f * unit), c);
+                if (layer == Layers - 1) DrawSmoke(cx + cw * 0.5f, top - ch, unit, time, k);
+            }
+            if (layer != Layers - 1) continue;
+            float size = 7f * unit, gap = 16f * unit;
+            for (float wx = x + 8f * unit; wx + size < x + w - 6f * unit; wx += gap)
+                if (Hash((int)(wx / unit) * 17 + k) > 0.55f)
+                    Raylib.DrawRectangleV(new Vector2(wx, top + 16f * unit), new Vector2(size, size * 1.6f), glow);
+        }
+    }
+
+    private static void DrawSmoke(float x, float y, float unit, float time, int k)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            // Each puff rises over four seconds, swelling and fading, then starts again at the chimney.
+            float age = ((time * 0.25f + i * 0.2f + Hash(k + i) * 0.1f) % 1f + 1f) % 1f;
+            float r = (7f + 16f * age) * unit;
+            float px = x + (10f * age + 6f * MathF.Sin(age * 6f + k)) * unit;
+            float py = y - (8f + 90f * age) * unit;
+            Raylib.DrawCircleV(new Vector2(px, py), r, ToRaylib(new ColorRGBA(0.93f, 0.88f, 0.84f, 0.55f * (1f - age))));
         }
     }
 

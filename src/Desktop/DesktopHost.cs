@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyfling.Platform.Input;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
+using Skyfling.Platform.UI;
 using DisplaySettings = Skyfling.Platform.Rendering.DisplaySettings;
 using Camera = Skyfling.Platform.Rendering.Camera;
 using RMouseButton = Raylib_cs.MouseButton;
@@ -144,7 +145,7 @@ internal static class DesktopHost
                 Raylib.BeginDrawing();
                 bool boxed = frameTarget.Begin(box, windowWidth, windowHeight);
                 Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
-                notice.Draw(ui.Font, width, height);
+                notice.Draw(ui.Font, width, height, UiSettings.Of(engine).TextScale);
                 if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null)
                 {
@@ -156,7 +157,11 @@ internal static class DesktopHost
                 long t2 = clock.ElapsedTicks;
                 Raylib.EndDrawing();
                 long t3 = clock.ElapsedTicks;
-                if (frame == 1) Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
+                if (frame == 1)
+                {
+                    Log.Info($"First frame shown {Startup.MillisecondsSinceStart():F0} ms after the program started.");
+                    if (contentRoot != null && GameSetup.WarmsUp(options, runs)) GameSetup.StartWarmUp(contentRoot);
+                }
                 budget?.Scene(frame, t3 - t0);
                 gameTicks += t1 - t0;
                 drawTicks += t2 - t1;

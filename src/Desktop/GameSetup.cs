@@ -51,22 +51,26 @@ internal static class GameSetup
         {
             engine.OpenAtNextLoad = "title"; // the game opens on its title menu
             engine.LoadScene(0);
-            if (!options.Headless) StartWarmUp(root);
         }
         Log.Info($"Started in scene '{engine.ActiveScene.Name}'; progress is kept in {engine.Progress.Folder?.Path}");
     }
 
+    /// <summary>Whether the window warms the level code up: only a run that opens on the title.</summary>
+    public static bool WarmsUp(Options options, RunSetup runs) => !options.Headless && runs.Level == null && options.Scene == null;
+
     /// <summary>
     /// While the title shows, a throwaway engine on a background thread plays through what the first
     /// level needs (see <see cref="LevelWarmUp"/>), so its code is compiled before the player gets
-    /// there instead of during the level's first frames.
+    /// there instead of during the level's first frames. Started once the title is on screen, at the
+    /// lowest priority: on one core it otherwise took a third of the time to the first frame.
     /// </summary>
-    private static void StartWarmUp(string contentRoot)
+    public static void StartWarmUp(string contentRoot)
     {
         var thread = new Thread(() =>
         {
             try
             {
+                BackgroundThread.LowerPriority();
                 LevelWarmUp.Run(contentRoot);
             }
             catch (Exception e)

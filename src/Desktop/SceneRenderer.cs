@@ -132,6 +132,11 @@ internal sealed unsafe class SceneRenderer
             DrawnCount++;
             float emission = material?.Emission ?? 0f;
             if (material is { Pulse: > 0f }) emission += material.Pulse * (0.5f + 0.5f * MathF.Sin(_time * 12f));
+            if (renderer.Warp is { Glow: > 0f } glowing)
+            {
+                color = ColorRGBA.Lerp(color, glowing.GlowColor with { A = color.A }, 0.75f * glowing.Glow);
+                emission += 0.5f * glowing.Glow;
+            }
             SetStripes(material is { Stripes: true } ? material.StripeColor : null);
             SetMaterial(color, material?.Unlit ?? false, emission);
             DrawPrimitive(renderer.Mesh, matrix, renderer.Size);

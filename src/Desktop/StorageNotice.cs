@@ -28,7 +28,10 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
     /// <summary>Shows <paramref name="text"/> (a screenshot saved, say) in the same strip, from the next drawing.</summary>
     public void Show(string text) => _toast = text;
 
-    public void Draw(Font font, int width, int height)
+    private float _wrappedSize, _fitSize;
+
+    /// <summary>Draws the strip while it shows, its text <paramref name="textScale"/> times the usual size (the player's text size).</summary>
+    public void Draw(Font font, int width, int height, float textScale = 1f)
     {
         double now = Raylib.GetTime();
         if (_toast != null)
@@ -49,14 +52,24 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
         if (now >= _until) return;
 
         float alpha = (float)Math.Clamp((_until - now) / FadeSeconds, 0, 1);
-        float size = MathF.Round(Math.Clamp(height / 42f, 13f, 24f));
+        float wanted = MathF.Round(Math.Clamp(height / 42f, 13f, 24f) * textScale);
+        if (_wrappedFor != width || _wrappedSize != wanted)
+        {
+            _fitSize = wanted;
+            // A piece that cannot be broken (a file's name) wider than the strip makes the whole text smaller, down to the usual size.
+            for (int pass = 0; pass < 3; pass++)
+            {
+                float widest = Wrap(font, _fitSize, _fitSize * 0.02f, width - 4 * _fitSize * 0.8f);
+                float room = width - 4 * _fitSize * 0.8f;
+                if (widest <= room || _fitSize <= wanted / MathF.Max(1f, textScale)) break;
+                _fitSize = MathF.Max(wanted / MathF.Max(1f, textScale), MathF.Floor(_fitSize * room / widest));
+            }
+            _wrappedFor = width;
+            _wrappedSize = wanted;
+        }
+        float size = _fitSize;
         float spacing = size * 0.02f;
         float margin = size * 0.8f;
-        if (_wrappedFor != width)
-        {
-            Wrap(font, size, spacing, width - 4 * margin);
-            _wrappedFor = width;
-        }
 
         float lineHeight = size * 1.25f;
         float boxHeight = _lines.Length * lineHeight + margin;
@@ -76,8 +89,9 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
         }
     }
 
-    // Breaks each report at spaces (and a long path after its folders) so every line fits, and keeps each line as zero-ended UTF-8 for raylib.
-    private void Wrap(Font font, float size, float spacing, float maxWidth)
+    // Breaks each report at spaces (and a long path after its folders) so every line fits, and keeps
+    // each line as zero-ended UTF-8 for raylib. Returns the widest line's width.
+    private float Wrap(Font font, float size, float spacing, float maxWidth)
     {
         var lines = new List<byte[]>();
         foreach (string report in _text.Split('\n'))
@@ -96,6 +110,10 @@ internal sealed unsafe class StorageNotice(DataFolder? folder)
             if (line.Length > 0) lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
         }
         _lines = lines.ToArray();
+        float widest = 0f;
+        foreach (byte[] line in _lines)
+            fixed (byte* text = line) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing).X);
+        return widest;
     }
 
     // The report's words; a word too wide for a line (a file's path) is cut after its folder

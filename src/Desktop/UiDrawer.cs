@@ -69,17 +69,15 @@ internal sealed unsafe class UiDrawer : IDisposable
             // Raylib gets the font from memory, and only once it passed the check: its loader trusts the file and crashes on a damaged one.
             byte[]? data = ReadFont(path, contentRoot);
             if (data == null) continue;
-            Font small = Raylib.LoadFontFromMemory(".ttf", data, SmallAtlasSize, codepoints, codepoints.Length);
-            Font large = Raylib.LoadFontFromMemory(".ttf", data, LargeAtlasSize, codepoints, codepoints.Length);
+            Font small = LoadAtlas(data, SmallAtlasSize, codepoints);
+            Font large = LoadAtlas(data, LargeAtlasSize, codepoints);
             if (!Raylib.IsFontValid(small) || !Raylib.IsFontValid(large) || small.Texture.Id == 0 || large.Texture.Id == 0)
             {
-                if (small.Texture.Id != 0) Raylib.UnloadFont(small);
-                if (large.Texture.Id != 0) Raylib.UnloadFont(large);
+                if (small.Glyphs != null) Raylib.UnloadFont(small);
+                if (large.Glyphs != null) Raylib.UnloadFont(large);
                 Log.Warning($"Could not load the font {path}; trying the next one.");
                 continue;
             }
-            Smooth(ref small);
-            Smooth(ref large);
             _small = small;
             _large = large;
             _ownsFonts = true;
@@ -437,13 +435,30 @@ internal sealed unsafe class UiDrawer : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Mipmaps and trilinear filtering, so one atlas stays smooth when drawn smaller or larger.</summary>
-    private static void Smooth(ref Font font)
+    // Letters are packed with this many pixels between them, as raylib's own loader does.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// One atlas of the font at <paramref name="size"/> pixels, with mipmaps and trilinear filtering
+    /// so it stays smooth when drawn smaller or larger. The mipmaps are made on the CPU before the
+    /// upload: asking GL to make them costs a software renderer a shader compile (over 100 ms on one
+    /// core) at start-up.
+    /// </summary>
+    private static Font LoadAtlas(byte[] data, int size, int[] codepoints)
     {
-        Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            font.Glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(&atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     private static Vector2 ToScreen(Vec2 pixel, int screenHeight) => new(pixel.X, screenHeight - pixel.Y);

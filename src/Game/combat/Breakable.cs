@@ -4,7 +4,9 @@ using Skyfling.Platform.Physics;
 /// A piece a super flight smashes: a crate, a pane of glass, a barrel, a cage. While the hero flies
 /// at super speed, every physics step looks ahead along its flight; when the hero's body would
 /// reach the piece's box within <c>_lookAheadSteps</c> steps, the piece breaks before the physics
-/// moves, so the hero flies on through at full speed. Any other touch meets a solid piece: a normal
+/// moves, so the hero flies on through at full speed; not through a ledge or a wall, though: the
+/// straight line from the hero to the piece's nearest point must meet nothing solid (on
+/// <c>_solidLayers</c>) before the piece. Any other touch meets a solid piece: a normal
 /// flight bounces off. A blast (<see cref="ExplosiveBarrel"/>) lights its fuse. Breaking spawns the
 /// debris, raises <see cref="OnBreak"/> and switches the piece's object off.
 /// The box is the object's own: centred on it, as large as its scale unless <c>_size</c> is given,
@@ -26,6 +28,9 @@ public sealed class Breakable : Component
 
     /// <summary>Physics steps of flight looked ahead (the physics may stop the hero a step before it touches). Default 2.</summary>
     [Authored] private int _lookAheadSteps = 2;
+
+    /// <summary>What stands between the hero and the piece and keeps it whole (ledges, walls, other pieces). Default none (nothing does).</summary>
+    [Authored] private LayerSet _solidLayers = LayerSet.None;
 
     /// <summary>Spawned where the piece stood when it breaks. Default none.</summary>
     [Authored] private SceneObject? _debris = null;
@@ -86,7 +91,8 @@ public sealed class Breakable : Component
         float ahead = Time.FixedDeltaTime * Math.Max(1, _lookAheadSteps);
         Vec2 half = HalfSize;
         Vec3 centre = Transform.Position;
-        if (SegmentMeetsBox(at.X - centre.X, at.Y - centre.Y, velocity.X * ahead, velocity.Y * ahead, half.X + _heroReach.X, half.Y + _heroReach.Y))
+        if (SegmentMeetsBox(at.X - centre.X, at.Y - centre.Y, velocity.X * ahead, velocity.Y * ahead, half.X + _heroReach.X, half.Y + _heroReach.Y)
+            && IsInSight(at, centre, half))
             Break();
     }
 
@@ -95,6 +101,20 @@ public sealed class Breakable : Component
     {
         if (_broken || !_breakOnSuperHit || !_hero.Find(out PhysicsBody body, out CharacterStateController states)) return;
         if (states.CurrentState == CharacterState.MovingSuper && contact.TouchedObject == body.SceneObject) Break();
+    }
+
+    // Nothing solid but the piece itself on the straight line from the hero to the piece's nearest point.
+    private bool IsInSight(Vec3 hero, Vec3 centre, Vec2 half)
+    {
+        if (_solidLayers == LayerSet.None) return true;
+        float nx = Math.Clamp(hero.X, centre.X - half.X, centre.X + half.X);
+        float ny = Math.Clamp(hero.Y, centre.Y - half.Y, centre.Y + half.Y);
+        float dx = nx - hero.X, dy = ny - hero.Y;
+        float distance = MathF.Sqrt(dx * dx + dy * dy);
+        if (distance < 1e-4f) return true;
+        var direction = new Vec3(dx / distance, dy / distance, 0f);
+        if (!Scene.GetSystem<PhysicsWorld>().Raycast(hero, direction, distance, _solidLayers, out RaycastHit hit, includeTriggers: false)) return true;
+        return hit.Collider.GetComponentInParent<Breakable>() == this;
     }
 
     /// <summary>

@@ -59,6 +59,7 @@ public sealed class CharacterDragManager : Component
     private bool _isPressPending;
     private bool _isPressWaiting;
     private bool _lastDragCancelled;
+    private bool _wasSuper;
     private Vec3 _pressPosition;
     private Vec2 _pressPixel;
     private bool _isDragging;
@@ -77,6 +78,9 @@ public sealed class CharacterDragManager : Component
 
     /// <summary>Raised on every frame of a drag, with the drag vector and whether it is a super-speed drag.</summary>
     [Authored] public EventList<Vec3, bool> OnDragUpdate = new();
+
+    /// <summary>Raised on the frame a drag's pull first reaches super speed (again after it fell back below).</summary>
+    [Authored] public EventList OnSuperReached = new();
 
     /// <summary>Raised after the release has been handed to the movables.</summary>
     [Authored] public EventList OnDragEnd = new();
@@ -109,6 +113,11 @@ public sealed class CharacterDragManager : Component
     public float TapDistancePixels => _referenceScreenSize.X > 0f && _referenceScreenSize.Y > 0f
         ? _tapDistance * ScreenMapping.Scale(Input.ScreenSize, _referenceScreenSize)
         : _tapDistance;
+
+    /// <summary>The super-speed pull in window pixels: the radius around the press past which a release launches at super speed.</summary>
+    public float SuperSpeedDistancePixels => _referenceScreenSize.X > 0f && _referenceScreenSize.Y > 0f
+        ? _superSpeedMinDistance * ScreenMapping.Scale(Input.ScreenSize, _referenceScreenSize)
+        : _superSpeedMinDistance;
 
     /// <summary>Whether a drag can be cancelled by releasing it near its press.</summary>
     public bool CancelsNearPress => _toCancelNearPress && _tapDistance > 0f;
@@ -222,6 +231,7 @@ public sealed class CharacterDragManager : Component
         _dragStartPosition = _pressPosition;
         StopMovablesMovement();
         _isDragging = true;
+        _wasSuper = false;
         if (!_toCancelNearPress) _dragCount++;
         OnDragStart.Invoke(_dragStartPosition);
     }
@@ -231,7 +241,10 @@ public sealed class CharacterDragManager : Component
         _dragEndPosition = TouchPosition();
         UpdateDelta();
         RotateCharacterTowardsDragDirection();
-        OnDragUpdate.Invoke(_delta, IsSuperSpeed());
+        bool super = IsSuperSpeed();
+        if (super && !_wasSuper) OnSuperReached.Invoke();
+        _wasSuper = super;
+        OnDragUpdate.Invoke(_delta, super);
     }
 
     // The touch is gone: the release uses the end position of the latest drag update.

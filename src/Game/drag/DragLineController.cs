@@ -38,6 +38,9 @@ public sealed class DragLineController : Component
     /// <summary>Line material while a release would cancel the drag (back near its press). Default none (the normal material).</summary>
     [Authored] private Material? _materialCancel = null;
 
+    /// <summary>Width of the line past the super-speed threshold, as a share of its own: a cue that is not colour alone. Default 1 (as wide).</summary>
+    [Authored] private float _superWidthScale = 1f;
+
     /// <summary>Optional effects object placed at the line's start and turned along it. Default none.</summary>
     [Authored] private SceneObject? _lineEffectsHolder = null;
 
@@ -52,12 +55,18 @@ public sealed class DragLineController : Component
 
     private Vec3 _lineStartPosition;
     private Vec3 _lineEndPosition;
+    private float _startWidth, _endWidth;
+    private bool _widened;
+
+    /// <summary>Whether the line is drawn at its super-speed width.</summary>
+    public bool IsWidened => _widened;
 
     public Vec3 LineStartPosition => _lineStartPosition;
     public Vec3 LineEndPosition => _lineEndPosition;
 
     protected override void OnStart()
     {
+        if (_lineRenderer != null) (_startWidth, _endWidth) = (_lineRenderer.StartWidth, _lineRenderer.EndWidth);
         if (_characterDragManager == null) return;
         _characterDragManager.OnDragStart.AddListener(OnDragStart);
         _characterDragManager.OnDragUpdate.AddListener(OnDragUpdate);
@@ -108,6 +117,12 @@ public sealed class DragLineController : Component
         Material? wanted = isSuper ? _materialSuper : _materialNormal;
         if (_materialCancel != null && _characterDragManager is { IsInCancelZone: true }) wanted = _materialCancel;
         if (_lineRenderer.Material != wanted) _lineRenderer.Material = wanted;
+        bool widen = isSuper && _superWidthScale != 1f;
+        if (widen == _widened) return;
+        _widened = widen;
+        float scale = widen ? _superWidthScale : 1f;
+        _lineRenderer.StartWidth = _startWidth * scale;
+        _lineRenderer.EndWidth = _endWidth * scale;
     }
 
     private void CalculatePositions(Vec3 dragDelta)

@@ -26,6 +26,12 @@ public sealed class DragPressRing : Component
     /// <summary>The ring while the press waits to be accepted. Default none (as the zone).</summary>
     [Authored] private Material? _materialWaiting = null;
 
+    /// <summary>
+    /// Rings the super-speed length instead of the tap distance, shown only while the pull is past it:
+    /// the player sees the pull has crossed into super speed by more than the line's colour. Default off.
+    /// </summary>
+    [Authored] private bool _atSuperThreshold = false;
+
     private Vec3[] _points = [];
 
     public bool IsShown => _lineRenderer is { Enabled: true };
@@ -49,16 +55,19 @@ public sealed class DragPressRing : Component
         if (_lineRenderer == null) return;
         CharacterDragManager? drags = _dragManager;
         Camera? camera = Camera.Main(Scene);
-        bool waiting = drags is { IsPressWaiting: true };
-        bool zone = drags is { CancelsNearPress: true } && (drags.IsPressHeld || drags.IsDragging);
-        if (camera == null || drags == null || !(waiting || zone) || drags.TapDistancePixels <= 0f)
+        bool waiting = !_atSuperThreshold && drags is { IsPressWaiting: true };
+        bool zone = _atSuperThreshold
+            ? drags is { IsDragging: true, IsSuperDrag: true }
+            : drags is { CancelsNearPress: true } && (drags.IsPressHeld || drags.IsDragging);
+        float radiusPixels = drags == null ? 0f : _atSuperThreshold ? drags.SuperSpeedDistancePixels : drags.TapDistancePixels;
+        if (camera == null || drags == null || !(waiting || zone) || radiusPixels <= 0f)
         {
             if (_lineRenderer.Enabled) _lineRenderer.Enabled = false;
             return;
         }
         Vec2 press = drags.PressPixel;
         Vec3 centre = camera.ScreenToWorldPoint(press, _depth);
-        float radius = Vec3.Distance(centre, camera.ScreenToWorldPoint(press + new Vec2(drags.TapDistancePixels, 0f), _depth));
+        float radius = Vec3.Distance(centre, camera.ScreenToWorldPoint(press + new Vec2(radiusPixels, 0f), _depth));
         Vec3 right = camera.Transform.Right, up = camera.Transform.Up;
         int n = _points.Length - 1;
         for (int i = 0; i <= n; i++)

@@ -8,6 +8,9 @@
 /// (<see cref="InputState.SetVirtualPointer"/>): a press, a pull and a release that the drag manager
 /// reads as a finger's, so the launch rule, the counters and recorded runs are the same as for a mouse.
 /// While an aim is possible the arrows belong to it, not to the buttons' keyboard focus.
+/// With the assist "aim by two presses" the mouse aims without a held button: a press starts the
+/// aim where it lands, the pointer then pulls it, and the next press (or Launch) launches; Launch
+/// alone also starts a keyboard aim. The pointer is again the game's own, so the drag is a held one.
 /// </summary>
 public sealed class KeyAndPadAim : Component
 {
@@ -29,7 +32,8 @@ public sealed class KeyAndPadAim : Component
     private CharacterDragManager? _drags;
     private ControlBindings _controls = null!;
     private GameShell? _shell;
-    private bool _aiming, _byPad, _releaseNext, _letGoThisFrame;
+    private bool _aiming, _byPad, _byMouse, _releaseNext, _letGoThisFrame;
+    private Vec2 _mousePull;
     private float _flightAngle, _length;
 
     /// <summary>Whether an aim is being made with the keys or the pad.</summary>
@@ -55,7 +59,8 @@ public sealed class KeyAndPadAim : Component
             Input.SetVirtualPointer(PointerAt(_pullAtRelease), held: false);
         }
 
-        bool armed = _drags != null && !Time.Paused && _shell is not { IsMenuShown: true } && LevelManager.Instance is not { IsEnded: true };
+        bool armed = _drags != null && !Time.Paused && _shell is not { IsMenuShown: true } && LevelManager.Instance is not { IsEnded: true }
+            && !RunWatch.IsShowing(Engine);
         if (Scene.FindSystem<Skyfling.Platform.UI.UiSystem>() is { } ui) ui.Focus.Suspended = armed;
         if (!armed)
         {
@@ -65,17 +70,32 @@ public sealed class KeyAndPadAim : Component
 
         if (!_aiming) TryStart();
         else if (_byPad) FollowPad();
+        else if (_byMouse) FollowMouse();
         else FollowKeys();
     }
 
     private void TryStart()
     {
+        bool twoPresses = AssistChoices.AimsByTwoPresses(Engine.Progress);
+        if (twoPresses && Input.GetMouseButtonDown(MouseButton.Left) && !(Scene.FindSystem<Skyfling.Platform.UI.UiSystem>()?.IsOverBlockingUi(Input.MousePosition) ?? false))
+        {
+            // The press itself reached the drag manager as the mouse's; from the next frame the pointer is the game's, held.
+            _aiming = true;
+            _byPad = false;
+            _byMouse = true;
+            _press = Input.MousePosition;
+            _mousePull = Vec2.Zero;
+            Input.SetVirtualPointer(_press, held: true);
+            return;
+        }
         GamepadState pad = Input.Gamepad;
-        bool arrow = KeyDown(GameAction.AimLeft) || KeyDown(GameAction.AimRight) || KeyDown(GameAction.AimLonger) || KeyDown(GameAction.AimShorter);
+        bool arrow = KeyDown(GameAction.AimLeft) || KeyDown(GameAction.AimRight) || KeyDown(GameAction.AimLonger) || KeyDown(GameAction.AimShorter)
+            || (twoPresses && KeyDown(GameAction.Launch));
         bool stick = StickPull(pad).LengthSquared() > 0f || PadHeld(GameAction.SuperPull);
         if ((!arrow && !stick) || Input.TouchCount > 0 || _drags!.IsDragging) return;
         _aiming = true;
         _byPad = !arrow;
+        _byMouse = false;
         _flightAngle = 90f;
         _length = _startLength * _drags.MaxDragDistance;
         _press = PressPoint();
@@ -96,6 +116,14 @@ public sealed class KeyAndPadAim : Component
         if (KeyHeld(GameAction.AimShorter)) _length -= rate * dt;
         _length = Math.Clamp(_length, 0f, max);
         Input.SetVirtualPointer(PointerAt(Pull), held: true);
+    }
+
+    private void FollowMouse()
+    {
+        if (Input.GetMouseButtonDown(MouseButton.Left) || KeyDown(GameAction.Launch)) { LetGo(launch: true); return; }
+        if (KeyDown(GameAction.Cancel) || Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(MouseButton.Right)) { LetGo(launch: false); return; }
+        _mousePull = (Input.MousePosition - _press) / ScreenMapping.Scale(Input.ScreenSize, RunFile.ReferenceScreen);
+        Input.SetVirtualPointer(Input.MousePosition, held: true);
     }
 
     private void FollowPad()
@@ -143,7 +171,7 @@ public sealed class KeyAndPadAim : Component
 
     private void LetGo(bool launch)
     {
-        _pullAtRelease = launch ? (_byPad ? _pad : Pull) : Vec2.Zero;
+        _pullAtRelease = !launch ? Vec2.Zero : _byPad ? _pad : _byMouse ? _mousePull : Pull;
         if (!launch) _letGoThisFrame = true;
         // Back at the press point, the release falls inside the tap distance: no launch.
         Input.SetVirtualPointer(PointerAt(_pullAtRelease), held: true);

@@ -121,7 +121,7 @@ public sealed partial class LevelManager
     {
         if (_isEnded) return;
         FailReason = reason;
-        LevelFailures.Count(Engine.Progress, _levelIndex);
+        if (!RunWatch.IsShowing(Engine)) LevelFailures.Count(Engine.Progress, _levelIndex);
         _levelFailedCall.Schedule(_delayLevelFailed);
         OnLevelFailed.Invoke();
         _isEnded = true;
@@ -142,6 +142,8 @@ public sealed partial class LevelManager
 
     private void ApplyLevelSucceed()
     {
+        if (RunWatch.IsShowing(Engine)) return; // a shown run earns nothing: the level select opens again
+
         UpdateDragCountGoal();
         if (_choice != null)
         {

@@ -154,6 +154,8 @@ public sealed partial class LevelManager : Component, Skyfling.Platform.Content.
     {
         _levelIndex = 0;
         if (Engine.Settings.HasKey(StoredLevel.Key)) _levelIndex = Engine.Settings.GetInt(StoredLevel.Key);
+        // A best run asked for from the level select shows its own level; the stored one is left as it is.
+        if (RunWatch.Of(Engine).BeginLoad() is { } watched) _levelIndex = watched.Level - 1;
         // A finished run (index = number of levels) or removed levels start again at the first.
         if (_levelIndex < 0 || _levelIndex >= _prefabsLevel.Length) _levelIndex = 0;
         if (_txtLevelName != null) _txtLevelName.Text = "Level " + (_levelIndex + 1);

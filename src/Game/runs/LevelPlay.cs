@@ -12,7 +12,7 @@ public sealed class LevelPlay
 
     private readonly List<RunDrag> _drags;
     private readonly ContentLibrary _library;
-    private object[] _loadedContent;
+    private object[] _loadedContent; // the content its scene was built from, shared by every copy
     private readonly object? _ownContent;
     private List<Array> _largeArrays = new();
 
@@ -108,7 +108,16 @@ public sealed class LevelPlay
         StateCopier copier = t_copier ??= new StateCopier();
         copier.Reset();
         Engine.PrepareCopy(copier);
+        // Content is shared, never copied: what this play's scene was built from (perhaps by another
+        // thread's library, a copy or two ago) and what its own library has loaded since. Without the
+        // first, a copy of a copy made on another thread copied every template again (22,000 objects
+        // a copy instead of 6,500 on level 3).
+        object[] content = library == null || ReferenceEquals(library, _library)
+            ? _loadedContent
+            : [.. _loadedContent.Union(_library.LoadedObjects, ReferenceEqualityComparer.Instance)];
+        copier.ShareAll(content);
         copier.ShareAll(_library.LoadedObjects);
+        copier.Provide(_loadedContent, content);
         if (_ownContent != null) copier.Share(_ownContent);
 
         copier.Share(_largeArrays);
@@ -116,9 +125,13 @@ public sealed class LevelPlay
         else copier.Share(_library); // the engine holds it as a service: loaded content, never copied
         LevelPlay copy = copier.Copy(this);
         copy._largeArrays = copier.LargeArrays;
+        copy.CopiedObjects = copier.Copied;
         copier.Reset(); // let go of this play's objects
         return copy;
     }
+
+    /// <summary>How many objects making this copy took (0 for a play that is not a copy): what a branch of the search costs.</summary>
+    internal int CopiedObjects { get; private set; }
 
     /// <summary>A copy that is done with (a search's played-out branch): its physics memory is kept for the next copies. It must not be stepped again.</summary>
     public void Discard()

@@ -18,6 +18,9 @@ public sealed class RunDriver
     private int _replayIndex;
     private int _decidedAt = -1;
     private bool _pausedFrame;
+    private bool _watching;
+    private IReadOnlyList<RunDrag>? _ownReplay;
+    private int _ownReplaySpeed = 100;
 
     /// <summary>Frames after a win's decision until its finish screen is certainly up (the manager's delay is one second).</summary>
     public const int FramesToApplyWin = 90;
@@ -155,6 +158,12 @@ public sealed class RunDriver
 
     private void BeginLevel(LevelManager manager)
     {
+        // A best run shown from the level select replaces the drags to play for its level only.
+        RunFile? watched = _engine.FindService<RunWatch>()?.Showing;
+        if (watched != null && !_watching) (_ownReplay, _ownReplaySpeed) = (Replay, ReplaySpeedPercent);
+        if (watched != null) (Replay, ReplaySpeedPercent) = (watched.Drags, watched.SpeedPercent);
+        else if (_watching) (Replay, ReplaySpeedPercent) = (_ownReplay, _ownReplaySpeed);
+        _watching = watched != null;
         _manager = manager;
         _failed = false;
         _recorded.Clear();
@@ -164,7 +173,16 @@ public sealed class RunDriver
         Frame = 0;
         RecordVersion++;
         manager.OnLevelFailed.AddListener(manager, () => _failed = true);
+        manager.OnLevelSucceed.AddListener(manager, OfferBestRun);
         Report?.Attach(this, manager);
+    }
+
+    // A level the player won is offered as its best run; a replayed or shown run is not the player's play.
+    private void OfferBestRun()
+    {
+        if (Replay != null || _manager == null) return;
+        int counted = _manager.Scene.GetService<CharacterDragManager>()?.GetDragCount() ?? _recorded.Count;
+        BestRuns.Of(_engine).Offer(RecordedRun with { CountedDrags = counted });
     }
 
     /// <summary>A reference-screen point (origin top left) as a window pixel (origin bottom left), mapped as drags are measured.</summary>

@@ -30,6 +30,12 @@ public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int F
 /// </summary>
 public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedPercent = 100)
 {
+    /// <summary>The drags the game counted in the run (a drag let go back at its press is not), when the file says; else every drag.</summary>
+    public int? CountedDrags { get; init; }
+
+    /// <summary>The run's drags as the stars count them.</summary>
+    public int DragCount => CountedDrags ?? Drags.Count;
+
     public const int Version = 1;
 
     /// <summary>The screen a run's points are measured on; hosts scale them to their own size.</summary>
@@ -84,6 +90,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedP
             int version = Int(Property(root, "version", fileName, "$"), fileName, "$.version", 1);
             Expect(version == Version, fileName, "$.version", $"{Version}");
             int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 1);
+            int? counted = root.TryGetProperty("dragsCounted", out JsonElement countedValue) ? Int(countedValue, fileName, "$.dragsCounted", 0) : null;
             int speed = 100;
             if (root.TryGetProperty("speed", out JsonElement speedValue))
             {
@@ -120,7 +127,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedP
                 lastEnd = run.ReleaseFrame;
                 list.Add(run);
             }
-            return new RunFile(level, list, speed);
+            return new RunFile(level, list, speed) { CountedDrags = counted };
         }
     }
 
@@ -130,6 +137,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedP
         var text = new StringBuilder();
         text.Append("{\n  \"version\": ").Append(Version).Append(",\n  \"level\": ").Append(Level);
         if (SpeedPercent != 100) text.Append(",\n  \"speed\": ").Append(SpeedPercent);
+        if (CountedDrags is int counted) text.Append(",\n  \"dragsCounted\": ").Append(counted);
         text.Append(",\n  \"drags\": [");
         for (int i = 0; i < Drags.Count; i++)
         {

@@ -78,41 +78,31 @@ public sealed class ControlBindings
     {
         if (!TakesKey(action)) return $"{Word(action)} has no key";
         if (KeptKey(key) is { } kept) return kept;
-        Key old = _keys[(int)action];
-        if (old == key) return $"{Word(action)}: {KeyName(key)}";
-        string said = $"{Word(action)}: {KeyName(key)}";
-        for (int i = 0; i < _keys.Length; i++)
-        {
-            if (i == (int)action || _keys[i] != key) continue;
-            _keys[i] = old;
-            Store(KeyStoreName((GameAction)i), old == Key.None ? "none" : old.ToString());
-            said = old == Key.None
-                ? $"{Word(action)}: {KeyName(key)} ({Word((GameAction)i)} has no key now)"
-                : $"{Word(action)}: {KeyName(key)}, swapped with {Word((GameAction)i)}";
-        }
-        _keys[(int)action] = key;
-        Store(KeyStoreName(action), key.ToString());
-        _progress.Save();
-        return said;
+        return Bind(_keys, action, key, Key.None, KeyName(key), "key", KeyStoreName);
     }
 
     /// <summary>Binds a pad button, as <see cref="BindKey"/> does a key.</summary>
     public string BindPad(GameAction action, GamepadButton button)
     {
         if (!TakesPad(action)) return $"{Word(action)} is on the stick";
-        GamepadButton? old = _pad[(int)action];
-        string said = $"{Word(action)}: {PadName(button)}";
-        for (int i = 0; i < _pad.Length; i++)
+        return Bind(_pad, action, button, null, PadName(button), "button", PadStoreName);
+    }
+
+    // One slot per action; the action that had the value takes this action's old one (or none).
+    private string Bind<T>(T[] slots, GameAction action, T value, T none, string name, string what, Func<GameAction, string> storeName)
+    {
+        T old = slots[(int)action];
+        string said = $"{Word(action)}: {name}";
+        for (int i = 0; i < slots.Length; i++)
         {
-            if (i == (int)action || _pad[i] != button) continue;
-            _pad[i] = old;
-            Store(PadStoreName((GameAction)i), old?.ToString() ?? "none");
-            said = old == null
-                ? $"{Word(action)}: {PadName(button)} ({Word((GameAction)i)} has no button now)"
-                : $"{Word(action)}: {PadName(button)}, swapped with {Word((GameAction)i)}";
+            if (i == (int)action || !EqualityComparer<T>.Default.Equals(slots[i], value)) continue;
+            slots[i] = old;
+            bool nothing = EqualityComparer<T>.Default.Equals(old, none);
+            Store(storeName((GameAction)i), nothing ? "none" : old!.ToString());
+            said = nothing ? $"{said} ({Word((GameAction)i)} has no {what} now)" : $"{said}, swapped with {Word((GameAction)i)}";
         }
-        _pad[(int)action] = button;
-        Store(PadStoreName(action), button.ToString());
+        slots[(int)action] = value;
+        Store(storeName(action), value!.ToString());
         _progress.Save();
         return said;
     }

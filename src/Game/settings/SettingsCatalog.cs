@@ -41,6 +41,7 @@ public static class SettingsCatalog
         new ChoiceRow(SettingsSection.Assist, "Aim guide", [((int)GuideMode.EveryLevel, "Every level"), ((int)GuideMode.LevelsThatAsk, "First levels"), ((int)GuideMode.Off, "Off")],
             e => (int)GuideShown(e), (e, v) => { e.Progress.SetInt(TrajectoryGuide.SettingKey, v); e.Progress.Save(); }),
         ChoiceRow.Stored(SettingsSection.Assist, "Game speed", AssistChoices.GameSpeedKey, AssistChoices.Speeds, 100),
+        ChoiceRow.Stored(SettingsSection.Assist, "Aim by", AssistChoices.PressPressAimKey, [(0, "Holding"), (1, "Two presses")], 0),
         ChoiceRow.Stored(SettingsSection.Assist, "Level skip", AssistChoices.SkipAfterFailuresKey, [(0, "Off"), (1, "After 3 fails")], 0),
 
         // Controls: one row per action, then the way back to the game's own keys.

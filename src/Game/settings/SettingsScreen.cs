@@ -4,7 +4,8 @@ using Skyfling.Platform.UI;
 /// The settings screen: a tab per section (<see cref="SettingsSection"/>) and the rows of the chosen
 /// one (<see cref="SettingsCatalog"/>), a page at a time when a section has more rows than fit. Every
 /// row acts at once and shows its new value. The controls' rows take the next key or pad button
-/// pressed; Esc cancels, and a wait of a few seconds with nothing pressed gives up.
+/// pressed; Esc cancels, and a wait of a few seconds with nothing pressed gives up. The pad's
+/// shoulders and Page Up / Page Down turn the tabs.
 /// Tabs and rows are copies of authored templates, made the first time the screen opens.
 /// </summary>
 public sealed class SettingsScreen : Component
@@ -258,7 +259,19 @@ public sealed class SettingsScreen : Component
 
     protected override void OnFrame()
     {
-        if (_capturing?.Row is not BindingRow row) return;
+        if (_capturing?.Row is not BindingRow row)
+        {
+            // The shoulders (Page Up and Page Down) turn the tabs, so a pad reaches every page in a press or two.
+            InputState keys = Input;
+            int turn = keys.Gamepad.GetButtonDown(GamepadButton.RightShoulder) || keys.GetKeyDown(Key.PageDown) ? 1
+                : keys.Gamepad.GetButtonDown(GamepadButton.LeftShoulder) || keys.GetKeyDown(Key.PageUp) ? -1 : 0;
+            if (turn != 0 && _tabs.Count > 0)
+            {
+                ShowSection((SettingsSection)(((int)_section + turn + Sections.Length) % Sections.Length));
+                if (Scene.FindSystem<UiSystem>()?.Focus is { Visible: true } focus) focus.Focus(_tabs[(int)_section]);
+            }
+            return;
+        }
         // The press that began the change is not its answer.
         if (Time.FrameCount == _captureStartFrame) return;
         InputState input = Input;

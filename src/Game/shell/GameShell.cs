@@ -92,8 +92,11 @@ public sealed class GameShell : Component
         });
     }
 
+    protected override void OnCreate() => Scene.SetService(this);
+
     protected override void OnDestroy()
     {
+        SceneObject.Scene?.ClearService(this);
         // The clock belongs to the engine, which outlives the scene: never leave it paused behind.
         if (Scene.Engine.Time.Paused && _screen != ShellScreen.Playing) Scene.Engine.Time.Paused = false;
     }
@@ -113,8 +116,11 @@ public sealed class GameShell : Component
             else if (_screen == ShellScreen.Pause) Resume();
         }
         else if (_screen == ShellScreen.Playing && controls.Down(Input, GameAction.Restart)) Restart();
-        else if (_screen == ShellScreen.Title && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
+        else if (_screen == ShellScreen.Title && ((Input.GetKeyDown(Key.Enter) && !AltHeld) || Input.GetKeyDown(Key.Space)) && !FocusPressedAButton()) Play();
     }
+
+    // Alt+Enter is the full-screen key, not the title's Enter.
+    private bool AltHeld => Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
 
     // Esc and the pad's east button first let go of an aim made with the keys or the pad.
     private bool AimTookTheKey() => Scene.FindFirst<KeyAndPadAim>() is { } aim && (aim.IsAiming || aim.LetGoThisFrame);
@@ -136,6 +142,7 @@ public sealed class GameShell : Component
     {
         Click();
         if (_screen is ShellScreen.Title or ShellScreen.Pause or ShellScreen.Ending) _backFromLevels = _screen;
+        RememberOpener(ShellScreen.Levels);
         Show(ShellScreen.Levels);
     }
 
@@ -151,6 +158,7 @@ public sealed class GameShell : Component
     {
         Click();
         if (_screen is ShellScreen.Title or ShellScreen.Pause) _backFromSettings = _screen;
+        RememberOpener(ShellScreen.Settings);
         Show(ShellScreen.Settings);
     }
 
@@ -159,6 +167,7 @@ public sealed class GameShell : Component
     {
         if (_screen != ShellScreen.Settings || _creditsScreen == null) return;
         Click();
+        RememberOpener(ShellScreen.Credits);
         Show(ShellScreen.Credits);
     }
 
@@ -209,6 +218,23 @@ public sealed class GameShell : Component
         Engine.Settings.Save();
         LevelChoice.Clear(Engine);
         Engine.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>The level select's watch: the level plays its best run through the replay path; the stored level stays as it is.</summary>
+    public void WatchLevel(int levelIndex)
+    {
+        if (BestRuns.Of(Engine).Load(levelIndex + 1) is not { } run) return;
+        Click();
+        RunWatch.Of(Engine).Ask(run);
+        Engine.OpenAtNextLoad = null;
+        LevelManager.Instance?.ReloadCurrentLevel();
+    }
+
+    /// <summary>A shown run is over: back to the level select, the stored level waiting behind it.</summary>
+    public void OpenLevelsAfterWatch()
+    {
+        Engine.OpenAtNextLoad = "levels";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
@@ -269,6 +295,9 @@ public sealed class GameShell : Component
             EditSession.Of(Engine).Open(Engine);
             return;
         }
+        // The keyboard focus goes back to the button that opened the screen being left.
+        Button? opener = _openers[(int)_screen];
+        _openers[(int)_screen] = null;
         switch (_screen)
         {
             case ShellScreen.Playing: Pause(); break;
@@ -276,8 +305,18 @@ public sealed class GameShell : Component
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
             case ShellScreen.Credits: Click(); _backFromCredits = true; Show(ShellScreen.Settings); break;
+            default: return;
         }
+        if (opener != null && Focus is { Visible: true } focus && opener.IsActiveAndEnabled) focus.Focus(opener);
     }
+
+    private readonly Button?[] _openers = new Button?[Enum.GetValues<ShellScreen>().Length];
+
+    private UiFocus? Focus => Scene.FindSystem<UiSystem>()?.Focus;
+
+    // The focused button that opens a screen, kept for the way back (only when the focus is shown).
+    private void RememberOpener(ShellScreen opened) =>
+        _openers[(int)opened] = Focus is { Visible: true, Focused: { } button } ? button : null;
 
     // ---- screens -------------------------------------------------------------------------------
 

@@ -38,6 +38,9 @@ public sealed class LevelSelectButton : Component
     public bool IsLocked { get; private set; }
     public int Stars { get; private set; }
 
+    /// <summary>Whether a click shows the level's best run rather than playing it (the level select's watch mode).</summary>
+    public bool Watches { get; set; }
+
     protected override void OnCreate()
     {
         _button = GetComponent<Button>();
@@ -75,6 +78,8 @@ public sealed class LevelSelectButton : Component
     public void OnClick()
     {
         if (IsLocked) return;
-        Scene.FindFirst<GameShell>()?.PlayLevel(LevelIndex);
+        GameShell? shell = Scene.GetService<GameShell>();
+        if (Watches) shell?.WatchLevel(LevelIndex);
+        else shell?.PlayLevel(LevelIndex);
     }
 }

@@ -26,6 +26,15 @@ public sealed class LevelSelectGrid : Component
     /// <summary>Shows the total of stars earned. Default none.</summary>
     [Authored] private TextLabel? _txtTotal = null;
 
+    /// <summary>The watch switch's label ("Watch", or "Play" while watching). Default none.</summary>
+    [Authored] private TextLabel? _txtWatch = null;
+
+    /// <summary>The watch switch, shown once some level has a best run. Default none.</summary>
+    [Authored] private SceneObject? _watchButton = null;
+
+    /// <summary>Whether a level pressed shows its best run (levels without one are shut) rather than playing.</summary>
+    public bool WatchMode { get; private set; }
+
     private readonly List<LevelSelectButton> _buttons = new();
     private int _page;
 
@@ -54,8 +63,16 @@ public sealed class LevelSelectGrid : Component
             }
             _buttons.Add(button);
         }
+        WatchMode = false; // the level select opens to play
         int next = LevelManager.Instance?.LevelIndex ?? 0;
         _page = Math.Clamp(next / PerPage, 0, PageCount - 1);
+        Refresh();
+    }
+
+    /// <summary>Switches between playing a level pressed and watching its best run.</summary>
+    public void ToggleWatch()
+    {
+        WatchMode = !WatchMode;
         Refresh();
     }
 
@@ -74,6 +91,7 @@ public sealed class LevelSelectGrid : Component
     private void Refresh()
     {
         ProgressStore progress = Engine.Progress;
+        BestRuns best = BestRuns.Of(Engine);
         int current = LevelManager.Instance?.LevelIndex ?? -1;
         int first = _page * PerPage;
         // The rows this page uses are centred, so a short last page or a small game sits in the middle.
@@ -90,10 +108,16 @@ public sealed class LevelSelectGrid : Component
             int column = slot % _columns, row = slot / _columns;
             if (button.GetComponent<UiRect>() is { } rect)
                 rect.AnchoredPosition = new Vec2((column - (columnsUsed - 1) * 0.5f) * _spacing.X, ((rowsUsed - 1) * 0.5f - row) * _spacing.Y);
-            button.Set(i, progress.BestStars(i), !progress.IsUnlocked(i), i == current);
+            bool shut = WatchMode ? !best.Has(i + 1) : !progress.IsUnlocked(i);
+            button.Set(i, progress.BestStars(i), shut, i == current && !WatchMode);
+            button.Watches = WatchMode;
         }
         _pageControls?.SetActive(PageCount > 1);
         if (_txtPage != null) _txtPage.Text = $"Page {_page + 1} of {PageCount}";
-        if (_txtTotal != null) _txtTotal.Text = $"\u2605 {progress.TotalStars} / {LevelCount * 3}";
+        if (_txtTotal != null) _txtTotal.Text = WatchMode ? "Pick a best run to watch" : $"\u2605 {progress.TotalStars} / {LevelCount * 3}";
+        if (_txtWatch != null) _txtWatch.Text = WatchMode ? "Play" : "Watch";
+        bool anyRun = false;
+        for (int i = 0; i < _buttons.Count && !anyRun; i++) anyRun = best.Has(i + 1);
+        _watchButton?.SetActive(anyRun || WatchMode);
     }
 }

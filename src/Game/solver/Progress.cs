@@ -17,13 +17,14 @@ internal static class Progress
         }
         killed = manager.EnemiesCount - alive;
 
-        int carried = 0;
+        int carried = 0, caged = 0;
         float nearestHostage = float.MaxValue;
         foreach (HostageController hostage in manager.Hostages)
         {
             if (hostage.IsDestroyed) continue;
             GrabbableItem? item = hostage.GetComponent<GrabbableItem>();
-            if (item == null || !item.IsGrabbable()) continue; // delivered
+            if (item == null || item.IsDelivered) continue;
+            if (item.IsLocked) caged++;
             if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carried++;
             else nearestHostage = MathF.Min(nearestHostage, Vec3.Distance(hero, hostage.Transform.Position));
         }
@@ -40,8 +41,9 @@ internal static class Progress
         };
         if (distance == float.MaxValue) distance = 0;
 
-        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
-        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}";
+        // A hostage still in its cage is a step behind one that can be grabbed.
+        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 30.0 * caged - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
+        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}" + (caged > 0 ? $"/{caged}" : "");
         return (score, key);
     }
 
@@ -58,7 +60,7 @@ internal static class Progress
             if (!enemy.IsDestroyed && enemy.GetComponent<Health>() is { } health && health.IsAlive()) Aim(enemy.Transform.Position + new Vec3(0, 1, 0));
         foreach (HostageController hostage in manager.Hostages)
         {
-            if (hostage.IsDestroyed || hostage.GetComponent<GrabbableItem>() is not { } item || !item.IsGrabbable()) continue;
+            if (hostage.IsDestroyed || hostage.GetComponent<GrabbableItem>() is not { } item || item.IsDelivered) continue;
             if (item.IsConnectedToGrabbingPoint() || item.IsMovingTowardsGrabbingPoint) carrying = true;
             else Aim(hostage.Transform.Position);
         }

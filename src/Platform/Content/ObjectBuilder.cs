@@ -306,7 +306,7 @@ internal sealed class ObjectBuilder
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = (IList)Instances.New(type);
             foreach (object? item in ReadList(e, type.GetGenericArguments()[0], place)) list.Add(item);
             return list;
         }
@@ -458,7 +458,7 @@ internal sealed class ObjectBuilder
     private EventListBase ReadEventList(JsonElement e, Type type, string place)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Error(place, "expected a list of listeners { \"target\": \"#id\", \"component\": \"Type\", \"operation\": \"Name\" }");
-        var list = (EventListBase)Activator.CreateInstance(type)!;
+        var list = (EventListBase)Instances.New(type);
         int i = 0;
         foreach (JsonElement l in e.EnumerateArray())
         {

@@ -133,6 +133,7 @@ public sealed class AuthoredType
 
     private Func<object> CompileCreate()
     {
+        if (Instances.IsKnown(Type)) return () => Instances.New(Type);
         if (Type.IsValueType) return Expression.Lambda<Func<object>>(Expression.Convert(Expression.Default(Type), typeof(object))).Compile();
         ConstructorInfo? ctor = Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null) return () => Activator.CreateInstance(Type, nonPublic: true)!; // reports the missing constructor

@@ -30,7 +30,7 @@ public sealed class AuthoredListener
     /// instance method (or writable property) named <see cref="Operation"/> taking the fixed argument,
     /// the event's arguments, or nothing. Throws with a readable message when there is none.
     /// </summary>
-    internal Delegate Bind(Type[] eventArgs)
+    internal Delegate Bind(Type[] eventArgs, Type eventDelegate)
     {
         Type type = Target.GetType();
         if (!IsOurType(type))
@@ -50,27 +50,20 @@ public sealed class AuthoredListener
                 if (ps.Length != 1) continue;
                 object? value = ConvertArgument(Argument, ps[0].ParameterType);
                 if (value == null && ps[0].ParameterType.IsValueType) continue;
-                var typed = method.CreateDelegate(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Target);
-                return (Action)typeof(AuthoredListener).GetMethod(nameof(Curry), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(ps[0].ParameterType).Invoke(null, [typed, value])!;
+                // Called through reflection with the argument boxed once: a typed delegate of the
+                // operation's own argument type would be a generic type an ahead-of-time build lacks.
+                object?[] fixedArgument = [value];
+                object target = Target;
+                return new Action(() => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, fixedArgument, null));
             }
             if (ps.Length == 0) return method.CreateDelegate(typeof(Action), Target);
             if (ps.Length == eventArgs.Length && ps.Select(p => p.ParameterType).SequenceEqual(eventArgs))
-                return method.CreateDelegate(EventDelegateType(eventArgs), Target);
+                return method.CreateDelegate(eventDelegate, Target);
         }
         string wanted = HasArgument ? $"one argument ({Argument})" : eventArgs.Length == 0 ? "no arguments" : $"no arguments or ({string.Join(", ", eventArgs.Select(t => t.Name))})";
         throw new InvalidOperationException($"{type.Name} has no public operation '{Operation}' taking {wanted}.");
     }
 
-    internal static Type EventDelegateType(Type[] args) => args.Length switch
-    {
-        0 => typeof(Action),
-        1 => typeof(Action<>).MakeGenericType(args),
-        2 => typeof(Action<,>).MakeGenericType(args),
-        _ => typeof(Action<,,>).MakeGenericType(args),
-    };
-
-    private static Action Curry<T>(Action<T> action, T value) => () => action(value);
 
     private static bool IsOurType(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
@@ -111,6 +104,9 @@ public abstract class EventListBase
     public abstract int CodeListenerCount { get; }
 
     internal abstract Type[] ArgumentTypes { get; }
+
+    /// <summary>The delegate type of a listener that takes the event's arguments.</summary>
+    internal abstract Type DelegateType { get; }
 
     internal abstract EventListBase CloneEmpty();
 
@@ -165,7 +161,7 @@ public abstract class EventListBase
         {
             if (_boundAuthored != null) return _boundAuthored;
             var bound = new BoundListener[_authored.Count];
-            for (int i = 0; i < bound.Length; i++) bound[i] = new BoundListener(_authored[i].Bind(ArgumentTypes), _authored[i].Target);
+            for (int i = 0; i < bound.Length; i++) bound[i] = new BoundListener(_authored[i].Bind(ArgumentTypes, DelegateType), _authored[i].Target);
             return _boundAuthored = bound;
         }
     }
@@ -182,6 +178,7 @@ public sealed class EventList : EventListBase
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [];
+    internal override Type DelegateType => typeof(Action);
 
     /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
     public void AddListener(Action listener) => _listeners.Add(new(listener, OwnerOf(listener)));
@@ -234,6 +231,7 @@ public sealed class EventList<T> : EventListBase
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [typeof(T)];
+    internal override Type DelegateType => typeof(Action<T>);
 
     /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
     public void AddListener(Action<T> listener) => _listeners.Add(new(listener, OwnerOf(listener)));
@@ -289,6 +287,7 @@ public sealed class EventList<T1, T2> : EventListBase
 
     public override int CodeListenerCount => _listeners.Count;
     internal override Type[] ArgumentTypes => [typeof(T1), typeof(T2)];
+    internal override Type DelegateType => typeof(Action<T1, T2>);
 
     /// <summary>Adds a listener owned by the component it is a method of (none for a delegate of anything else: it then lasts as long as the list).</summary>
     public void AddListener(Action<T1, T2> listener) => _listeners.Add(new(listener, OwnerOf(listener)));

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Skyfling.Platform.Mathematics;
 
 namespace Skyfling.Platform.Rendering;
 
 /// <summary>
 /// A matrix applied after the world pose of every mesh renderer that holds this warp: a squash or
-/// a stretch of a whole figure for the look. Drawing only: bodies, colliders and transforms stay
+/// a stretch of a whole figure for the look, and a glow over its colours. Drawing only: bodies, colliders and transforms stay
 /// where the simulation put them.
 /// </summary>
 public sealed class DrawWarp
@@ -14,6 +15,16 @@ public sealed class DrawWarp
 
     /// <summary>Whether the matrix is anything but identity (the drawer skips the product then).</summary>
     public bool IsActive { get; private set; }
+
+    /// <summary>How strongly the renderers glow towards <see cref="GlowColor"/> (a hurt blink), 0 to 1; 0 draws their own colours.</summary>
+    public float Glow { get; private set; }
+    public ColorRGBA GlowColor { get; private set; }
+
+    public void SetGlow(float glow, ColorRGBA color)
+    {
+        Glow = Math.Clamp(glow, 0f, 1f);
+        GlowColor = color;
+    }
 
     /// <summary>The scale on the warp's axis and across it (1 and 1 at rest).</summary>
     public float Along { get; private set; } = 1f;

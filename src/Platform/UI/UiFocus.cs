@@ -57,7 +57,9 @@ public sealed class UiFocus
         else if (input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft) || pad.GetStickPressed(GamepadAxis.LeftX, -1)) direction = new Vec2(-1, 0);
         else if (input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight) || pad.GetStickPressed(GamepadAxis.LeftX, 1)) direction = new Vec2(1, 0);
         bool tab = input.GetKeyDown(Key.Tab);
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.South);
+        // Alt+Enter switches full screen; it presses nothing.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool press = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.South);
         if (direction == Vec2.Zero && !tab && !press)
         {
             // The focused button went away with its screen: the focus moves to the new screen's first choice.

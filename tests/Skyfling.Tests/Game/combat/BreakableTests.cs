@@ -34,4 +34,17 @@ public class BreakableTests
         }
         else Assert.True(level.HeroBody.Position.X < 0.6f, $"the hero stopped at the crate's face, at x {level.HeroBody.Position.X}");
     }
+
+    [Fact]
+    public void ASuperFlightUnderALedge_LeavesTheCrateOnItWhole()
+    {
+        using var level = new PieceLevel("KillAllEnemies",
+            """{ "template": "templates/pieces/platform", "name": "Ledge", "position": [0, 2.2, 0], "scale": [4, 0.4, 2] }""",
+            """{ "template": "templates/pieces/crate", "name": "Crate", "position": [-1, 3.1, 0] }""");
+        level.Launch(new Vec3(1f, 8f, 0f), super: true); // straight up into the ledge's underside
+        level.Seconds(1f);
+
+        Assert.False(level.Get<Breakable>("Crate").IsBroken);
+        Assert.True(level.HeroBody.Position.Y < 2f, $"the ledge stopped the hero, at y {level.HeroBody.Position.Y}");
+    }
 }

@@ -52,4 +52,21 @@ public class ForkTests
             Assert.Equal(play.Hash(), again.Hash());
         }
     }
+
+    [Fact]
+    public void ACopyOfACopy_MadeWithAnotherThreadsContent_SharesTheContentToo()
+    {
+        // The search copies states across threads, each with its own content: content is only read,
+        // so however many hands a state has passed through, a copy takes its scene and never the templates.
+        var play = new LevelPlay(new ContentLibrary(Root), 3);
+        play.Steps(40);
+        LevelPlay first = play.Fork(new ContentLibrary(Root));
+        LevelPlay second = first.Fork(new ContentLibrary(Root));
+        LevelPlay third = second.Fork(new ContentLibrary(Root));
+        Assert.InRange(second.CopiedObjects, first.CopiedObjects - 50, first.CopiedObjects + 50);
+        Assert.InRange(third.CopiedObjects, first.CopiedObjects - 50, first.CopiedObjects + 50);
+        third.Steps(60);
+        play.Steps(60);
+        Assert.Equal(play.Hash(), third.Hash());
+    }
 }

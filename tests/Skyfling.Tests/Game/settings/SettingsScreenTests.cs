@@ -200,6 +200,7 @@ public class SettingsScreenTests : IDisposable
         Assert.False(DisplaySettings.Of(host.Engine).Fullscreen);
         Assert.True(Tap(Key.LeftAlt, Key.Enter));
         Assert.True(DisplaySettings.Of(host.Engine).Fullscreen);
+        Assert.Equal(GameShell.ShellScreen.Title, host.Scene.FindFirst<GameShell>()!.Screen); // and the title's Enter did not play
         Assert.False(Tap(Key.Enter));
         ControlBindings.Of(host.Engine).BindKey(GameAction.Fullscreen, Key.F10);
         Assert.False(Tap(Key.F11));
@@ -234,6 +235,7 @@ public class SettingsScreenTests : IDisposable
         }
         host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Title, shell.Screen);
+        Assert.Equal("Settings button", focus.Focused?.SceneObject.Name);
 
         FocusAndPress("Play button");
         host.Seconds(0.5f);
@@ -247,6 +249,49 @@ public class SettingsScreenTests : IDisposable
         host.Seconds(1f);
         host.TapKey(Key.Escape);
         Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        Assert.Equal("Pause settings button", focus.Focused?.SceneObject.Name); // the focus is back where it left
         Assert.Equal((hero, clock), (LevelManager.Instance!.Player!.Position, host.Engine.Time.Time));
+    }
+
+    [Fact]
+    public void TheMouseTheKeysAndThePad_ChangeARowAlike()
+    {
+        var host = Load(ProgressStore.Open(_data.Open()));
+        host.Scene.FindFirst<GameShell>()!.OpenSettings();
+        host.Frames(2);
+        SettingsScreen screen = Screen(host);
+        UiFocus focus = host.Scene.FindSystem<UiSystem>()!.Focus;
+        ChoiceRow size = SettingsCatalog.Rows.OfType<ChoiceRow>().Single(r => r.Label == "Text size");
+
+        // The pad: the d-pad walks the tabs to Comfort, south opens it, down to the text size, south steps it.
+        host.Input.Gamepad.SetConnected(true);
+        host.TapPad(GamepadButton.DpadRight); // the first press shows the focus on the chosen tab
+        host.TapPad(GamepadButton.DpadRight);
+        host.TapPad(GamepadButton.DpadRight);
+        host.TapPad(GamepadButton.South);
+        Assert.Equal(SettingsSection.Comfort, screen.Section);
+        for (int i = 0; i < 3; i++) host.TapPad(GamepadButton.DpadDown);
+        Assert.Equal(screen.ViewOf(size)!.ValueButton, focus.Focused);
+        host.TapPad(GamepadButton.South);
+        Assert.Equal(("125 %", 1.25f), (size.Word(host.Engine), UiSettings.Of(host.Engine).TextScale));
+
+        // The keys: Enter on the same button.
+        host.TapKey(Key.Enter);
+        Assert.Equal("150 %", size.Word(host.Engine));
+
+        // The mouse: a click on it, back round to the first size.
+        host.Press(screen.ViewOf(size)!.ValueButton!.GetComponent<UiRect>()!.ScreenRect.Center);
+        host.Release();
+        host.Frames(1);
+        Assert.Equal(("100 %", 1f), (size.Word(host.Engine), UiSettings.Of(host.Engine).TextScale));
+        Assert.Equal("100 %", screen.ViewOf(size)!.ValueButton!.GetComponentInChildren<TextLabel>()!.Text); // the row shows it
+
+        // The shoulders turn the tabs, round from the last to the first.
+        host.TapPad(GamepadButton.RightShoulder);
+        host.TapPad(GamepadButton.RightShoulder);
+        host.TapPad(GamepadButton.RightShoulder);
+        Assert.Equal(SettingsSection.Display, screen.Section);
+        host.TapKey(Key.PageUp);
+        Assert.Equal(SettingsSection.Controls, screen.Section);
     }
 }

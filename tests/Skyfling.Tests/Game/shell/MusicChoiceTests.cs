@@ -32,9 +32,9 @@ public class MusicChoiceTests
             ChapterLook look = library.LoadTemplate($"templates/levels/level-{level:00}", host.Engine.Layers).GetComponent<LevelLook>()!.Look!;
             byLook[look.Name] = look.Music;
         }
-        Assert.Equal(4, byLook.Count);
+        Assert.Equal(Directory.GetFiles(Path.Combine(root, "looks"), "*.json").Length, byLook.Count); // every chapter's look is played
         Assert.DoesNotContain(MusicTheme.None, byLook.Values);
-        Assert.Equal(4, byLook.Values.Distinct().Count());
+        Assert.Equal(byLook.Count, byLook.Values.Distinct().Count());
     }
 
     [Fact]
