@@ -13,6 +13,7 @@ internal sealed record Options
     public bool Help { get; init; }
     public bool Version { get; init; }
     public int? Level { get; init; }
+    public int? Edit { get; init; }
     public string? Replay { get; init; }
     public string? Record { get; init; }
     public string? Report { get; init; }
@@ -33,7 +34,8 @@ internal sealed record Options
 
         Usage: Skyfling [options]
 
-          --scene NAME        start in scene NAME (from content/scenes.json) instead of the first
+          --scene NAME        start in scene NAME (from content/scenes.json, or editor: the level
+                              editor) instead of the first
           --headless          run the game loop without a window (no drawing, no sound)
           --frames N          stop after N frames
           --screenshot FILE   save the last drawn frame as a PNG (needs a window)
@@ -44,6 +46,8 @@ internal sealed record Options
           --size WxH          window size in pixels (default 540x960)
           --fullscreen        open full screen
           --level N           play level N (from 1) of the game; the stored progress is left as it is
+          --edit N            open level N (from 1) of the game in the level editor; in a
+                              development checkout Save writes its file in content/
           --replay FILE       play a recorded run's drags as touches (its level unless --level says
                               the same); frames run at a fixed 1/60 s so the run repeats exactly
           --record FILE       write the drags made in the level as a run file (fixed 1/60 s frames)
@@ -84,6 +88,7 @@ internal sealed record Options
                 "--content" => options with { ContentDir = PathValue(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--level" => options with { Level = PositiveInt(arg, Value()) },
+                "--edit" => options with { Edit = PositiveInt(arg, Value()) },
                 "--replay" => options with { Replay = Value() },
                 "--record" => options with { Record = Value() },
                 "--report" => options with { Report = ReportTarget(args, ref i) },
@@ -102,6 +107,8 @@ internal sealed record Options
             throw new ArgumentException("--replay and --record cannot be used together.");
         if (options.Scene != null && (options.Level != null || options.Replay != null))
             throw new ArgumentException("--level and --replay play the game scene; leave out --scene.");
+        if (options.Edit != null && (options.Scene != null || options.Level != null || options.Replay != null || options.Record != null || options.Headless))
+            throw new ArgumentException("--edit opens the level editor in the window; leave out --scene, --level, --replay, --record and --headless.");
         return options;
     }
 

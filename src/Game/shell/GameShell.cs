@@ -9,7 +9,7 @@
 public sealed class GameShell : Component
 {
     /// <summary>Screens the shell switches between.</summary>
-    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits }
+    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits, Editing }
 
     /// <summary>The title menu (name, Play, Levels, Settings, Quit). Default none.</summary>
     [Authored] private SceneObject? _titleScreen = null;
@@ -56,6 +56,9 @@ public sealed class GameShell : Component
     /// <summary>The level's own UI (its name, hints, result panels), hidden under the menus. Default none.</summary>
     [Authored] private SceneObject? _levelUi = null;
 
+    /// <summary>The level editor, shown over the level being made (Title: Create). Default none.</summary>
+    [Authored] private SceneObject? _editor = null;
+
     /// <summary>Played on every shell button. Default none.</summary>
     [Authored] private AudioSource? _buttonSound = null;
 
@@ -84,6 +87,7 @@ public sealed class GameShell : Component
         {
             "title" => ShellScreen.Title,
             "levels" => ShellScreen.Levels,
+            EditSession.OpenName when _editor != null => ShellScreen.Editing,
             _ => ShellScreen.Playing,
         });
     }
@@ -142,6 +146,14 @@ public sealed class GameShell : Component
         Show(ShellScreen.Levels);
     }
 
+    /// <summary>Title: Create — the level editor, on the level last worked on (a new one at first).</summary>
+    public void OpenEditor()
+    {
+        if (_editor == null) return;
+        Click();
+        EditSession.Of(Engine).Open(Engine);
+    }
+
     public void OpenSettings()
     {
         Click();
@@ -192,6 +204,7 @@ public sealed class GameShell : Component
     public void OpenTitle()
     {
         Click();
+        LevelChoice.Clear(Engine);
         Engine.OpenAtNextLoad = "title";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
@@ -203,6 +216,7 @@ public sealed class GameShell : Component
         Click();
         Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         Engine.Settings.Save();
+        LevelChoice.Clear(Engine);
         Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
@@ -229,7 +243,7 @@ public sealed class GameShell : Component
     {
         Click();
         LevelManager? manager = LevelManager.Instance;
-        if (manager != null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        if (manager != null && manager.Choice == null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
         else manager?.ReloadCurrentLevel();
     }
 
@@ -274,6 +288,13 @@ public sealed class GameShell : Component
     /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
     public void Back()
     {
+        // A test play from the editor goes back to it, with the level and its history as they were.
+        if (_screen is ShellScreen.Playing or ShellScreen.Pause && LevelChoice.Of(Engine) is { BackToEditor: true } && _editor != null)
+        {
+            Click();
+            EditSession.Of(Engine).Open(Engine);
+            return;
+        }
         // The keyboard focus goes back to the button that opened the screen being left.
         Button? opener = _openers[(int)_screen];
         _openers[(int)_screen] = null;
@@ -289,7 +310,7 @@ public sealed class GameShell : Component
         if (opener != null && Focus is { Visible: true } focus && opener.IsActiveAndEnabled) focus.Focus(opener);
     }
 
-    private readonly Button?[] _openers = new Button?[(int)ShellScreen.Credits + 1];
+    private readonly Button?[] _openers = new Button?[Enum.GetValues<ShellScreen>().Length];
 
     private UiFocus? Focus => Scene.FindSystem<UiSystem>()?.Focus;
 
@@ -308,6 +329,7 @@ public sealed class GameShell : Component
         SetActive(_creditsScreen, screen == ShellScreen.Credits);
         SetActive(_pauseScreen, screen == ShellScreen.Pause);
         SetActive(_endingScreen, screen == ShellScreen.Ending);
+        SetActive(_editor, screen == ShellScreen.Editing);
         SetActive(_hud, screen == ShellScreen.Playing);
         SetActive(_levelUi, screen is ShellScreen.Playing or ShellScreen.Pause);
         Time.Paused = screen != ShellScreen.Playing;
