@@ -19,6 +19,7 @@ internal static class Icons
     private static readonly Vector2[] Finger = [new(-0.6f, 0f), new(-0.22f, 0f), new(-0.22f, 0.8f), new(-0.6f, 0.8f)];
     private static readonly Vector2[] Thumb = [new(-0.62f, -0.45f), new(-0.62f, -0.05f), new(-0.95f, 0.12f), new(-1f, -0.12f)];
     private static readonly Vector2[] LockBody = [new(-0.72f, -0.95f), new(0.72f, -0.95f), new(0.72f, 0.12f), new(-0.72f, 0.12f)];
+    private static readonly Vector2[] StrikeBar = [new(-0.62f, -0.09f), new(0.62f, -0.09f), new(0.62f, 0.09f), new(-0.62f, 0.09f)];
     private static readonly Vector2[] PauseBar = [new(-0.62f, -0.8f), new(-0.18f, -0.8f), new(-0.18f, 0.8f), new(-0.62f, 0.8f)];
     private static readonly Vector2[] PauseBarRight = Mirror(PauseBar);
     private static readonly Vector2[] RestartHead = [new(0.32f, 0.95f), new(0.32f, 0.25f), new(0.95f, 0.6f)];
@@ -48,6 +49,11 @@ internal static class Icons
             case ImageShape.Lock:
                 Fan(LockBody, place, colour);
                 Raylib.DrawRing(place.Map(new Vector2(0f, 0.12f)), 0.3f * radius, 0.5f * radius, 180f, 360f, 24, colour);
+                break;
+            case ImageShape.Struck:
+                // "None": a ring struck through, as a sign reads; a lock would say "not yours yet".
+                Raylib.DrawRing(place.Map(Vector2.Zero), 0.62f * radius, 0.8f * radius, 0f, 360f, 36, colour);
+                Fan(StrikeBar, new Placement(centre, radius, angleDegrees + 45f), colour);
                 break;
             case ImageShape.Pause:
                 Fan(PauseBar, place, colour);

@@ -42,6 +42,7 @@ public sealed class LevelEditor : Component
     private Handle _handle;
     private EditState _dragStart = new();
     private Vec2 _dragFrom;
+    private float _dragPlane;
     private Vec2 _pointer;
 
     private SceneObject? _ui;
@@ -198,7 +199,8 @@ public sealed class LevelEditor : Component
         Vec2 screen = Input.ScreenSize;
         Camera? camera = Camera.Main(Scene);
         if (camera == null) return;
-        _pointer = WorldAt(camera, mouse);
+        // A handle is dragged on the face it is drawn on, so it stays under the pointer.
+        _pointer = WorldAt(camera, mouse, _drag == Drag.Resize ? _dragPlane : 0f);
         bool overTools = UiSystem.PointerOverBlockingUi(Scene) || HudBand.Covers(screen, mouse.Y);
 
         if (Input.GetMouseButtonDown(MouseButton.Left) && !overTools) Press(camera, mouse);
@@ -210,14 +212,20 @@ public sealed class LevelEditor : Component
     {
         if (_brush != null)
         {
-            Commit(LevelEdits.Place(_live, _brush, _pointer));
+            Commit(LevelEdits.Place(_live, _brush, _pointer, _catalog));
             if (!Shift) _brush = null; // Shift keeps the piece for more
             return;
         }
         _dragStart = _live;
         _dragFrom = _pointer;
         _handle = HandleAt(camera, mouse);
-        if (_handle != Handle.None) { _drag = Drag.Resize; return; }
+        if (_handle != Handle.None)
+        {
+            _drag = Drag.Resize;
+            _dragPlane = FrontOf(_live.Document.Pieces[_live.Primary]);
+            _dragFrom = WorldAt(camera, mouse, _dragPlane);
+            return;
+        }
         int hit = LevelEdits.PieceAt(_live, _catalog, _pointer);
         if (hit >= 0)
         {
@@ -241,7 +249,7 @@ public sealed class LevelEditor : Component
         switch (_drag)
         {
             case Drag.Move:
-                _live = LevelEdits.Move(_dragStart, _pointer - _dragFrom);
+                _live = LevelEdits.Move(_dragStart, _pointer - _dragFrom, _catalog);
                 break;
             case Drag.Resize:
                 int index = _dragStart.Primary;
@@ -469,13 +477,14 @@ public sealed class LevelEditor : Component
         for (int i = 0; i < doc.Pieces.Count; i++)
         {
             Box2 box = _catalog.Footprint(doc.Pieces[i]);
+            float z = FrontOf(doc.Pieces[i]);
             bool selected = _live.Selection.Contains(i);
             if (i < _problems.Length && _problems[i])
             {
-                Mark(ScreenOf(camera, box.Min), ScreenOf(camera, box.Max), Problem, scale);
-                Outline(camera, scale, box, ProblemEdge, 2f);
+                Mark(ScreenOf(camera, box.Min, z), ScreenOf(camera, box.Max, z), Problem, scale);
+                Outline(camera, scale, box, ProblemEdge, 2f, z);
             }
-            if (selected) Outline(camera, scale, box, Selected, 3f);
+            if (selected) Outline(camera, scale, box, Selected, 3f, z);
         }
         if (_live.Selection.Count == 1 && _catalog.KindOf(doc.Pieces[_live.Primary]).Resizable)
             foreach (Handle h in new[] { Handle.Right, Handle.Top, Handle.Corner })
@@ -498,9 +507,9 @@ public sealed class LevelEditor : Component
         HideUnusedMarks();
     }
 
-    private void Outline(Camera camera, float scale, Box2 box, ColorRGBA color, float px)
+    private void Outline(Camera camera, float scale, Box2 box, ColorRGBA color, float px, float z = 0f)
     {
-        Vec2 a = ScreenOf(camera, box.Min), b = ScreenOf(camera, box.Max);
+        Vec2 a = ScreenOf(camera, box.Min, z), b = ScreenOf(camera, box.Max, z);
         Mark(a, new Vec2(b.X, a.Y + px), color, scale);
         Mark(new Vec2(a.X, b.Y - px), b, color, scale);
         Mark(a, new Vec2(a.X + px, b.Y), color, scale);
@@ -549,13 +558,14 @@ public sealed class LevelEditor : Component
             Handle.Top => up * size.Y * 0.5f,
             _ => right * size.X * 0.5f + up * size.Y * 0.5f,
         };
-        Vec2 at = ScreenOf(camera, center + edge);
-        Vec2 c = ScreenOf(camera, center);
+        float z = FrontOf(piece);
+        Vec2 at = ScreenOf(camera, center + edge, z);
+        Vec2 c = ScreenOf(camera, center, z);
         Vec2 outward = h switch
         {
-            Handle.Right => Vec2.Normalize(ScreenOf(camera, center + right) - c),
-            Handle.Top => Vec2.Normalize(ScreenOf(camera, center + up) - c),
-            _ => Vec2.Normalize(ScreenOf(camera, center + right) - c) + Vec2.Normalize(ScreenOf(camera, center + up) - c),
+            Handle.Right => Vec2.Normalize(ScreenOf(camera, center + right, z) - c),
+            Handle.Top => Vec2.Normalize(ScreenOf(camera, center + up, z) - c),
+            _ => Vec2.Normalize(ScreenOf(camera, center + right, z) - c) + Vec2.Normalize(ScreenOf(camera, center + up, z) - c),
         };
         return at + outward * HandleGap;
     }
@@ -574,18 +584,25 @@ public sealed class LevelEditor : Component
         return new Vec2(c * v.X - s * v.Y, s * v.X + c * v.Y);
     }
 
-    private static Vec2 ScreenOf(Camera camera, Vec2 world)
+    private static Vec2 ScreenOf(Camera camera, Vec2 world, float z = 0f)
     {
-        Vec3 p = camera.WorldToScreenPoint(new Vec3(world.X, world.Y, 0f));
+        Vec3 p = camera.WorldToScreenPoint(new Vec3(world.X, world.Y, z));
         return new Vec2(p.X, p.Y);
     }
 
-    /// <summary>The point of the play plane (z = 0) under a screen pixel.</summary>
-    private static Vec2 WorldAt(Camera camera, Vec2 pixel)
+    // A box piece's marks go on its front face, where the eye sees its edges; a figure's on its plane.
+    private float FrontOf(Piece piece)
+    {
+        PieceKind kind = _catalog.KindOf(piece);
+        return kind.Resizable ? piece.Position.Z - MathF.Abs(kind.SizeOf(piece).Z) * 0.5f : piece.Position.Z;
+    }
+
+    /// <summary>The point of the plane at <paramref name="z"/> (the play plane by default) under a screen pixel.</summary>
+    private static Vec2 WorldAt(Camera camera, Vec2 pixel, float z = 0f)
     {
         (Vec3 origin, Vec3 direction) = camera.ScreenPointToRay(pixel);
         if (MathF.Abs(direction.Z) < 1e-6f) return new Vec2(origin.X, origin.Y);
-        float t = -origin.Z / direction.Z;
+        float t = (z - origin.Z) / direction.Z;
         Vec3 p = origin + direction * t;
         return new Vec2(p.X, p.Y);
     }

@@ -147,8 +147,11 @@ public sealed class PieceCatalog
         return null;
     }
 
-    /// <summary>The kind of a piece; a template outside the palette gets a plain 1 m box, so it still draws and checks.</summary>
-    public PieceKind KindOf(Piece piece) => Find(piece.Template) ?? new PieceKind(piece.Template, piece.Template);
+    /// <summary>The kind of a piece; a template outside the palette gets a plain 1 m box, so it still draws and checks; a plain object of the level takes no room.</summary>
+    public PieceKind KindOf(Piece piece) =>
+        piece.IsPlain
+            ? new PieceKind("", piece.Name ?? "Object") { FixedBox = new Box2(Vec2.Zero, Vec2.Zero) } // a swing or an anchor: nothing of its own to bump into
+            : Find(piece.Template) ?? new PieceKind(piece.Template, piece.Template);
 
     public Box2 Footprint(Piece piece) => KindOf(piece).Footprint(piece);
 

@@ -38,6 +38,9 @@ public sealed class LevelSelectButton : Component
     public bool IsLocked { get; private set; }
     public int Stars { get; private set; }
 
+    /// <summary>Whether this is the level to play next.</summary>
+    public bool IsCurrent { get; private set; }
+
     /// <summary>Whether a click shows the level's best run rather than playing it (the level select's watch mode).</summary>
     public bool Watches { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class LevelSelectButton : Component
         LevelIndex = levelIndex;
         Stars = stars;
         IsLocked = locked;
+        IsCurrent = current;
         if (_txtNumber != null)
         {
             _txtNumber.Text = (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -74,6 +74,14 @@ public sealed class LevelSelectGrid : Component
     {
         WatchMode = !WatchMode;
         Refresh();
+        // Played by keys, the focus goes on to the first level with a run (the level to play, back in play mode).
+        if (Scene.FindSystem<UiSystem>()?.Focus is not { Visible: true } focus) return;
+        foreach (LevelSelectButton button in _buttons)
+            if (button.SceneObject.ActiveSelf && !button.IsLocked && (WatchMode || button.IsCurrent) && button.GetComponent<Button>() is { } target)
+            {
+                focus.Focus(target);
+                return;
+            }
     }
 
     public void NextPage()

@@ -3,7 +3,7 @@ using Skyfling.Platform.Core;
 namespace Skyfling.Platform.UI;
 
 /// <summary>The shapes an image can draw inside its rectangle.</summary>
-public enum ImageShape { Rectangle = 0, RoundedRectangle, Circle, Star, Heart, Arrow, Hand, Lock, Pause, Restart }
+public enum ImageShape { Rectangle = 0, RoundedRectangle, Circle, Star, Heart, Arrow, Hand, Lock, Pause, Restart, Struck }
 
 /// <summary>Which way a partly filled image (a bar) grows.</summary>
 public enum FillDirection { LeftToRight = 0, RightToLeft, BottomToTop, TopToBottom }

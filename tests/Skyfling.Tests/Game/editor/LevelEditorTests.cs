@@ -22,9 +22,9 @@ public class LevelEditorTests
 
     private static LevelEditor Editor(TestHost host) => host.Scene.FindFirst<LevelEditor>()!;
 
-    private static Vec2 ScreenOf(TestHost host, Vec2 world)
+    private static Vec2 ScreenOf(TestHost host, Vec2 world, float z = 0f)
     {
-        Vec3 p = Skyfling.Platform.Rendering.Camera.Main(host.Scene)!.WorldToScreenPoint(new Vec3(world.X, world.Y, 0));
+        Vec3 p = Skyfling.Platform.Rendering.Camera.Main(host.Scene)!.WorldToScreenPoint(new Vec3(world.X, world.Y, z));
         return new Vec2(p.X, p.Y);
     }
 
@@ -125,9 +125,9 @@ public class LevelEditorTests
         Assert.Equal([0], s.Selection);
         Assert.Single(EditSession.Of(host.Engine).History.Past); // a whole drag is one step
 
-        // The right handle, just outside the platform's right edge (3.5 m wide), pulled out to 2.5 m from its middle.
-        Vec2 handle = ScreenOf(host, new Vec2(3.75f, 7f)) + new Vec2(10, 0);
-        DragMouse(host, handle, ScreenOf(host, new Vec2(4.5f, 7f)) + new Vec2(10, 0));
+        // The right handle, just outside the right edge of the platform's front face (3.5 m wide, 2 deep), pulled out by 0.75 m.
+        Vec2 handle = ScreenOf(host, new Vec2(3.75f, 7f), -1f) + new Vec2(10, 0);
+        DragMouse(host, handle, ScreenOf(host, new Vec2(4.5f, 7f), -1f) + new Vec2(10, 0));
         Assert.Equal(5f, EditSession.Of(host.Engine).State.Document.Pieces[0].Scale!.Value.X, 2);
 
         host.TapKey(Key.Up);

@@ -56,6 +56,24 @@ public class LevelEditsTests
         Assert.Equal([1], s.Selection);
     }
 
+    [Theory]
+    [InlineData("templates/enemy", 3.1f, 8.3f, 8.2f)]       // onto the ledge's top (8 + 0.4 / 2), off the grid
+    [InlineData("templates/enemy", 3.1f, 8.0f, 8.2f)]       // up out of the ledge
+    [InlineData("templates/enemy", 3.1f, 9.0f, 9.0f)]       // too high above it: left where put
+    [InlineData("templates/enemy", -3f, 8.25f, 8.25f)]      // beside the ledge: nothing under him
+    [InlineData("templates/enemy", -3f, 0.2f, 0f)]          // onto the floor
+    [InlineData("templates/pieces/goal-flag", 4f, 8.1f, 8.2f)]
+    [InlineData("templates/hostage", 3f, 8.25f, 8.25f)]     // a hostage hangs: never stood up
+    public void APieceThatStands_PlacedNearALedgesTop_StandsOnIt(string template, float x, float y, float expected)
+    {
+        EditState s = With(At("platform", 3, 8));
+        EditState placed = LevelEdits.Place(s, Catalog.Find(template)!, new Vec2(x, y), Catalog);
+        Assert.Equal(expected, placed.Document.Pieces[1].Position.Y, 3);
+        // Dragged, it settles the same way.
+        EditState dragged = LevelEdits.Move(LevelEdits.Select(LevelEdits.Place(s, Catalog.Find(template)!, new Vec2(x, 14f)), 1), new Vec2(0, y - 14f), Catalog);
+        Assert.Equal(expected, dragged.Document.Pieces[1].Position.Y, 3);
+    }
+
     [Fact]
     public void MovingSeveral_SnapsTheFirstSelected_AndKeepsTheOthersWhereTheyWereAgainstIt()
     {

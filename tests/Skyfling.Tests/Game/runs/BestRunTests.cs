@@ -76,4 +76,29 @@ public class BestRunTests : IDisposable
         RunFile kept = new BestRuns(ProgressStore.Open(_data.Open())).Load(4)!;
         Assert.Equal((2, 40), (kept.DragCount, kept.Drags[0].Frame));
     }
+
+    [Fact]
+    public void ByKeys_TheWatchSwitch_TakesTheFocusToALevelWithARun_WhichEnterShows()
+    {
+        var host = new TestHost();
+        new ContentLibrary(Root).Install(host.Engine);
+        BestRuns.Of(host.Engine).Offer(RunFile.Load(SolutionCheck.PathOf(Root, 1)) with { CountedDrags = 1 });
+        host.Engine.Settings.SetInt(StoredLevel.Key, 1);
+        host.Engine.OpenAtNextLoad = "levels";
+        host.Engine.LoadScene("game");
+        host.Frames(2);
+        Scene scene = host.Engine.ActiveScene;
+        UiFocus focus = scene.FindSystem<UiSystem>()!.Focus;
+        SceneObject watch = scene.Find("Watch button")!;
+        Assert.True(watch.ActiveInHierarchy);
+        focus.Focus(watch.GetComponent<Button>()); // where the arrows leave it
+
+        host.TapKey(Key.Enter);
+        Assert.True(scene.FindFirst<LevelSelectGrid>()!.WatchMode);
+        Assert.Equal(scene.Find("Level 1")!.GetComponent<Button>(), focus.Focused);
+        host.TapKey(Key.Enter);
+        host.Frames(2);
+        Assert.True(RunWatch.IsShowing(host.Engine));
+        Assert.Equal(1, LevelManager.Instance!.GetCurrentLevel());
+    }
 }
