@@ -41,9 +41,11 @@ internal static class GameSetup
                 : "The game's content folder was not found next to the program or above the working folder.");
         var library = new ContentLibrary(root);
         library.Install(engine);
+        EditSession.Install(engine);
         if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
 
-        if (runs.Level != null) runs.LoadLevel(engine);
+        if (options.Edit is int edit) EditSession.Of(engine).EditCampaignLevel(engine, edit);
+        else if (runs.Level != null) runs.LoadLevel(engine);
         else if (options.Scene != null) engine.LoadScene(options.Scene);
         else
         {

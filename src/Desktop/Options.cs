@@ -13,9 +13,11 @@ internal sealed record Options
     public bool Help { get; init; }
     public bool Version { get; init; }
     public int? Level { get; init; }
+    public int? Edit { get; init; }
     public string? Replay { get; init; }
     public string? Record { get; init; }
     public string? Report { get; init; }
+    public string? Import { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
@@ -33,7 +35,8 @@ internal sealed record Options
 
         Usage: Skyfling [options]
 
-          --scene NAME        start in scene NAME (from content/scenes.json) instead of the first
+          --scene NAME        start in scene NAME (from content/scenes.json, or editor: the level
+                              editor) instead of the first
           --headless          run the game loop without a window (no drawing, no sound)
           --frames N          stop after N frames
           --screenshot FILE   save the last drawn frame as a PNG (needs a window)
@@ -44,6 +47,8 @@ internal sealed record Options
           --size WxH          window size in pixels (default 540x960)
           --fullscreen        open full screen
           --level N           play level N (from 1) of the game; the stored progress is left as it is
+          --edit N            open level N (from 1) of the game in the level editor; in a
+                              development checkout Save writes its file in content/
           --replay FILE       play a recorded run's drags as touches (its level unless --level says
                               the same); frames run at a fixed 1/60 s so the run repeats exactly
           --record FILE       write the drags made in the level as a run file (fixed 1/60 s frames)
@@ -56,6 +61,9 @@ internal sealed record Options
                               graphicsRenderScale in progress.json)
           --frame-budget      time the frames (unthrottled) in blocks alternating with empty
                               frames (clear and swap only) and log both side by side
+          --import FILE       add a shared level file to My levels (in the data folder) if it
+                              passes the game's checks and its solution wins on this version;
+                              prints what came of it, and the file is left as it is
           --version           print the game's version
           --help              show this text
         """;
@@ -84,9 +92,11 @@ internal sealed record Options
                 "--content" => options with { ContentDir = PathValue(arg, Value()) },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--level" => options with { Level = PositiveInt(arg, Value()) },
+                "--edit" => options with { Edit = PositiveInt(arg, Value()) },
                 "--replay" => options with { Replay = Value() },
                 "--record" => options with { Record = Value() },
                 "--report" => options with { Report = ReportTarget(args, ref i) },
+                "--import" => options with { Import = PathValue(arg, Value()) },
                 "--size" => WithSize(options, Value()),
                 "--msaa" => options with { Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa needs on or off, not \"{v}\".") } },
                 "--render-scale" => options with { RenderScale = Percent(arg, Value()) },
@@ -102,6 +112,8 @@ internal sealed record Options
             throw new ArgumentException("--replay and --record cannot be used together.");
         if (options.Scene != null && (options.Level != null || options.Replay != null))
             throw new ArgumentException("--level and --replay play the game scene; leave out --scene.");
+        if (options.Edit != null && (options.Scene != null || options.Level != null || options.Replay != null || options.Record != null || options.Headless))
+            throw new ArgumentException("--edit opens the level editor in the window; leave out --scene, --level, --replay, --record and --headless.");
         return options;
     }
 

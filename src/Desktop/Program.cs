@@ -28,6 +28,8 @@ public static class Program
             return 0;
         }
 
+        if (options.Import != null) return ImportRun.Run(options);
+
         RunSetup? runs = null;
         Engine? engine = null;
         try

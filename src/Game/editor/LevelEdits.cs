@@ -46,20 +46,58 @@ public static class LevelEdits
 
     public static Vec2 SnapPoint(Vec2 p, bool snap) => new(SnapValue(p.X, snap), SnapValue(p.Y, snap));
 
-    /// <summary>Adds a piece of <paramref name="kind"/> at <paramref name="at"/> (snapped) and selects it alone.</summary>
-    public static EditState Place(EditState s, PieceKind kind, Vec2 at)
+    /// <summary>How far above or below a ledge's top a standing piece is put onto it.</summary>
+    public const float SettleReach = 0.3f;
+
+    /// <summary>
+    /// Adds a piece of <paramref name="kind"/> at <paramref name="at"/> (snapped) and selects it alone.
+    /// A piece that stands (a guard, a flag, a drop point) put near a ledge's top stands on it.
+    /// </summary>
+    public static EditState Place(EditState s, PieceKind kind, Vec2 at, PieceCatalog? catalog = null)
     {
         Vec2 p = SnapPoint(at, s.Snap);
         var piece = new Piece(kind.Template, new Vec3(p.X, p.Y, 0f));
         LevelDocument doc = s.Document with { Pieces = s.Document.Pieces.Add(piece) };
-        return s with { Document = doc, Selection = new[] { doc.Pieces.Count - 1 } };
+        EditState placed = s with { Document = doc, Selection = new[] { doc.Pieces.Count - 1 } };
+        return catalog == null ? placed : Settle(placed, catalog, doc.Pieces.Count - 1);
+    }
+
+    /// <summary>
+    /// Puts a standing piece (of fixed size, hanging from no rope; its position is its feet) whose
+    /// feet are within <see cref="SettleReach"/> of a ledge's top (a sized piece under it, or the floor at 0) onto
+    /// that top: ledges are 0.4 m thick, so their tops are off the grid, and a guard a few
+    /// centimetres in the air or in the ledge reads as a mistake.
+    /// </summary>
+    public static EditState Settle(EditState s, PieceCatalog catalog, int index)
+    {
+        Piece piece = s.Document.Pieces[index];
+        PieceKind kind = catalog.KindOf(piece);
+        if (kind.Resizable || kind.Properties.Any(p => p.Path == "Rope")) return s;
+        Box2 box = kind.Footprint(piece);
+        float feet = piece.Position.Y;
+        float best = float.NaN;
+        void Try(float top)
+        {
+            if (MathF.Abs(top - feet) <= SettleReach && (float.IsNaN(best) || MathF.Abs(top - feet) < MathF.Abs(best - feet))) best = top;
+        }
+        Try(0f);
+        for (int i = 0; i < s.Document.Pieces.Count; i++)
+        {
+            if (i == index) continue;
+            Piece other = s.Document.Pieces[i];
+            if (!catalog.KindOf(other).Resizable) continue;
+            Box2 ledge = catalog.Footprint(other);
+            if (ledge.Max.X > box.Min.X && ledge.Min.X < box.Max.X) Try(ledge.Max.Y);
+        }
+        if (float.IsNaN(best)) return s;
+        return WithPiece(s, index, piece with { Position = piece.Position with { Y = MathF.Round(best * 1000f) / 1000f } });
     }
 
     /// <summary>
     /// Moves the selected pieces by <paramref name="delta"/>. With the grid on, the first selected
     /// piece lands on the grid and the others keep their places relative to it.
     /// </summary>
-    public static EditState Move(EditState s, Vec2 delta)
+    public static EditState Move(EditState s, Vec2 delta, PieceCatalog? catalog = null)
     {
         if (s.Selection.Count == 0) return s;
         Piece lead = s.Document.Pieces[s.Primary];
@@ -75,7 +113,9 @@ public static class LevelEdits
             to = new Vec3(MathF.Round(to.X * 1000f) / 1000f, MathF.Round(to.Y * 1000f) / 1000f, to.Z);
             pieces = pieces.SetItem(i, p with { Position = to });
         }
-        return s with { Document = s.Document with { Pieces = pieces } };
+        EditState moved = s with { Document = s.Document with { Pieces = pieces } };
+        if (catalog != null && s.Selection.Count == 1) moved = Settle(moved, catalog, s.Primary);
+        return moved;
     }
 
     /// <summary>Resizes piece <paramref name="index"/> to <paramref name="size"/> (snapped, at least <see cref="MinSize"/>); a piece of fixed size stays as it is.</summary>

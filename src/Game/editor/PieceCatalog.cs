@@ -131,6 +131,9 @@ public sealed class PieceCatalog
     public const string PiecesFolder = "templates/pieces";
     public static readonly string[] Characters = ["templates/enemy", "templates/hostage", LevelDocument.DropPointTemplate];
 
+    private static readonly string[] PaletteOrder =
+        ["platform", "wall", "pillar", "beam", "pad", "super-pad", "hazard", "moving-platform", "spinning-bar", "goal-flag"];
+
     private readonly List<PieceKind> _kinds;
 
     public PieceCatalog(IEnumerable<PieceKind> kinds) => _kinds = [.. kinds];
@@ -144,8 +147,11 @@ public sealed class PieceCatalog
         return null;
     }
 
-    /// <summary>The kind of a piece; a template outside the palette gets a plain 1 m box, so it still draws and checks.</summary>
-    public PieceKind KindOf(Piece piece) => Find(piece.Template) ?? new PieceKind(piece.Template, piece.Template);
+    /// <summary>The kind of a piece; a template outside the palette gets a plain 1 m box, so it still draws and checks; a plain object of the level takes no room.</summary>
+    public PieceKind KindOf(Piece piece) =>
+        piece.IsPlain
+            ? new PieceKind("", piece.Name ?? "Object") { FixedBox = new Box2(Vec2.Zero, Vec2.Zero) } // a swing or an anchor: nothing of its own to bump into
+            : Find(piece.Template) ?? new PieceKind(piece.Template, piece.Template);
 
     public Box2 Footprint(Piece piece) => KindOf(piece).Footprint(piece);
 
@@ -157,6 +163,8 @@ public sealed class PieceCatalog
         if (Directory.Exists(folder))
             foreach (string file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
                 paths.Add(PiecesFolder + "/" + Path.GetFileNameWithoutExtension(file));
+        // The usual pieces first, in the order a level is built from them; new ones after them.
+        paths = [.. paths.OrderBy(p => Array.IndexOf(PaletteOrder, p[(PiecesFolder.Length + 1)..]) is int at and >= 0 ? at : PaletteOrder.Length)];
         foreach (string c in Characters) if (File.Exists(Path.Combine(library.Root, c + ".json"))) paths.Add(c);
         var kinds = new List<PieceKind>();
         foreach (string path in paths)
@@ -170,14 +178,14 @@ public sealed class PieceCatalog
     /// <summary>An option the panel offers wherever a template carries its component: (component, field, axis, label, min, max, step).</summary>
     public static readonly (string Component, string Field, int Axis, string Label, float Min, float Max, float Step)[] KnownOptions =
     [
-        ("BackAndForth", "_offset", 0, "Travel x", -8f, 8f, 0.25f),
-        ("BackAndForth", "_offset", 1, "Travel y", -8f, 8f, 0.25f),
-        ("BackAndForth", "_period", -1, "Period (s)", 0.5f, 20f, 0.5f),
+        ("BackAndForth", "_offset", 0, "Travel x m", -8f, 8f, 0.25f),
+        ("BackAndForth", "_offset", 1, "Travel y m", -8f, 8f, 0.25f),
+        ("BackAndForth", "_period", -1, "Period s", 0.5f, 20f, 0.5f),
         ("MoveRigidbodyOnTouch", "_forceToAdd", 0, "Push x", -40f, 40f, 1f),
         ("MoveRigidbodyOnTouch", "_forceToAdd", 1, "Push y", 0f, 60f, 1f),
-        ("AutoRotate", "rotateZSpeed", -1, "Spin (deg/s)", -360f, 360f, 15f),
-        ("ShootAtPlayer", "_firstShootDelay", -1, "First shot (s)", 0f, 10f, 0.25f),
-        ("ShootAtPlayer", "_timeBetweenShoots", -1, "Shot every (s)", 0.25f, 10f, 0.25f),
+        ("AutoRotate", "rotateZSpeed", -1, "Spin \u00b0/s", -360f, 360f, 15f),
+        ("ShootAtPlayer", "_firstShootDelay", -1, "1st shot s", 0f, 10f, 0.25f),
+        ("ShootAtPlayer", "_timeBetweenShoots", -1, "Shots every s", 0.25f, 10f, 0.25f),
     ];
 
     /// <summary>A hostage's rope: its child "Rope" is a 4 m rope at scale 1.</summary>
@@ -198,7 +206,7 @@ public sealed class PieceCatalog
             props.Add(new PieceProperty(o.Label, ":" + o.Component, o.Field, o.Axis, value, o.Min, o.Max, o.Step));
         }
         if (template.Transform.Find("Rope") is { } rope)
-            props.Add(new PieceProperty("Rope (m)", "Rope", "scale", 1, rope.LocalScale, 0.25f, 20f, 0.25f, RopeMetresPerScale));
+            props.Add(new PieceProperty("Rope m", "Rope", "scale", 1, rope.LocalScale, 0.5f, 20f, 0.5f, RopeMetresPerScale));
         kind = kind with { Properties = new Values<PieceProperty>(props) };
 
         if (IsUnitBox(template))
@@ -239,7 +247,7 @@ public sealed class PieceCatalog
         }
         void Walk(Transform t)
         {
-            if (t.SceneObject.Name == "Rope" || !t.SceneObject.ActiveSelf) return;
+            if (t.SceneObject.Name == "Rope" || !t.SceneObject.ActiveSelf || t.SceneObject.GetComponent<EmoteBubble>() != null) return; // the rope hangs above; a mood bubble shows only now and then
             foreach (Component c in t.SceneObject.Components)
             {
                 if (c is MeshRenderer mesh) Add(mesh.Center, mesh.Size, t);

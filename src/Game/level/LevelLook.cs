@@ -31,6 +31,13 @@ public sealed class LevelLook : Component
         });
     }
 
+    /// <summary>Gives the look's materials to what was added after the level started (a piece placed in the editor).</summary>
+    public void Recolour(SceneObject added)
+    {
+        if (_look == null || _look.Materials.Length == 0) return;
+        foreach (MeshRenderer renderer in added.GetComponentsInChildren<MeshRenderer>()) Swap(renderer);
+    }
+
     private void Swap(MeshRenderer renderer)
     {
         foreach (MaterialSwap swap in _look!.Materials)

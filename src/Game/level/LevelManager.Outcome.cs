@@ -145,6 +145,15 @@ public sealed partial class LevelManager
         if (RunWatch.IsShowing(Engine)) return; // a shown run earns nothing: the level select opens again
 
         UpdateDragCountGoal();
+        if (_choice != null)
+        {
+            // Not a campaign level: the campaign's progress is left as it was; a player's own level keeps its stars apart.
+            EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
+            if (_choice.UserLevel is string name) Engine.Progress.RecordUserLevelWin(name, EarnedStars);
+            if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
+            OnLevelSucceed.Invoke();
+            return;
+        }
         UpdateLevelIndex();
         // Stars, the opened level and the reward the finish screen credits are one write of the progress.
         using (Engine.Progress.Change())

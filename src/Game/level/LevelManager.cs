@@ -145,6 +145,11 @@ public sealed partial class LevelManager : Component, Skyfling.Platform.Content.
         SceneObject.Scene?.ClearService(this);
     }
 
+    /// <summary>The level played in place of the campaign's, or null when a campaign level plays.</summary>
+    public LevelChoice? Choice => _choice;
+
+    private LevelChoice? _choice;
+
     private void LoadLevelIndex()
     {
         _levelIndex = 0;
@@ -154,12 +159,14 @@ public sealed partial class LevelManager : Component, Skyfling.Platform.Content.
         // A finished run (index = number of levels) or removed levels start again at the first.
         if (_levelIndex < 0 || _levelIndex >= _prefabsLevel.Length) _levelIndex = 0;
         if (_txtLevelName != null) _txtLevelName.Text = "Level " + (_levelIndex + 1);
+        _choice = LevelChoice.Of(Engine);
+        if (_choice != null && _txtLevelName != null) _txtLevelName.Text = _choice.Title;
     }
 
     private void LoadLevelPrefab()
     {
         if (_prefabsLevel.Length == 0) return; // a scene that brings its own enemies (a test arena) has no level to copy
-        SceneObject? template = _prefabsLevel[_levelIndex];
+        SceneObject? template = _choice?.Template ?? _prefabsLevel[_levelIndex];
         if (template == null)
         {
             Log.Error($"{Name}: the level template at index {_levelIndex} is missing; the scene plays without a level.");

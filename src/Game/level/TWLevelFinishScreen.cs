@@ -135,12 +135,14 @@ public sealed class TWLevelFinishScreen : Component
 
     private void UpdateLevelUI()
     {
-        if (_txtLevel != null) _txtLevel.Text = _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_txtLevel == null) return;
+        // A level that is not the campaign's has no number: its name stands there.
+        _txtLevel.Text = LevelManager.Instance?.Choice is { } choice ? choice.Title : _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void UpdateReward()
     {
-        if (!_toShowReward)
+        if (!_toShowReward || LevelManager.Instance?.Choice != null)
         {
             HideReward();
             return;
@@ -155,11 +157,12 @@ public sealed class TWLevelFinishScreen : Component
 
     private void HideReward() => _rewardParent?.SetActive(false);
 
-    // Without a rule a shown reward line reads 0 and nothing is credited.
+    // Without a rule a shown reward line reads 0 and nothing is credited; a level that is not the
+    // campaign's (the player's own, a test play) pays nothing, or any level made easy would mint coins.
     private int GetReward()
     {
         LevelManager? level = LevelManager.Instance;
-        if (_rewardRule == null || level == null) return 0;
+        if (_rewardRule == null || level == null || level.Choice != null) return 0;
         return _rewardRule.For(level.EarnedStars, level.IsFirstWin);
     }
 

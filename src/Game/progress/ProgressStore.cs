@@ -113,6 +113,29 @@ public sealed class ProgressStore
         if (levelIndex >= 0) FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
     }
 
+    /// <summary>Where the best stars of the player's own levels are kept: apart from the campaign's, by level name.</summary>
+    public const string UserLevelStarsKey = "myLevelStars";
+
+    /// <summary>Best stars earned on the player's own level <paramref name="name"/>; they count toward no total, open nothing and pay nothing.</summary>
+    public int UserLevelStars(string name) =>
+        _others[UserLevelStarsKey] is JsonObject all && all[name] is JsonValue v && v.TryGetValue(out int stars) && stars is >= 0 and <= 3 ? stars : 0;
+
+    /// <summary>Keeps the better of the old and new stars of the player's level <paramref name="name"/>.</summary>
+    public void RecordUserLevelWin(string name, int stars) =>
+        ChangeUserLevels(all => all[name] = Math.Max(UserLevelStars(name), Math.Clamp(stars, 1, 3)));
+
+    /// <summary>Forgets the stars of a level the player deleted (a level of that name made later starts afresh).</summary>
+    public void ForgetUserLevel(string name) => ChangeUserLevels(all => all.Remove(name));
+
+    // Nodes are never changed in place (a save in the background may be writing the old one): a copy is changed and put back.
+    private void ChangeUserLevels(Action<JsonObject> change)
+    {
+        var all = _others[UserLevelStarsKey] is JsonObject old ? (JsonObject)old.DeepClone() : new JsonObject();
+        change(all);
+        _others[UserLevelStarsKey] = all;
+        Save();
+    }
+
     /// <summary>A whole number kept under <paramref name="key"/> by another part of the game (coins, say).</summary>
     /// <remarks>
     /// A stored value that is not a whole number from <paramref name="min"/> to <paramref name="max"/>

@@ -122,6 +122,7 @@ public sealed class LevelPlay
 
         copier.Share(_largeArrays);
         if (library != null && !ReferenceEquals(library, _library)) copier.Provide(_library, library);
+        else copier.Share(_library); // the engine holds it as a service: loaded content, never copied
         LevelPlay copy = copier.Copy(this);
         copy._largeArrays = copier.LargeArrays;
         copy.CopiedObjects = copier.Copied;

@@ -29,6 +29,7 @@ public sealed class RunDriver
     {
         _engine = engine;
         Report = report;
+        engine.SetService(this); // what the player's drags were, for whoever asks (a win recorded in test play proves a level)
         engine.SceneLoaded += OnSceneLoaded;
         if (engine.ActiveScene.GetService<LevelManager>() is { IsDestroyed: false } manager) BeginLevel(manager);
     }

@@ -23,7 +23,7 @@ public readonly record struct RunDrag(int Frame, Vec2 Press, Vec2 Release, int F
 }
 
 /// <summary>
-/// A recorded run: a level (1-based) and its drags in order. Runs are played at a fixed frame time of
+/// A recorded run: a level (1-based; 0 for a level of its own, a player's level beside its run) and its drags in order. Runs are played at a fixed frame time of
 /// 1/60 s, the only unit in which input is read, so every time in the file is a count of those frames.
 /// <see cref="SpeedPercent"/> is the game speed it was played at: a window shows it back at that pace,
 /// and it changes nothing of what the run does (the frames are the same at every speed).
@@ -89,7 +89,7 @@ public sealed record RunFile(int Level, IReadOnlyList<RunDrag> Drags, int SpeedP
             Expect(root.ValueKind == JsonValueKind.Object, fileName, "$", "an object");
             int version = Int(Property(root, "version", fileName, "$"), fileName, "$.version", 1);
             Expect(version == Version, fileName, "$.version", $"{Version}");
-            int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 1);
+            int level = Int(Property(root, "level", fileName, "$"), fileName, "$.level", 0);
             int? counted = root.TryGetProperty("dragsCounted", out JsonElement countedValue) ? Int(countedValue, fileName, "$.dragsCounted", 0) : null;
             int speed = 100;
             if (root.TryGetProperty("speed", out JsonElement speedValue))

@@ -9,13 +9,19 @@
 public sealed class GameShell : Component
 {
     /// <summary>Screens the shell switches between.</summary>
-    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits }
+    public enum ShellScreen { Playing = 0, Title, Levels, Settings, Pause, Ending, Credits, Editing, MyLevels }
 
     /// <summary>The title menu (name, Play, Levels, Settings, Quit). Default none.</summary>
     [Authored] private SceneObject? _titleScreen = null;
 
     /// <summary>The level select, with its grid. Default none.</summary>
     [Authored] private SceneObject? _levelSelectScreen = null;
+
+    /// <summary>The level select's page of the player's own levels. Default none.</summary>
+    [Authored] private SceneObject? _myLevelsScreen = null;
+
+    /// <summary>Lists the player's levels when their page opens. Default none.</summary>
+    [Authored] private MyLevelsPage? _myLevels = null;
 
     /// <summary>Builds the level buttons when the level select opens. Default none.</summary>
     [Authored] private LevelSelectGrid? _levelGrid = null;
@@ -56,6 +62,9 @@ public sealed class GameShell : Component
     /// <summary>The level's own UI (its name, hints, result panels), hidden under the menus. Default none.</summary>
     [Authored] private SceneObject? _levelUi = null;
 
+    /// <summary>The level editor, shown over the level being made (Title: Create). Default none.</summary>
+    [Authored] private SceneObject? _editor = null;
+
     /// <summary>Played on every shell button. Default none.</summary>
     [Authored] private AudioSource? _buttonSound = null;
 
@@ -84,6 +93,8 @@ public sealed class GameShell : Component
         {
             "title" => ShellScreen.Title,
             "levels" => ShellScreen.Levels,
+            "mylevels" when _myLevelsScreen != null => ShellScreen.MyLevels,
+            EditSession.OpenName when _editor != null => ShellScreen.Editing,
             _ => ShellScreen.Playing,
         });
     }
@@ -144,6 +155,22 @@ public sealed class GameShell : Component
         Show(ShellScreen.Levels);
     }
 
+    /// <summary>Title: Create — the level editor, on the level last worked on (a new one at first).</summary>
+    public void OpenEditor()
+    {
+        if (_editor == null) return;
+        Click();
+        EditSession.Of(Engine).Open(Engine);
+    }
+
+    /// <summary>The level select's "My levels": the player's own levels.</summary>
+    public void OpenMyLevels()
+    {
+        if (_myLevelsScreen == null) return;
+        Click();
+        Show(ShellScreen.MyLevels);
+    }
+
     public void OpenSettings()
     {
         Click();
@@ -194,6 +221,7 @@ public sealed class GameShell : Component
     public void OpenTitle()
     {
         Click();
+        LevelChoice.Clear(Engine);
         Engine.OpenAtNextLoad = "title";
         LevelManager.Instance?.ReloadCurrentLevel();
     }
@@ -205,6 +233,7 @@ public sealed class GameShell : Component
         Click();
         Engine.Settings.SetInt(StoredLevel.Key, levelIndex);
         Engine.Settings.Save();
+        LevelChoice.Clear(Engine);
         Engine.OpenAtNextLoad = null;
         LevelManager.Instance?.ReloadCurrentLevel();
     }
@@ -231,7 +260,14 @@ public sealed class GameShell : Component
     {
         Click();
         LevelManager? manager = LevelManager.Instance;
-        if (manager != null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        if (manager != null && manager.Choice == null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        else if (manager?.Choice is { UserLevel: not null } && _myLevelsScreen != null)
+        {
+            // A player's own level has no next one: back to the list it was played from.
+            LevelChoice.Clear(Engine);
+            Engine.OpenAtNextLoad = "mylevels";
+            manager.ReloadCurrentLevel();
+        }
         else manager?.ReloadCurrentLevel();
     }
 
@@ -276,6 +312,13 @@ public sealed class GameShell : Component
     /// <summary>Esc: closes the screen on top, pauses while playing, resumes while paused.</summary>
     public void Back()
     {
+        // A test play from the editor goes back to it, with the level and its history as they were.
+        if (_screen is ShellScreen.Playing or ShellScreen.Pause && LevelChoice.Of(Engine) is { BackToEditor: true } && _editor != null)
+        {
+            Click();
+            EditSession.Of(Engine).Open(Engine);
+            return;
+        }
         // The keyboard focus goes back to the button that opened the screen being left.
         Button? opener = _openers[(int)_screen];
         _openers[(int)_screen] = null;
@@ -284,6 +327,8 @@ public sealed class GameShell : Component
             case ShellScreen.Playing: Pause(); break;
             case ShellScreen.Pause: Resume(); break;
             case ShellScreen.Levels: Click(); Show(_backFromLevels); break;
+            case ShellScreen.MyLevels when _myLevels is { IsAsking: true }: Click(); _myLevels.CancelDelete(); break;
+            case ShellScreen.MyLevels: Click(); Show(ShellScreen.Levels); break;
             case ShellScreen.Settings: Click(); Show(_backFromSettings); break;
             case ShellScreen.Credits: Click(); _backFromCredits = true; Show(ShellScreen.Settings); break;
             default: return;
@@ -291,7 +336,7 @@ public sealed class GameShell : Component
         if (opener != null && Focus is { Visible: true } focus && opener.IsActiveAndEnabled) focus.Focus(opener);
     }
 
-    private readonly Button?[] _openers = new Button?[(int)ShellScreen.Credits + 1];
+    private readonly Button?[] _openers = new Button?[Enum.GetValues<ShellScreen>().Length];
 
     private UiFocus? Focus => Scene.FindSystem<UiSystem>()?.Focus;
 
@@ -306,14 +351,17 @@ public sealed class GameShell : Component
         _screen = screen;
         SetActive(_titleScreen, screen == ShellScreen.Title);
         SetActive(_levelSelectScreen, screen == ShellScreen.Levels);
+        SetActive(_myLevelsScreen, screen == ShellScreen.MyLevels);
         SetActive(_settingsScreen, screen == ShellScreen.Settings);
         SetActive(_creditsScreen, screen == ShellScreen.Credits);
         SetActive(_pauseScreen, screen == ShellScreen.Pause);
         SetActive(_endingScreen, screen == ShellScreen.Ending);
+        SetActive(_editor, screen == ShellScreen.Editing);
         SetActive(_hud, screen == ShellScreen.Playing);
         SetActive(_levelUi, screen is ShellScreen.Playing or ShellScreen.Pause);
         Time.Paused = screen != ShellScreen.Playing;
         if (screen == ShellScreen.Levels) _levelGrid?.Build();
+        if (screen == ShellScreen.MyLevels) _myLevels?.Open();
         if (screen == ShellScreen.Title && _txtTitleInfo != null)
         {
             int level = (LevelManager.Instance?.LevelIndex ?? 0) + 1;

@@ -39,10 +39,21 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
     private long _frames;
 
+    /// <summary>Opens the level measured with the drags to play; default the campaign's level of the number measured.</summary>
+    public Func<ContentLibrary, IEnumerable<RunDrag>, LevelPlay>? Open { get; init; }
+
+    /// <summary>Stops the measuring at once (it then throws <see cref="OperationCanceledException"/>).</summary>
+    public CancellationToken Cancel { get; init; }
+
+    private LevelPlay OpenLevel(int level, IEnumerable<RunDrag> drags) =>
+        Open?.Invoke(_library.Value!, drags) ?? new LevelPlay(_library.Value!, level, drags);
+
+    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel };
+
     public Difficulty Measure(int level, RunFile? route)
     {
         _frames = 0;
-        var start = new LevelPlay(_library.Value!, level, []);
+        LevelPlay start = OpenLevel(level, []);
         int first = LevelSolver.RunUntilDragAccepted(start, 600);
         Interlocked.Add(ref _frames, start.Frame);
         if (first < 0) return new Difficulty(level, route?.Drags.Count, 0, 0, 0, null, _frames);
@@ -90,7 +101,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     private (bool Won, int Stars)[] Play(LevelPlay origin, List<RunDrag> drags)
     {
         var results = new (bool, int)[drags.Count];
-        Parallel.For(0, drags.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i =>
+        Parallel.For(0, drags.Count, Threads(), i =>
         {
             LevelPlay play = origin.Fork(_library.Value);
             int from = play.Frame;
@@ -129,7 +140,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     private double? Tolerance(int level, RunFile route)
     {
         if (route.Drags.Count == 0) return null;
-        var whole = new LevelPlay(_library.Value!, level, route.Drags);
+        LevelPlay whole = OpenLevel(level, route.Drags);
         whole.PlayOut();
         Interlocked.Add(ref _frames, whole.Frame);
         if (whole.Outcome != RunOutcome.Succeeded || whole.Stars != 3) return null;
@@ -151,13 +162,13 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
                     variants.Add([.. route.Drags.Skip(d).Select(r => r with { Frame = r.Frame + shift })]);
 
             // A copy just before the earliest variant's press, the drags before this one as recorded.
-            var before = new LevelPlay(_library.Value!, level, route.Drags);
+            LevelPlay before = OpenLevel(level, route.Drags);
             before.Steps(Math.Max(earliest, drag.Frame + FrameShifts[0]) - 1);
             Interlocked.Add(ref _frames, before.Frame);
             LevelPlay saved = before.Fork();
             var results = new bool[variants.Count];
             int index = d;
-            Parallel.For(0, variants.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Threads }, i =>
+            Parallel.For(0, variants.Count, Threads(), i =>
             {
                 LevelPlay play = saved.Fork(_library.Value);
                 int from = play.Frame;

@@ -22,6 +22,9 @@ internal static partial class Thresholds
         return list.AsArray().Select(n => Path.Combine(contentRoot, (string)n! + ".json")).ToList();
     }
 
+    /// <summary>The thresholds a solution of <paramref name="fewest"/> drags sets: three stars up to its drags, two stars at least one more.</summary>
+    public static DragCountGoal Tightened(DragCountGoal old, int fewest) => new(fewest, Math.Max(old.Good, fewest + 1));
+
     /// <summary>Sets the level's three-star threshold to <paramref name="fewest"/> drags, and two stars to at least one more; returns what changed, or null.</summary>
     public static string? Set(string levelFile, int fewest)
     {
@@ -29,7 +32,7 @@ internal static partial class Thresholds
         Match m = GoalPattern().Match(text);
         if (!m.Success) return $"{Path.GetFileName(levelFile)}: no \"_dragCountGoal\": {{ \"Perfect\": N, \"Good\": M }} to set";
         int perfect = int.Parse(m.Groups[2].Value), good = int.Parse(m.Groups[4].Value);
-        int newGood = Math.Max(good, fewest + 1);
+        int newGood = Tightened(new DragCountGoal(perfect, good), fewest).Good;
         if (perfect == fewest && good == newGood) return null;
         string updated = text[..m.Index] + m.Groups[1].Value + fewest + m.Groups[3].Value + newGood + text[(m.Index + m.Length)..];
         File.WriteAllText(levelFile, updated);

@@ -73,6 +73,7 @@ public sealed partial class ContentLibrary
     public void Install(Engine engine)
     {
         engine.ContentRoot = Root;
+        engine.SetService(this); // what the game builds at run time (a level made in the editor) comes from the same loaded content
         if (File.Exists(Path.Combine(Root, LayersFile))) LoadLayers(engine.Layers);
         engine.Time.RestartsAtSceneLoad = ReadRestartClocks();
         foreach (string name in ReadSceneList())

@@ -38,6 +38,9 @@ public sealed class Engine
     /// <summary>Attaches <paramref name="service"/> as this engine's <typeparamref name="T"/>, in place of any earlier one; it lives as long as the engine, across scene loads.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Detaches the service of type <typeparamref name="T"/>, if any.</summary>
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
     /// <summary>Set by the game to end the application; the host closes the window after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

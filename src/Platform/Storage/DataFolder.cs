@@ -356,7 +356,7 @@ public sealed partial class DataFolder : IDisposable
             }
             Check(Disk.Rename(temp, file));
             // The new file is in place; a folder that cannot be synced may still lose the rename to a power cut, so it is reported.
-            Check(Disk.SyncFolder(Path));
+            Check(Disk.SyncFolder(System.IO.Path.GetDirectoryName(file) ?? Path));
             lock (_reports)
             {
                 if (_writeFailure != null) _said.Remove(_writeFailure); // a later failure is news again

@@ -18,6 +18,7 @@ public class OptionsTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.True(o.Headless);
         Assert.True(o.FixedFrames);
+        Assert.Equal(7, Options.Parse(["--edit", "7"]).Edit);
     }
 
     [Fact]
@@ -44,6 +45,9 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--replay a.json --record b.json", "cannot be used together")]
     [InlineData("--scene arena --level 2", "leave out --scene")]
+    [InlineData("--edit 0", "--edit needs a whole number above 0")]
+    [InlineData("--edit 3 --level 3", "--edit opens the level editor")]
+    [InlineData("--edit 3 --headless", "--edit opens the level editor")]
     public void BadArgumentsSayWhatIsWrong(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(line.Split(' ')));

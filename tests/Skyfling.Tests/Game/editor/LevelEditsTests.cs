@@ -37,10 +37,10 @@ public class LevelEditsTests
         Box2 box = guard.Footprint(At("templates/enemy", 1, 2));
         Assert.InRange(box.Min.Y, 1.9f, 2.1f);
         Assert.InRange(box.Size.Y, 1.5f, 2.3f);
-        Assert.Equal(["Rope (m)"], hostage.Properties.Select(p => p.Label));
+        Assert.Equal(["Rope m"], hostage.Properties.Select(p => p.Label));
         Assert.Equal(4f, hostage.Properties[0].ValueOf(At("templates/hostage", 0, 0)));
         Assert.Equal(24f, Kind("pad").Properties.Single(p => p.Label == "Push y").ValueOf(At("pad", 0, 0)));
-        Assert.Contains(Kind("moving-platform").Properties, p => p.Label == "Period (s)");
+        Assert.Contains(Kind("moving-platform").Properties, p => p.Label == "Period s");
     }
 
     [Theory]
@@ -54,6 +54,24 @@ public class LevelEditsTests
         Assert.Equal(2, s.Document.Pieces.Count);
         Assert.Equal(new Vec3(ex, ey, 0), s.Document.Pieces[1].Position);
         Assert.Equal([1], s.Selection);
+    }
+
+    [Theory]
+    [InlineData("templates/enemy", 3.1f, 8.3f, 8.2f)]       // onto the ledge's top (8 + 0.4 / 2), off the grid
+    [InlineData("templates/enemy", 3.1f, 8.0f, 8.2f)]       // up out of the ledge
+    [InlineData("templates/enemy", 3.1f, 9.0f, 9.0f)]       // too high above it: left where put
+    [InlineData("templates/enemy", -3f, 8.25f, 8.25f)]      // beside the ledge: nothing under him
+    [InlineData("templates/enemy", -3f, 0.2f, 0f)]          // onto the floor
+    [InlineData("templates/pieces/goal-flag", 4f, 8.1f, 8.2f)]
+    [InlineData("templates/hostage", 3f, 8.25f, 8.25f)]     // a hostage hangs: never stood up
+    public void APieceThatStands_PlacedNearALedgesTop_StandsOnIt(string template, float x, float y, float expected)
+    {
+        EditState s = With(At("platform", 3, 8));
+        EditState placed = LevelEdits.Place(s, Catalog.Find(template)!, new Vec2(x, y), Catalog);
+        Assert.Equal(expected, placed.Document.Pieces[1].Position.Y, 3);
+        // Dragged, it settles the same way.
+        EditState dragged = LevelEdits.Move(LevelEdits.Select(LevelEdits.Place(s, Catalog.Find(template)!, new Vec2(x, 14f)), 1), new Vec2(0, y - 14f), Catalog);
+        Assert.Equal(expected, dragged.Document.Pieces[1].Position.Y, 3);
     }
 
     [Fact]
@@ -119,10 +137,10 @@ public class LevelEditsTests
     }
 
     [Theory]
-    [InlineData("templates/hostage", "Rope (m)", 6f, "Rope", "scale", "[1, 1.5, 1]")]
-    [InlineData("templates/hostage", "Rope (m)", 100f, "Rope", "scale", "[1, 5, 1]")]          // held to its range (20 m)
-    [InlineData("templates/pieces/moving-platform", "Period (s)", 2.5f, ":BackAndForth", "_period", "2.5")]
-    [InlineData("templates/pieces/moving-platform", "Travel x", 2f, ":BackAndForth", "_offset", "[2, 1.5, 0]")]
+    [InlineData("templates/hostage", "Rope m", 6f, "Rope", "scale", "[1, 1.5, 1]")]
+    [InlineData("templates/hostage", "Rope m", 100f, "Rope", "scale", "[1, 5, 1]")]          // held to its range (20 m)
+    [InlineData("templates/pieces/moving-platform", "Period s", 2.5f, ":BackAndForth", "_period", "2.5")]
+    [InlineData("templates/pieces/moving-platform", "Travel x m", 2f, ":BackAndForth", "_offset", "[2, 1.5, 0]")]
     [InlineData("templates/pieces/pad", "Push y", 30f, ":MoveRigidbodyOnTouch", "_forceToAdd", "[0, 30, 0]")]
     public void SettingAnOption_WritesItsOverride(string template, string label, float value, string path, string key, string json)
     {

@@ -24,7 +24,7 @@ public class RunFileTests
     [InlineData("[]", "$ should be an object")]
     [InlineData("{ \"version\": 2, \"level\": 1, \"drags\": [] }", "$.version should be 1")]
     [InlineData("{ \"version\": 1, \"drags\": [] }", "$.level is missing")]
-    [InlineData("{ \"version\": 1, \"level\": 0, \"drags\": [] }", "$.level should be a whole number of at least 1")]
+    [InlineData("{ \"version\": 1, \"level\": -1, \"drags\": [] }", "$.level should be a whole number of at least 0")]
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1], \"release\": [1, 2], \"frames\": 3 }] }", "$.drags[0].press should be a point [x, y]")]
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": -1 }] }", "$.drags[0].frames should be a whole number of at least 0")]
     [InlineData("{ \"version\": 1, \"level\": 1, \"drags\": [{ \"frame\": 5, \"press\": [1, 2], \"release\": [1, 2], \"frames\": 3, \"speed\": 2 }] }", "$.drags[0].speed should be one of")]
