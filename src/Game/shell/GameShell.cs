@@ -148,7 +148,9 @@ public sealed class GameShell : Component
     public void OpenLevels()
     {
         Click();
-        if (_screen is ShellScreen.Title or ShellScreen.Pause or ShellScreen.Ending) _backFromLevels = _screen;
+        // From a level's result panel (the Playing screen) Back returns to that panel, not to a title
+        // that would sit over the finished level and play it again.
+        if (_screen is ShellScreen.Title or ShellScreen.Pause or ShellScreen.Ending or ShellScreen.Playing) _backFromLevels = _screen;
         RememberOpener(ShellScreen.Levels);
         Show(ShellScreen.Levels);
     }

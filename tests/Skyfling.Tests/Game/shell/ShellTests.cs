@@ -266,6 +266,14 @@ public class ShellTests : IDisposable
         foreach (string button in new[] { "Win retry button", "Continue button", "Win levels button" })
             Assert.True(host.Scene.Find(button)!.ActiveInHierarchy, button);
 
+        // Levels and back: the panel again, not the title over the finished level.
+        Press(host, host.Scene.Find("Win levels button")!);
+        Assert.Equal(GameShell.ShellScreen.Levels, Shell(host).Screen);
+        Shell(host).Back();
+        host.Frames();
+        Assert.Equal(GameShell.ShellScreen.Playing, Shell(host).Screen);
+        Assert.True(host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown);
+
         Press(host, host.Scene.Find("Win retry button")!);
         Assert.Equal(1, LevelManager.Instance!.LevelIndex);
         Assert.False(LevelManager.Instance.IsEnded);
