@@ -33,6 +33,10 @@ public static class Program
                            (uniform single drags that win, and win with three stars), aimed density
                            (straight pulls at each target that win), and the three-star route's
                            tolerance (its drags moved 5-20 px or 5-10 frames); written to the level table
+          --drag-sweep     play one fixed set of single drags (every 2 degrees at two normal and two
+                           super lengths, pressed on the first frame a drag is taken and at the
+                           hero's rest) on every level (or the --level ones) and print which drags
+                           win which levels with three stars; exit code 4 when one wins several
           --list           only bring the level list (content README) up to date from the files
           --verbose        print the search's progress after each drag count
           --help           show this text
@@ -46,7 +50,7 @@ public static class Program
         var settings = new SolverSettings();
         string? content = null, output = null;
         int speedLevel = 0;
-        bool tighten = false, listOnly = false, measure = false;
+        bool tighten = false, listOnly = false, measure = false, dragSweep = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -61,6 +65,7 @@ public static class Program
                     case "--tighten": tighten = true; break;
                     case "--list": listOnly = true; break;
                     case "--measure": measure = true; break;
+                    case "--drag-sweep": dragSweep = true; break;
                     case "--verbose": settings = settings with { Verbose = true }; break;
                     case "--budget":
                         settings = settings with { BudgetFrames = long.TryParse(Value(), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out long f) && f > 0 ? f : throw new ArgumentException("--budget needs a number of frames above 0.") };
@@ -78,7 +83,7 @@ public static class Program
                     default: throw new ArgumentException($"Unknown option {arg}.");
                 }
             }
-            if (!all && levels.Count == 0 && speedLevel == 0 && !tighten && !listOnly) throw new ArgumentException("Say which levels: --level N or --all.");
+            if (!all && levels.Count == 0 && speedLevel == 0 && !tighten && !listOnly && !dragSweep) throw new ArgumentException("Say which levels: --level N or --all.");
         }
         catch (ArgumentException e)
         {
@@ -99,6 +104,7 @@ public static class Program
             SpeedCheck.Run(root, speedLevel, output);
             return 0;
         }
+        if (dragSweep) return SweepReport.Run(root, levels, settings);
         if (listOnly)
         {
             Thresholds.WriteLevelList(root);

@@ -105,31 +105,12 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
         {
             LevelPlay play = origin.Fork(_library.Value);
             int from = play.Frame;
-            play.AddDrag(drags[i]);
-            play.Steps(drags[i].ReleaseFrame + 1 - play.Frame);
-            RunOutcome outcome = Settle(play);
+            RunOutcome outcome = DragSweep.PlayOut(play, drags[i], settings.QuietFrames);
             results[i] = (outcome == RunOutcome.Succeeded, play.Stars);
             Interlocked.Add(ref _frames, play.Frame - from);
             play.Discard();
         });
         return results;
-    }
-
-    /// <summary>Plays on until the level is decided, or until nothing that counts has moved for a while once the game would take another drag.</summary>
-    private RunOutcome Settle(LevelPlay play)
-    {
-        List<Vec3> before = [], after = [];
-        Progress.Places(play, before);
-        for (int i = 0, quiet = 0; i < 600; i++)
-        {
-            if (play.Outcome != RunOutcome.Undecided) return play.Outcome;
-            play.Step();
-            Progress.Places(play, after);
-            quiet = Progress.Still(before, after) ? quiet + 1 : 0;
-            (before, after) = (after, before);
-            if (quiet >= settings.QuietFrames && play.DragManager is { AcceptsDrag: true } && !Progress.AllDone(play)) break;
-        }
-        return play.Outcome;
     }
 
     /// <summary>

@@ -139,10 +139,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             int soon = RunUntilDragAccepted(play, 600);
             if (soon < 0) return [];
             var roots = new List<Node> { NodeAt(play, null, [], soon) };
-            PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
-            for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
-                still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
-            if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, null, [], play.Frame));
+            if (RunUntilHeroRests(play, soon) is int rest and >= 0) roots.Add(NodeAt(play, null, [], rest));
             return roots;
         }
         finally
@@ -263,6 +260,19 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         var node = new Node(parent, drags, frame, score, key, Progress.Aims(play)) { Described = Progress.Describe(play) };
         if (parent == null) node.State = play.Fork(); // a root: its copy is taken here, once
         return node;
+    }
+
+    /// <summary>
+    /// From the first frame a drag is taken (<paramref name="soon"/>), steps until the hero has stood still
+    /// for a few frames (at most 4 s); the frame it rests on, or -1 when that is no later than a drag
+    /// taken at once or the level has ended.
+    /// </summary>
+    internal static int RunUntilHeroRests(LevelPlay play, int soon)
+    {
+        PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
+        for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
+            still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
+        return play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided ? play.Frame : -1;
     }
 
     /// <summary>Steps until the drag manager would take a press; the frame of that press, or -1 if the level ends or it never does.</summary>

@@ -85,11 +85,14 @@ internal static class Progress
     }
 
     /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
-    public static bool Still(List<Vec3> before, List<Vec3> after)
+    public static bool Still(List<Vec3> before, List<Vec3> after) => before.Count == after.Count && Still(before, after, before.Count);
+
+    /// <summary>Whether the first <paramref name="count"/> of the places (the hero's comes first) moved no faster than a few centimetres a second.</summary>
+    public static bool Still(List<Vec3> before, List<Vec3> after, int count)
     {
-        if (before.Count != after.Count) return false;
+        if (before.Count < count || after.Count < count) return false;
         const float perFrame = 0.05f * RunFile.FrameTime;
-        for (int i = 0; i < before.Count; i++)
+        for (int i = 0; i < count; i++)
             if (Vec3.DistanceSquared(before[i], after[i]) > perFrame * perFrame) return false;
         return true;
     }
