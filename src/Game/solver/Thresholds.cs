@@ -3,6 +3,9 @@ using System.Text.RegularExpressions;
 
 namespace Skyfling.Solver;
 
+/// <summary>One level's row of the level list: its idea, fewest drags and measured figures (shares from 0 to 1).</summary>
+internal sealed record LevelTableRow(int Level, string Idea, int? FewestDrags, double? ShotWin, double? ShotThreeStars, double? AimedWin, double? Tolerance);
+
 /// <summary>
 /// The star thresholds of the level files, kept honest by the solutions: three stars up to the
 /// fewest drags the solver found, two stars at least one drag more. Also writes the level list
@@ -77,6 +80,44 @@ internal static partial class Thresholds
             else lines[i] = $"| {cells[0]} | | | | | | | |"; // a chapter's heading row
         }
         File.WriteAllText(readme, string.Join("\n", lines) + "\n");
+    }
+
+    /// <summary>
+    /// The level list's rows as the solver last wrote them (see <see cref="WriteLevelList"/>): each level's
+    /// fewest drags and measured figures, null where a cell holds none ("?", "—" or empty).
+    /// </summary>
+    public static List<LevelTableRow> ReadLevelList(string contentRoot)
+    {
+        string readme = Path.Combine(contentRoot, "README.md");
+        string[] lines = File.ReadAllLines(readme);
+        int start = Array.FindIndex(lines, l => l.StartsWith("## The levels", StringComparison.Ordinal));
+        if (start < 0) throw new InvalidDataException($"{readme}: no \"## The levels\" section.");
+        var rows = new List<LevelTableRow>();
+        bool inTable = false;
+        for (int i = start + 1; i < lines.Length && !lines[i].StartsWith("## ", StringComparison.Ordinal); i++)
+        {
+            if (!lines[i].StartsWith('|'))
+            {
+                if (inTable) break;
+                continue;
+            }
+            inTable = true;
+            List<string> cells = lines[i].Trim().Trim('|').Split('|').Select(c => c.Trim()).ToList();
+            if (!int.TryParse(cells[0], out int level)) continue; // the header, the rule, a chapter's heading
+            if (cells.Count < 8) throw new InvalidDataException($"{readme}, line {i + 1}: level {level}'s row has {cells.Count} cells, 8 expected.");
+            string[] shot = cells[5].Split('/');
+            rows.Add(new LevelTableRow(level, cells[2], int.TryParse(cells[3], out int fewest) ? fewest : null,
+                Share(shot[0]), shot.Length > 1 ? Share(shot[1]) : null, Share(cells[6]), Share(cells[7])));
+        }
+        return rows;
+    }
+
+    // A figure as the table writes it: "25%", "<1%" (taken as half a percent), "0%"; null for "—" or nothing.
+    private static double? Share(string cell)
+    {
+        cell = cell.Trim();
+        if (cell == "<1%") return 0.005;
+        return cell.EndsWith('%') && double.TryParse(cell[..^1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double p) ? p / 100 : null;
     }
 
     private static JsonNode? FindKey(JsonNode? node, string key)
