@@ -109,7 +109,7 @@ public sealed class LevelHud : Component
         {
             LevelChallenge? challenge = manager.CurrentLevel?.GetComponent<LevelChallenge>();
             bool shown = challenge is { IsSet: true };
-            _txtChallenge.Text = shown ? "\u2714 Challenge: " + challenge!.Text : "";
+            _txtChallenge.Text = shown ? "Challenge: " + challenge!.Text : "";
             _txtChallenge.Transform.Parent?.SceneObject.SetActive(shown);
         }
         _goalWritten = true;
