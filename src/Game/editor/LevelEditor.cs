@@ -35,6 +35,8 @@ public sealed class LevelEditor : Component
     private EditState _live = new();
     private LevelDocument? _built;
     private bool[] _problems = [];
+    private LevelDocument? _checked;
+    private float _checkedBand;
     private PieceKind? _brush;
     private string? _sceneLook;
 
@@ -393,19 +395,20 @@ public sealed class LevelEditor : Component
         _built = _live.Document;
     }
 
+    // Red is what keeps a level from being proven (one rule, the proof's), plus a piece reaching under
+    // the HUD's band, which depends on the window and so is the editor's own. Found again only when the
+    // level or the band moves.
     private bool[] FindProblems(LevelDocument doc)
     {
-        var result = new bool[doc.Pieces.Count];
-        var bounds = new Box2(new Vec2(doc.BoundsMin.X, doc.BoundsMin.Y), new Vec2(doc.BoundsMax.X, doc.BoundsMax.Y));
         float bandBottom = BandBottomWorldY();
-        var boxes = new Box2[doc.Pieces.Count];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = _catalog.Footprint(doc.Pieces[i]);
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            if (!boxes[i].Inside(bounds) || boxes[i].Overlaps(HeroStart) || boxes[i].Max.Y > bandBottom) result[i] = true;
-            for (int j = i + 1; j < boxes.Length; j++)
-                if (boxes[i].Overlaps(boxes[j])) result[i] = result[j] = true;
-        }
+        if (doc == _checked && bandBottom == _checkedBand) return _problems;
+        _checked = doc;
+        _checkedBand = bandBottom;
+        var result = new bool[doc.Pieces.Count];
+        foreach (LevelProblem problem in LevelChecks.Problems(doc, _catalog))
+            if (problem.Piece >= 0) result[problem.Piece] = true;
+        for (int i = 0; i < result.Length; i++)
+            if (_catalog.Footprint(doc.Pieces[i]).Max.Y > bandBottom) result[i] = true;
         return result;
     }
 
