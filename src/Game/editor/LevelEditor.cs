@@ -349,7 +349,12 @@ public sealed class LevelEditor : Component
         if (_live.Selection.Count != 1) return;
         Piece piece = _live.Document.Pieces[_live.Primary];
         PieceKind kind = _catalog.KindOf(piece);
-        if (index >= kind.Properties.Count) return;
+        if (index >= kind.Properties.Count)
+        {
+            int link = index - kind.Properties.Count;
+            if (link < kind.Links.Count) Commit(LevelEdits.StepLink(_live, _catalog, _live.Primary, kind.Links[link], direction));
+            return;
+        }
         PieceProperty p = kind.Properties[index];
         float value = MathF.Round((p.ValueOf(piece) + direction * p.Step) / p.Step) * p.Step;
         Commit(LevelEdits.SetProperty(_live, _live.Primary, p, value));
@@ -432,12 +437,19 @@ public sealed class LevelEditor : Component
 
         Piece? one = _live.Selection.Count == 1 ? doc.Pieces[_live.Primary] : null;
         PieceKind? kind1 = one == null ? null : _catalog.KindOf(one);
-        int shownProps = kind1?.Properties.Count ?? 0;
+        int numbers = kind1?.Properties.Count ?? 0;
+        int shownProps = numbers + (kind1?.Links.Count ?? 0);
         for (int i = 0; i < _props.Count; i++)
         {
             bool on = i < shownProps;
             if (_props[i].Row.ActiveSelf != on) _props[i].Row.SetActive(on);
-            if (on) _props[i].Value.Text = $"{kind1!.Properties[i].Label} {kind1.Properties[i].ValueOf(one!):0.##}";
+            if (!on) continue;
+            if (i < numbers) _props[i].Value.Text = $"{kind1!.Properties[i].Label} {kind1.Properties[i].ValueOf(one!):0.##}";
+            else
+            {
+                PieceLink link = kind1!.Links[i - numbers];
+                _props[i].Value.Text = $"{link.Label}: {link.TargetId(one!) ?? "nothing"}";
+            }
         }
         _status.Text = shownProps > 0 ? "" : StatusLine(doc, one, kind1);
     }
