@@ -20,6 +20,7 @@ public sealed class LevelEditor : Component
     private static readonly ColorRGBA Problem = new(0.95f, 0.1f, 0.1f, 0.38f);
     private static readonly ColorRGBA ProblemEdge = new(1f, 0.15f, 0.1f, 0.95f);
     private static readonly ColorRGBA HandleColor = new(1f, 1f, 1f, 0.95f);
+    private static readonly ColorRGBA LinkColor = new(0.2f, 0.95f, 0.85f, 0.95f);
     private static readonly ColorRGBA StartColor = new(0.3f, 1f, 0.5f, 0.35f);
     private static readonly ColorRGBA BandColor = new(0.02f, 0.04f, 0.1f, 0.78f);
     private static readonly ColorRGBA BoundsColor = new(1f, 1f, 1f, 0.35f);
@@ -501,6 +502,14 @@ public sealed class LevelEditor : Component
             }
             if (selected) Outline(camera, scale, box, Selected, 3f, z);
         }
+        // What the one selected piece is linked to (a switch's platform) is outlined in the link colour.
+        if (_live.Selection.Count == 1)
+            foreach (PieceLink link in _catalog.KindOf(doc.Pieces[_live.Primary]).Links)
+            {
+                string? id = link.TargetId(doc.Pieces[_live.Primary]);
+                for (int i = 0; id != null && i < doc.Pieces.Count; i++)
+                    if (doc.Pieces[i].Id == id) Outline(camera, scale, _catalog.Footprint(doc.Pieces[i]), LinkColor, 3f, FrontOf(doc.Pieces[i]));
+            }
         if (_live.Selection.Count == 1 && _catalog.KindOf(doc.Pieces[_live.Primary]).Resizable)
             foreach (Handle h in new[] { Handle.Right, Handle.Top, Handle.Corner })
             {
