@@ -45,12 +45,14 @@ public class LevelTargetTests
             if (chapter >= 2 && !(row.AimedWin <= 0.10)) gaps[$"level {level}: aimed"] = $"aimed win {Shown(row.AimedWin)}, at most 10 % wanted";
             if (chapter >= 2 && !(row.ShotThreeStars < 0.01)) gaps[$"level {level}: shot three stars"] = $"shot three-star win {Shown(row.ShotThreeStars)}, under 1 % wanted";
         }
-        // From the third chapter on, most levels need a plan of three drags or more.
+        // From the third chapter on, most levels need a plan of three drags or more (a chapter still being
+        // built is judged by what its missing levels could still bring).
         for (int chapter = 3; (chapter - 1) * LevelsPerChapter < count; chapter++)
         {
             int first = (chapter - 1) * LevelsPerChapter + 1, last = System.Math.Min(count, chapter * LevelsPerChapter);
             int planned = Enumerable.Range(first, last - first + 1).Count(l => rows.TryGetValue(l, out LevelTableRow? r) && r.FewestDrags >= 3);
-            if (planned < 4) gaps[$"chapter {chapter}: 3+ drags"] = $"{planned} of levels {first}-{last} need 3 or more drags, at least 4 wanted";
+            if (planned + (LevelsPerChapter - (last - first + 1)) < 4)
+                gaps[$"chapter {chapter}: 3+ drags"] = $"{planned} of levels {first}-{last} need 3 or more drags, at least 4 of {LevelsPerChapter} wanted";
         }
 
         var problems = gaps.Where(g => !KnownGaps.Contains(g.Key)).Select(g => $"{g.Key} ({g.Value})").ToList();
