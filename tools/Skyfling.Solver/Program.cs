@@ -22,6 +22,8 @@ public static class Program
           --max-drags N    longest solution searched (default 6)
           --sweep D        before a second drag is searched, every single drag is tried: every D
                            degrees at 12 lengths, normal and super (default 1; 0 leaves it out)
+          --sweep-frames N the sweep also starts drags every N frames in the level's first 2 s, with
+                           every third direction and every other length (default 20; 0 leaves it out)
           --beam N         states kept after each drag (default 10)
           --content DIR    the game's content folder (default: found above the working folder)
           --out DIR        where level-NN.json files go (default: CONTENT/solutions)
@@ -75,6 +77,9 @@ public static class Program
                     case "--beam": settings = settings with { BeamWidth = Whole() }; break;
                     case "--sweep":
                         settings = settings with { SweepDegrees = float.TryParse(Value(), CultureInfo.InvariantCulture, out float d) && d >= 0 && d <= 90 ? d : throw new ArgumentException("--sweep needs degrees from 0 to 90.") };
+                        break;
+                    case "--sweep-frames":
+                        settings = settings with { SweepFrameStep = int.TryParse(Value(), out int step) && step >= 0 ? step : throw new ArgumentException("--sweep-frames needs a whole number of frames (0 leaves the later starts out).") };
                         break;
                     case "--content": content = Value(); break;
                     case "--out": output = Value(); break;

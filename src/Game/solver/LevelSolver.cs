@@ -97,8 +97,16 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 // Before any second drag: every single drag, finely, so one that wins alone is not missed.
                 // In blocks of directions, each checked for a win before the next is played.
                 Stage = "sweeping every single drag";
-                foreach (List<Trial> block in Sweep(beam).Chunk(SweepBlock).Select(b => b.ToList()))
-                    if (FindWin(level, Run(level, block, SweepTry)) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
+                List<Node> later = LaterStarts(beam[0]);
+                try
+                {
+                    foreach (List<Trial> block in Sweep(beam).Concat(LaterSweep(later)).Chunk(SweepBlock).Select(b => b.ToList()))
+                        if (FindWin(level, Run(level, block, SweepTry)) is RunFile win3) return Done(level, win3, false, clock, "solved with 1 drag (found by the sweep of single drags)");
+                }
+                finally
+                {
+                    foreach (Node node in later) node.State?.Discard();
+                }
             }
             if (_frames > settings.BudgetFrames)
                 return Done(level, null, true, clock, $"budget of {settings.BudgetFrames:N0} simulated frames reached while trying {depth} drag(s)");
@@ -165,18 +173,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         int start = play.Frame;
         try
         {
-            play.AddDrag(trial.Drag);
-            play.Steps(trial.Drag.ReleaseFrame + 1 - play.Frame);
-            List<Vec3> before = [], after = [];
-            Progress.Places(play, before);
-            for (int i = 0, quiet = 0; i < 600 && quiet < settings.QuietFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++)
-            {
-                play.Step();
-                Progress.Places(play, after);
-                quiet = Progress.Still(before, after) ? quiet + 1 : 0;
-                (before, after) = (after, before);
-            }
-            bool won = play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
+            bool won = DragSweep.PlayOut(play, trial.Drag, settings.QuietFrames) == RunOutcome.Succeeded;
             return new Outcome(trial, null, null, won, won ? play.Frame : -1);
         }
         catch (ArithmeticException)
@@ -329,6 +326,46 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             for (int d = 0; d < directions; d++)
                 foreach (float share in settings.SweepLengths)
                     trials.Add(new Trial(node, DragAt(node.NextFrame, d * settings.SweepDegrees, Length(share))));
+        return trials;
+    }
+
+    /// <summary>
+    /// Copies of the level every <see cref="SolverSettings.SweepFrameStep"/> frames after the first frame a drag
+    /// is taken (<paramref name="first"/>), up to <see cref="SolverSettings.SweepSeconds"/> in: later starts for the sweep only.
+    /// </summary>
+    private List<Node> LaterStarts(Node first)
+    {
+        var starts = new List<Node>();
+        if (settings.SweepFrameStep <= 0 || first.State == null) return starts;
+        LevelPlay play = first.State.Fork(_library.Value);
+        int from = play.Frame, last = from + (int)(settings.SweepSeconds / RunFile.FrameTime);
+        try
+        {
+            while (play.Frame + settings.SweepFrameStep <= last)
+            {
+                play.Steps(settings.SweepFrameStep);
+                if (play.Outcome != RunOutcome.Undecided) break;
+                if (play.DragManager is { AcceptsDrag: true }) starts.Add(NodeAt(play, null, [], play.Frame));
+            }
+        }
+        finally
+        {
+            Interlocked.Add(ref _frames, play.Frame - from);
+            play.Discard();
+        }
+        return starts;
+    }
+
+    /// <summary>The sweep's drags from its later starts: every third direction at every other length, so a later start costs a sixth of a first one.</summary>
+    private List<Trial> LaterSweep(List<Node> starts)
+    {
+        var trials = new List<Trial>();
+        float step = 3 * settings.SweepDegrees;
+        int directions = (int)MathF.Round(360f / step);
+        foreach (Node node in starts)
+            for (int d = 0; d < directions; d++)
+                for (int l = settings.SweepLengths.Length - 1; l >= 0; l -= 2)
+                    trials.Add(new Trial(node, DragAt(node.NextFrame, d * step, Length(settings.SweepLengths[l]))));
         return trials;
     }
 

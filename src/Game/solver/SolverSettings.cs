@@ -41,6 +41,17 @@ internal sealed record SolverSettings
     /// <summary>Lengths of the single-drag sweep, as shares of the super-launch length: eight normal launches, four super ones.</summary>
     public float[] SweepLengths { get; init; } = [0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1.0f, 1.08f, 1.16f, 1.25f];
 
+    /// <summary>
+    /// The sweep of single drags also starts drags later in the level's first <see cref="SweepSeconds"/>:
+    /// every this many frames after the first frame a drag is taken (a lift, a ferry or a swinging hostage
+    /// is elsewhere then, a guard's shot nearer), each with every third direction and every other length
+    /// of the sweep. Default 20 frames; 0 leaves the later starts out.
+    /// </summary>
+    public int SweepFrameStep { get; init; } = 20;
+
+    /// <summary>How far into the level the later starts of the sweep go, in seconds after the first frame a drag is taken. Default 2.</summary>
+    public float SweepSeconds { get; init; } = 2f;
+
     /// <summary>Frames in a row with nothing moving after which a flight counts as over (a win without another drag would have come). Default 12.</summary>
     public int QuietFrames { get; init; } = 12;
 
