@@ -17,12 +17,7 @@ public class DragSweepTests
     // only while a drag still wins both: a level that is mended takes its pairs off this list.
     private static readonly (int, int)[] KnownShared =
     [
-        (1, 8), (1, 16), (1, 19), (1, 21),
-        (8, 16),
-        (13, 16), (13, 19), (13, 21),
-        (16, 19), (16, 21),
-        (18, 24),
-        (19, 21),
+        (1, 8),
     ];
 
     [Fact]

@@ -17,9 +17,7 @@ public class LevelTargetTests
     [
         "level 2: tolerance", "level 12: tolerance",
         "level 24: tolerance", "level 25: tolerance", "level 28: tolerance", "level 29: tolerance",
-        "level 19: shot three stars", "level 21: shot three stars",
-        "level 13: aimed", "level 19: aimed",
-        "chapter 3: 3+ drags", "chapter 4: 3+ drags", "chapter 5: 3+ drags",
+        "chapter 4: 3+ drags", "chapter 5: 3+ drags",
     ];
 
     [Fact]
