@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer
     private Raylib_cs.Material _material;
     private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc, _cone;
     private readonly CapsuleMeshes _capsules = new();
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission, _locStripes, _locStripeColor;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission, _locStripes, _locStripeColor, _locVeil;
     private float _unlit = -1f, _emission = -1f, _stripes = -1f, _time;
     private ColorRGBA _stripeColor = ColorRGBA.Clear;
     private ViewVolume _view;
@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locStripes = Raylib.GetShaderLocation(_shader, "stripes");
         _locStripeColor = Raylib.GetShaderLocation(_shader, "stripeColor");
+        _locVeil = Raylib.GetShaderLocation(_shader, "veil");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -85,8 +86,8 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetClipPlanes(near, far);
     }
 
-    /// <summary>Draws every registered mesh renderer the camera can see; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze)
+    /// <summary>Draws every registered mesh renderer the camera can see, through <paramref name="veil"/>; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze, SceneVeil veil)
     {
         _time = scene.Engine.Time.UnscaledTime;
         DirectionalLight? light = scene.FindFirst<DirectionalLight>();
@@ -99,6 +100,8 @@ internal sealed unsafe class SceneRenderer
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_locViewPos, view.Position);
         SetVec3(_locHaze, new Vector3(haze.R, haze.G, haze.B));
+        ColorRGBA v = veil.IsOn ? veil.Color : ColorRGBA.Clear;
+        Raylib.SetShaderValue(_shader, _locVeil, new Vector4(v.R, v.G, v.B, v.A), ShaderUniformDataType.Vec4);
         _unlit = _emission = _stripes = -1f; // another drawer may have used the shader since
 
         _view = camera != null ? ViewVolume.Of(camera, aspect) : default; // the default volume sees everything
