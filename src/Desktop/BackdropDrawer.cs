@@ -190,8 +190,8 @@ internal static class BackdropDrawer
     // tops roll along their feet, the nearest bank drifting slowly sideways.
     private static void DrawSpires(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, float time)
     {
-        Color c = ToRaylib(color);
-        Color lit = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.85f, 0.92f), 0.35f));
+        Color c = Paint(color);
+        Color lit = Paint(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.85f, 0.92f), 0.35f));
         float spacing = (130f - 28f * layer) * unit;
         int first = (int)MathF.Floor(-shiftX / spacing) - 1;
         for (int p = first; (p - first) * spacing < width + 3f * spacing; p++)
@@ -219,7 +219,7 @@ internal static class BackdropDrawer
 
     private static void DrawCloudBank(int layer, ColorRGBA color, float baseY, int width, int height, float unit, float drift, float shiftX)
     {
-        Color cloud = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.95f, 0.98f), 0.72f - 0.12f * layer));
+        Color cloud = Paint(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.95f, 0.98f), 0.72f - 0.12f * layer));
         float r = (26f + 8f * layer) * unit, step = r * 1.3f;
         float offset = (shiftX + drift) % step;
         for (float x = offset - step; x < width + step; x += step)
