@@ -1,9 +1,7 @@
-using System.Globalization;
-
 /// <summary>
-/// The level select's "Daily" button: asks for the day's level when the level select opens, shows how
-/// far making it has got ("Daily 40%"), then the stars won on it today ("Daily ★★"), and plays it when
-/// pressed. Hidden when the game offers no daily level. Its text changes only when what it says does.
+/// The level select's "Daily" button: asks for the day's level when the level select opens, shows
+/// that it is being made ("Daily" with dots that come and go: how long a search takes cannot be told
+/// beforehand), then the stars won on it today ("Daily ★★"), and plays it when pressed. Hidden when the game offers no daily level. Its text changes only when what it says does.
 /// </summary>
 public sealed class DailyButton : Component
 {
@@ -19,9 +17,11 @@ public sealed class DailyButton : Component
     /// <summary>Background while it is being made, or when there is none today. Default a grey blue.</summary>
     [Authored] private ColorRGBA _waitColor = new(0.3f, 0.36f, 0.48f, 1f);
 
+    private static readonly string[] Waiting = ["Daily \u00b7  ", "Daily \u00b7\u00b7 ", "Daily \u00b7\u00b7\u00b7"];
+
     private Button? _button;
     private Action? _onClick;
-    private int _shownPercent = -2, _shownStars = -1;
+    private int _shownPhase = -2, _shownStars = -1;
     private DailyState _shownState = (DailyState)(-1);
 
     protected override void OnCreate()
@@ -45,18 +45,18 @@ public sealed class DailyButton : Component
         DateOnly today = daily.Today();
         DailyState state = daily.StateFor(today);
         if (state == DailyState.Idle) daily.Prepare(today); // the day turned while the screen was up
-        int percent = state == DailyState.Preparing ? (int)(daily.Progress * 100) : -1;
+        int phase = state == DailyState.Preparing ? (int)(Time.UnscaledTime / 0.4f) % Waiting.Length : -1;
         int stars = state == DailyState.Ready ? Engine.Progress.DailyStars(DailyLevel.Key(today)) : -1;
-        if (state == _shownState && percent == _shownPercent && stars == _shownStars) return;
+        if (state == _shownState && phase == _shownPhase && stars == _shownStars) return;
         _shownState = state;
-        _shownPercent = percent;
+        _shownPhase = phase;
         _shownStars = stars;
         if (_txtLabel != null)
             _txtLabel.Text = state switch
             {
                 DailyState.Ready => stars > 0 ? "Daily " + new string('\u2605', stars) : "Daily",
                 DailyState.Failed => "No daily",
-                _ => "Daily " + Math.Max(0, percent).ToString(CultureInfo.InvariantCulture) + "%",
+                _ => Waiting[Math.Max(0, phase)],
             };
         if (_background != null) _background.Color = state == DailyState.Ready ? _readyColor : _waitColor;
         if (_button != null) _button.Interactable = state == DailyState.Ready;

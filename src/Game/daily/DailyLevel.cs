@@ -61,8 +61,6 @@ public sealed class DailyLevel(string contentRoot, DataFolder? folder)
     private readonly object _gate = new();
     private volatile DailyResult? _result;
     private volatile LevelProof? _proof;
-    private volatile string _line = "";
-    private volatile int _candidate;
     private Thread? _thread;
     private CancellationTokenSource? _cancel;
 
@@ -91,12 +89,6 @@ public sealed class DailyLevel(string contentRoot, DataFolder? folder)
     }
 
     private DateOnly _preparing;
-
-    /// <summary>How far making the level has got, 0..1 (candidates tried and the running proof's share of its budget).</summary>
-    public double Progress => Math.Clamp((_candidate + (_proof?.Progress ?? 0) / 0.95) / Math.Max(1, Candidates), 0, 1);
-
-    /// <summary>What it is doing, in a line.</summary>
-    public string Line => _line;
 
     /// <summary>Starts making <paramref name="date"/>'s level in the background, unless it is ready or being made.</summary>
     public void Prepare(DateOnly date)
@@ -169,7 +161,6 @@ public sealed class DailyLevel(string contentRoot, DataFolder? folder)
     public DailyResult Make(DateOnly date, CancellationToken cancel = default)
     {
         var library = new ContentLibrary(contentRoot);
-        _line = "Reading today's level";
         if (ReadKept(library, date) is { } kept) return kept;
 
         PieceCatalog catalog = PlayerLevel.Catalog(library);
@@ -177,8 +168,6 @@ public sealed class DailyLevel(string contentRoot, DataFolder? folder)
         for (int candidate = 0; candidate < Candidates; candidate++)
         {
             cancel.ThrowIfCancellationRequested();
-            _candidate = candidate;
-            _line = candidate == 0 ? "Making today's level" : $"Making today's level (try {candidate + 1})";
             LevelDocument level = DailyGenerator.Generate(date, candidate, catalog);
             var proof = new LevelProof(contentRoot)
             {
