@@ -23,6 +23,8 @@ public sealed class DailyButton : Component
     private Action? _onClick;
     private int _shownPhase = -2, _shownStars = -1;
     private DailyState _shownState = (DailyState)(-1);
+    private DateOnly _keyDate;
+    private string _key = "";
 
     protected override void OnCreate()
     {
@@ -46,7 +48,12 @@ public sealed class DailyButton : Component
         DailyState state = daily.StateFor(today);
         if (state == DailyState.Idle) daily.Prepare(today); // the day turned while the screen was up
         int phase = state == DailyState.Preparing ? (int)(Time.UnscaledTime / 0.4f) % Waiting.Length : -1;
-        int stars = state == DailyState.Ready ? Engine.Progress.DailyStars(DailyLevel.Key(today)) : -1;
+        if (today != _keyDate)
+        {
+            _keyDate = today;
+            _key = DailyLevel.Key(today);
+        }
+        int stars = state == DailyState.Ready ? Engine.Progress.DailyStars(_key) : -1;
         if (state == _shownState && phase == _shownPhase && stars == _shownStars) return;
         _shownState = state;
         _shownPhase = phase;

@@ -60,7 +60,7 @@ internal static class DailyGenerator
         var tops = new List<(float Left, float Right, float Top)>();
         foreach (float y in heights)
         {
-            float width = 2.2f + 0.4f * random.Below(4);
+            float width = Round(2.2f + 0.4f * random.Below(4));
             float x = (right ? 1 : -1) * (5.25f - width / 2f - 0.05f);
             pieces.Add(new Piece(PlatformTemplate, new Vec3(x, y, 0f)) { Scale = new Vec3(width, 0.4f, 2f) });
             tops.Add((x - width / 2f, x + width / 2f, y + 0.2f));
