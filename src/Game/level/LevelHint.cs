@@ -51,6 +51,15 @@ public sealed class LevelHint : Component
     /// </summary>
     [Authored] private bool _followThePlayer = false;
 
+    /// <summary>The shell whose pause menu asks for the hint (see <see cref="ShowFromPause"/>). Default none.</summary>
+    [Authored] private GameShell? _shell = null;
+
+    /// <summary>Name of the pause menu's hint button under the shell, whose label says the drag is being looked for while it is. Default none.</summary>
+    [Authored] private string _buttonName = "";
+
+    /// <summary>What the button label says while the drag is looked for. Default "Finding a drag...".</summary>
+    [Authored] private string _findingText = "Finding a drag...";
+
     // Parts of a sweep: the hand rests on the press point, pulls, then rests on the release point.
     private const float PullStart = 0.15f, PullEnd = 0.7f;
 
@@ -62,6 +71,9 @@ public sealed class LevelHint : Component
     private LevelManager? _manager;
     private CharacterDragManager? _drags;
     private LiveHint? _search;
+    private bool _resumeWhenFound;
+    private string? _buttonText;
+    private TextLabel? _buttonLabel;
 
     /// <summary>Whether the ghost is showing a drag.</summary>
     public bool IsShown => _isShown;
@@ -87,6 +99,7 @@ public sealed class LevelHint : Component
         _manager = Scene.GetService<LevelManager>();
         _drags = Scene.GetService<CharacterDragManager>();
         _handAnimator = _ghostHand?.SceneObject.GetComponent<Animator>();
+        if (_buttonName.Length > 0) _buttonLabel = _shell?.Transform.Find(_buttonName)?.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         Hide();
         if (_manager == null) return;
         _solution = LoadSolution(_manager.GetCurrentLevel());
@@ -107,6 +120,36 @@ public sealed class LevelHint : Component
             return;
         }
         Show(_solution.Drags[next]);
+    }
+
+    /// <summary>
+    /// The pause menu's hint button: the hint, then back to play. While a drag is looked for from where
+    /// the level is now, the menu stays up (the level waits as it is, and the button says so) and play
+    /// goes on once the drag is found, the ghost showing it.
+    /// </summary>
+    public void ShowFromPause()
+    {
+        ShowNextDrag();
+        if (_search != null && _shell is { Screen: GameShell.ShellScreen.Pause })
+        {
+            _resumeWhenFound = true;
+            if (_buttonLabel != null)
+            {
+                _buttonText ??= _buttonLabel.Text;
+                _buttonLabel.Text = _findingText;
+            }
+            return;
+        }
+        _shell?.Resume();
+    }
+
+    // The wait is over (found, cancelled or given up): the button reads as before, and play goes on if the menu still waits for it.
+    private void EndWait()
+    {
+        if (_buttonLabel != null && _buttonText != null) _buttonLabel.Text = _buttonText;
+        _buttonText = null;
+        if (_resumeWhenFound && _shell is { Screen: GameShell.ShellScreen.Pause }) _shell.Resume();
+        _resumeWhenFound = false;
     }
 
     private void Show(RunDrag drag)
@@ -143,6 +186,9 @@ public sealed class LevelHint : Component
     {
         _search?.Cancel();
         _search = null;
+        _resumeWhenFound = false;
+        if (_buttonLabel != null && _buttonText != null) _buttonLabel.Text = _buttonText;
+        _buttonText = null;
     }
 
     // The search's answer, taken on the game's thread: the drag found, else the level from its start.
@@ -150,6 +196,7 @@ public sealed class LevelHint : Component
     {
         LiveHint search = _search!;
         _search = null;
+        EndWait();
         if (search.Fault is { } fault) Log.Warning($"{Name}: no hint found: {fault.Message}");
         if (search.Answer is { } answer) Show(answer.Drag);
         else StartAgain();

@@ -174,4 +174,33 @@ public class LevelHintTests
         play.Steps(30);
         Assert.False(hint.IsShown);
     }
+
+    [Fact]
+    public void ThePauseMenusHintButtonMidLevel_WaitsWithTheMenuUpUntilTheDragIsFound_ThenPlays()
+    {
+        LevelPlay play = OffTheRoute(3, out _);
+        var shell = play.Engine.ActiveScene.FindFirst<GameShell>()!;
+        shell.Pause();
+        play.Step();
+        SceneObject button = play.Engine.ActiveScene.Find("Hint button")!;
+        InputState input = play.Engine.Input;
+        input.SetMousePosition(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        input.SetMouseButton(MouseButton.Left, true);
+        play.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        play.Step();
+        int frame = play.Frame;
+
+        LevelHint hint = Hint(play);
+        TextLabel label = button.GetComponentInChildren<TextLabel>()!;
+        Assert.True(hint.IsSearching);
+        Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        Assert.Equal("Finding a drag...", label.Text);
+        hint.Search!.Wait();
+        play.Steps(2);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+        Assert.True(hint.IsShown);
+        Assert.Equal("Hint", label.Text);
+        Assert.True(play.Frame <= frame + 2, "the level waited, paused, while the drag was looked for");
+    }
 }
