@@ -8,7 +8,7 @@ internal sealed record HintAnswer(RunDrag Drag, bool Wins);
 /// <summary>
 /// Looks for the next drag to show a stuck player, from the level as it stands: single drags aimed at
 /// what is left to do, then a coarse grid of directions and lengths, each played from a copy of the
-/// state where the game next takes a drag until the flight is over. The first that wins is the answer;
+/// state where the game next takes a drag and the hero has come to rest, until the flight is over. The first that wins is the answer;
 /// else the one that gets the level furthest, if any gets it further than it is. Small enough to come
 /// back within a second or two on a couple of threads, and the same answer every time it is asked.
 /// </summary>
@@ -36,6 +36,12 @@ internal sealed class HintSearch(SolverSettings settings)
     public HintAnswer? Find(LevelPlay now, ThreadLocal<ContentLibrary> libraries, CancellationToken cancel)
     {
         int frame = LevelSolver.RunUntilDragAccepted(now, 600);
+        // From where the hero comes to rest: where a player watching the ghost makes the drag, not mid-flight.
+        if (frame >= 0)
+        {
+            Progress.UntilHeroRests(now, 240);
+            frame = now.Frame;
+        }
         Interlocked.Add(ref _frames, now.Frame);
         if (frame < 0 || now.Outcome != RunOutcome.Undecided || now.DragManager is not { } drags) return null;
         float super = drags.SuperSpeedMinDistance, longest = drags.MaxDragDistance;

@@ -141,9 +141,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             int soon = RunUntilDragAccepted(play, 600);
             if (soon < 0) return [];
             var roots = new List<Node> { NodeAt(play, null, [], soon) };
-            PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
-            for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
-                still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
+            Progress.UntilHeroRests(play, 240);
             if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, null, [], play.Frame));
             return roots;
         }

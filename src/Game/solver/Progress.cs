@@ -103,6 +103,15 @@ internal static class Progress
         }
     }
 
+    /// <summary>Steps until the hero has been at rest for ten frames, the level is decided, or <paramref name="maxFrames"/> have gone by.</summary>
+    public static void UntilHeroRests(LevelPlay play, int maxFrames)
+    {
+        PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
+        int end = play.Frame + maxFrames;
+        for (int still = 0; still < 10 && play.Frame < end && play.Outcome == RunOutcome.Undecided; play.Step())
+            still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
+    }
+
     /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
     public static bool Still(List<Vec3> before, List<Vec3> after)
     {
