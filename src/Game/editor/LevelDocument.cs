@@ -80,6 +80,10 @@ public sealed record LevelDocument
 
     public Values<Piece> Pieces { get; init; }
 
+    /// <summary>The level's challenge beside the stars (none: the level has none), with its number (supers allowed, seconds).</summary>
+    public ChallengeKind Challenge { get; init; }
+    public int ChallengeLimit { get; init; }
+
     /// <summary>An empty level of the standard tower.</summary>
     public static LevelDocument New(string name = "My level") => new() { Name = name };
 
@@ -219,8 +223,22 @@ public sealed record LevelDocument
                     Keys(c, place, "type", "_look");
                     if (c.TryGetProperty("_look", out JsonElement look)) doc = doc with { Look = ContentPath(look, place + "._look", "looks/") };
                     return doc;
+                case "LevelChallenge":
+                    Keys(c, place, "type", "_kind", "_limit");
+                    if (c.TryGetProperty("_kind", out JsonElement kind))
+                    {
+                        if (kind.ValueKind != JsonValueKind.String || !Enum.TryParse(kind.GetString(), out ChallengeKind k) || !Enum.IsDefined(k) || int.TryParse(kind.GetString(), out _))
+                            throw Fail(place + "._kind", "None, NoDamage, SupersAtMost, UnderSeconds or NoHostageHurt", kind);
+                        doc = doc with { Challenge = k };
+                    }
+                    if (c.TryGetProperty("_limit", out JsonElement limit))
+                    {
+                        if (limit.ValueKind != JsonValueKind.Number || !limit.TryGetInt32(out int n) || n < 0) throw Fail(place + "._limit", "a whole number, 0 or more", limit);
+                        doc = doc with { ChallengeLimit = n };
+                    }
+                    return doc;
                 default:
-                    throw Fail(place + ".type", "LevelData, LevelBounds or LevelLook", type);
+                    throw Fail(place + ".type", "LevelData, LevelBounds, LevelLook or LevelChallenge", type);
             }
         }
 
@@ -326,6 +344,12 @@ public sealed record LevelDocument
         s.Append(", \"_dragCountGoal\": { \"Perfect\": ").Append(doc.Stars.Perfect).Append(", \"Good\": ").Append(doc.Stars.Good).Append(" } },\n");
         s.Append("      { \"type\": \"LevelBounds\", \"_min\": ").Append(Number(doc.BoundsMin)).Append(", \"_max\": ").Append(Number(doc.BoundsMax)).Append(" }");
         if (doc.Look != null) s.Append(",\n      { \"type\": \"LevelLook\", \"_look\": ").Append(Quote(doc.Look)).Append(" }");
+        if (doc.Challenge != ChallengeKind.None)
+        {
+            s.Append(",\n      { \"type\": \"LevelChallenge\", \"_kind\": \"").Append(doc.Challenge).Append('"');
+            if (doc.ChallengeLimit != 0) s.Append(", \"_limit\": ").Append(doc.ChallengeLimit);
+            s.Append(" }");
+        }
         s.Append("\n    ]");
         if (doc.Pieces.Count > 0)
         {

@@ -20,6 +20,7 @@ public sealed class LevelEditor : Component
     private static readonly ColorRGBA Problem = new(0.95f, 0.1f, 0.1f, 0.38f);
     private static readonly ColorRGBA ProblemEdge = new(1f, 0.15f, 0.1f, 0.95f);
     private static readonly ColorRGBA HandleColor = new(1f, 1f, 1f, 0.95f);
+    private static readonly ColorRGBA LinkColor = new(0.2f, 0.95f, 0.85f, 0.95f);
     private static readonly ColorRGBA StartColor = new(0.3f, 1f, 0.5f, 0.35f);
     private static readonly ColorRGBA BandColor = new(0.02f, 0.04f, 0.1f, 0.78f);
     private static readonly ColorRGBA BoundsColor = new(1f, 1f, 1f, 0.35f);
@@ -35,6 +36,8 @@ public sealed class LevelEditor : Component
     private EditState _live = new();
     private LevelDocument? _built;
     private bool[] _problems = [];
+    private LevelDocument? _checked;
+    private float _checkedBand;
     private PieceKind? _brush;
     private string? _sceneLook;
 
@@ -347,7 +350,12 @@ public sealed class LevelEditor : Component
         if (_live.Selection.Count != 1) return;
         Piece piece = _live.Document.Pieces[_live.Primary];
         PieceKind kind = _catalog.KindOf(piece);
-        if (index >= kind.Properties.Count) return;
+        if (index >= kind.Properties.Count)
+        {
+            int link = index - kind.Properties.Count;
+            if (link < kind.Links.Count) Commit(LevelEdits.StepLink(_live, _catalog, _live.Primary, kind.Links[link], direction));
+            return;
+        }
         PieceProperty p = kind.Properties[index];
         float value = MathF.Round((p.ValueOf(piece) + direction * p.Step) / p.Step) * p.Step;
         Commit(LevelEdits.SetProperty(_live, _live.Primary, p, value));
@@ -393,19 +401,20 @@ public sealed class LevelEditor : Component
         _built = _live.Document;
     }
 
+    // Red is what keeps a level from being proven (one rule, the proof's), plus a piece reaching under
+    // the HUD's band, which depends on the window and so is the editor's own. Found again only when the
+    // level or the band moves.
     private bool[] FindProblems(LevelDocument doc)
     {
-        var result = new bool[doc.Pieces.Count];
-        var bounds = new Box2(new Vec2(doc.BoundsMin.X, doc.BoundsMin.Y), new Vec2(doc.BoundsMax.X, doc.BoundsMax.Y));
         float bandBottom = BandBottomWorldY();
-        var boxes = new Box2[doc.Pieces.Count];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = _catalog.Footprint(doc.Pieces[i]);
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            if (!boxes[i].Inside(bounds) || boxes[i].Overlaps(HeroStart) || boxes[i].Max.Y > bandBottom) result[i] = true;
-            for (int j = i + 1; j < boxes.Length; j++)
-                if (boxes[i].Overlaps(boxes[j])) result[i] = result[j] = true;
-        }
+        if (doc == _checked && bandBottom == _checkedBand) return _problems;
+        _checked = doc;
+        _checkedBand = bandBottom;
+        var result = new bool[doc.Pieces.Count];
+        foreach (LevelProblem problem in LevelChecks.Problems(doc, _catalog))
+            if (problem.Piece >= 0) result[problem.Piece] = true;
+        for (int i = 0; i < result.Length; i++)
+            if (_catalog.Footprint(doc.Pieces[i]).Max.Y > bandBottom) result[i] = true;
         return result;
     }
 
@@ -429,12 +438,19 @@ public sealed class LevelEditor : Component
 
         Piece? one = _live.Selection.Count == 1 ? doc.Pieces[_live.Primary] : null;
         PieceKind? kind1 = one == null ? null : _catalog.KindOf(one);
-        int shownProps = kind1?.Properties.Count ?? 0;
+        int numbers = kind1?.Properties.Count ?? 0;
+        int shownProps = numbers + (kind1?.Links.Count ?? 0);
         for (int i = 0; i < _props.Count; i++)
         {
             bool on = i < shownProps;
             if (_props[i].Row.ActiveSelf != on) _props[i].Row.SetActive(on);
-            if (on) _props[i].Value.Text = $"{kind1!.Properties[i].Label} {kind1.Properties[i].ValueOf(one!):0.##}";
+            if (!on) continue;
+            if (i < numbers) _props[i].Value.Text = $"{kind1!.Properties[i].Label} {kind1.Properties[i].ValueOf(one!):0.##}";
+            else
+            {
+                PieceLink link = kind1!.Links[i - numbers];
+                _props[i].Value.Text = $"{link.Label}: {link.TargetId(one!) ?? "nothing"}";
+            }
         }
         _status.Text = shownProps > 0 ? "" : StatusLine(doc, one, kind1);
     }
@@ -484,8 +500,16 @@ public sealed class LevelEditor : Component
                 Mark(ScreenOf(camera, box.Min, z), ScreenOf(camera, box.Max, z), Problem, scale);
                 Outline(camera, scale, box, ProblemEdge, 2f, z);
             }
-            if (selected) Outline(camera, scale, box, Selected, 3f, z);
+            if (selected) Outline(camera, scale, _catalog.Reach(doc.Pieces[i]), Selected, 3f, z); // with what rides on it: they move as one
         }
+        // What the one selected piece is linked to (a switch's platform) is outlined in the link colour.
+        if (_live.Selection.Count == 1)
+            foreach (PieceLink link in _catalog.KindOf(doc.Pieces[_live.Primary]).Links)
+            {
+                string? id = link.TargetId(doc.Pieces[_live.Primary]);
+                for (int i = 0; id != null && i < doc.Pieces.Count; i++)
+                    if (doc.Pieces[i].Id == id) Outline(camera, scale, _catalog.Footprint(doc.Pieces[i]), LinkColor, 3f, FrontOf(doc.Pieces[i]));
+            }
         if (_live.Selection.Count == 1 && _catalog.KindOf(doc.Pieces[_live.Primary]).Resizable)
             foreach (Handle h in new[] { Handle.Right, Handle.Top, Handle.Corner })
             {

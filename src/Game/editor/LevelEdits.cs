@@ -160,16 +160,32 @@ public static class LevelEdits
     {
         var chosen = add ? new List<int>(s.Selection) : new List<int>();
         for (int i = 0; i < s.Document.Pieces.Count; i++)
-            if (!chosen.Contains(i) && catalog.Footprint(s.Document.Pieces[i]).Inside(area, 0f)) chosen.Add(i);
+            if (!chosen.Contains(i) && catalog.Reach(s.Document.Pieces[i]).Inside(area, 0f)) chosen.Add(i);
         return s with { Selection = new Values<int>(chosen) };
     }
 
-    /// <summary>The piece under <paramref name="point"/>: the last drawn (latest placed) whose box holds it, or -1.</summary>
+    /// <summary>
+    /// The piece under <paramref name="point"/>: the last drawn (latest placed) whose box holds it, or -1.
+    /// A click on a rider picks the piece it rides (the lift under a guard, the swing a hostage hangs
+    /// from), since they move as one; a piece's own box wins over another's rider.
+    /// </summary>
     public static int PieceAt(EditState s, PieceCatalog catalog, Vec2 point)
     {
         for (int i = s.Document.Pieces.Count - 1; i >= 0; i--)
             if (catalog.Footprint(s.Document.Pieces[i]).Contains(point)) return i;
+        for (int i = s.Document.Pieces.Count - 1; i >= 0; i--)
+            if (RiderAt(catalog, s.Document.Pieces[i], point)) return i;
         return -1;
+    }
+
+    private static bool RiderAt(PieceCatalog catalog, Piece piece, Vec2 point)
+    {
+        foreach (Piece rider in piece.Children)
+        {
+            Piece placed = rider with { Position = piece.Position + rider.Position };
+            if (catalog.Footprint(placed).Contains(point) || RiderAt(catalog, placed, point)) return true;
+        }
+        return false;
     }
 
     public static EditState Copy(EditState s)
@@ -198,13 +214,59 @@ public static class LevelEdits
         return s with { Document = s.Document with { Pieces = pieces }, Selection = new Values<int>(selection), Clipboard = new Values<Piece>(pasted) };
     }
 
-    /// <summary>Removes the selected pieces; nothing stays selected.</summary>
+    /// <summary>Removes the selected pieces; nothing stays selected. A link to a removed piece (a switch's platform) is emptied, so the level still loads.</summary>
     public static EditState Delete(EditState s)
     {
         if (s.Selection.Count == 0) return s;
+        var gone = new HashSet<string>();
         var kept = new List<Piece>();
-        for (int i = 0; i < s.Document.Pieces.Count; i++) if (!s.Selection.Contains(i)) kept.Add(s.Document.Pieces[i]);
+        for (int i = 0; i < s.Document.Pieces.Count; i++)
+        {
+            Piece p = s.Document.Pieces[i];
+            if (!s.Selection.Contains(i)) kept.Add(p);
+            else if (p.Id != null) gone.Add(p.Id);
+        }
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var overrides = kept[i].Overrides.Where(o => !gone.Any(id => PointsAt(o.Json, id))).ToList();
+            if (overrides.Count != kept[i].Overrides.Count) kept[i] = kept[i] with { Overrides = new Values<PieceOverride>(overrides) };
+        }
         return s with { Document = s.Document with { Pieces = new Values<Piece>(kept) }, Selection = Values<int>.Empty };
+    }
+
+    // An override naming the object with this id ("#door" or "#door/SwitchedMover").
+    private static bool PointsAt(string json, string id) =>
+        json == LevelDocument.Quote("#" + id) || json.StartsWith(LevelDocument.Quote("#" + id + "/")[..^1], StringComparison.Ordinal);
+
+    /// <summary>
+    /// Points <paramref name="link"/> of piece <paramref name="index"/> at the next (or previous) piece
+    /// that can take it, in the level's order, with "nothing" between the last and the first. A piece
+    /// linked to for the first time gets an id from its kind ("switched-platform", "switched-platform2").
+    /// </summary>
+    public static EditState StepLink(EditState s, PieceCatalog catalog, int index, PieceLink link, int direction)
+    {
+        if (index < 0 || index >= s.Document.Pieces.Count) return s;
+        Values<Piece> pieces = s.Document.Pieces;
+        var targets = new List<int>();
+        for (int i = 0; i < pieces.Count; i++)
+            if (i != index && catalog.KindOf(pieces[i]).Components.Contains(link.Target)) targets.Add(i);
+        string? current = link.TargetId(pieces[index]);
+        int at = targets.FindIndex(i => pieces[i].Id != null && pieces[i].Id == current); // -1: nothing
+        int count = targets.Count + 1;
+        int next = ((at + 1 + direction) % count + count) % count - 1;
+        Piece source = pieces[index];
+        if (next < 0) return WithPiece(s, index, source with { Overrides = new Values<PieceOverride>(source.Overrides.Where(o => !(o.Path == link.Path && o.Key == link.Key)).ToList()) });
+        int target = targets[next];
+        string? id = pieces[target].Id;
+        if (id == null)
+        {
+            string stem = pieces[target].Template[(pieces[target].Template.LastIndexOf('/') + 1)..];
+            id = stem;
+            for (int n = 2; pieces.Any(p => p.Id == id); n++) id = stem + n;
+            pieces = pieces.SetItem(target, pieces[target] with { Id = id });
+            s = s with { Document = s.Document with { Pieces = pieces } };
+        }
+        return WithPiece(s, index, source.WithOverride(link.Path, link.Key, link.JsonFor(id)));
     }
 
     /// <summary>Sets <paramref name="property"/> of piece <paramref name="index"/> to the shown value <paramref name="value"/> (clamped to its range).</summary>

@@ -66,6 +66,25 @@ public sealed record PieceProperty(string Label, string Path, string Key, int Ax
 }
 
 /// <summary>
+/// A piece's link to another piece of the level, shown in the editor's panel: the field at
+/// <see cref="Key"/> of the root component <see cref="Path"/> names the <see cref="Target"/> component
+/// of another piece by its id (a switch's <c>"_mover": "#door/SwitchedMover"</c>).
+/// </summary>
+public sealed record PieceLink(string Label, string Path, string Key, string Target)
+{
+    /// <summary>The id of the linked piece, or null when the link is empty.</summary>
+    public string? TargetId(Piece piece)
+    {
+        string? json = piece.Override(Path, Key);
+        if (json == null || !json.StartsWith("\"#", StringComparison.Ordinal)) return null;
+        int slash = json.IndexOf('/');
+        return slash < 0 ? json[2..^1] : json[2..slash];
+    }
+
+    public string JsonFor(string id) => LevelDocument.Quote($"#{id}/{Target}");
+}
+
+/// <summary>
 /// What the editor knows of one kind of piece: its template, its name on the palette, what can be
 /// done to it (resized through the scale of its root or of one child, turned in the play plane) and
 /// its options, and the box it takes on the play plane.
@@ -84,6 +103,12 @@ public sealed record PieceKind(string Template, string Label)
     public bool Rotatable { get; init; }
 
     public Values<PieceProperty> Properties { get; init; }
+
+    /// <summary>The links the panel offers after the options (a switch's platform).</summary>
+    public Values<PieceLink> Links { get; init; }
+
+    /// <summary>The types of the template's root components, so a link knows which pieces it can point at.</summary>
+    public Values<string> Components { get; init; }
 
     public bool Resizable => SizePath != null;
 
@@ -155,6 +180,18 @@ public sealed class PieceCatalog
 
     public Box2 Footprint(Piece piece) => KindOf(piece).Footprint(piece);
 
+    /// <summary>The box of a piece and of everything riding on it (a lift and its guard, a swing and its hostage): what a click picks and a move carries.</summary>
+    public Box2 Reach(Piece piece)
+    {
+        Box2 box = Footprint(piece);
+        foreach (Piece rider in piece.Children)
+        {
+            Box2 r = Reach(rider with { Position = piece.Position + rider.Position });
+            box = new Box2(Vec2.Min(box.Min, r.Min), Vec2.Max(box.Max, r.Max));
+        }
+        return box;
+    }
+
     /// <summary>The palette of the content at <paramref name="library"/>: the pieces folder in name order, then the guard, the hostage and the drop point.</summary>
     public static PieceCatalog Load(ContentLibrary library, LayerTable layers)
     {
@@ -186,6 +223,18 @@ public sealed class PieceCatalog
         ("AutoRotate", "rotateZSpeed", -1, "Spin \u00b0/s", -360f, 360f, 15f),
         ("ShootAtPlayer", "_firstShootDelay", -1, "1st shot s", 0f, 10f, 0.25f),
         ("ShootAtPlayer", "_timeBetweenShoots", -1, "Shots every s", 0.25f, 10f, 0.25f),
+        ("SwitchedMover", "_offset", 0, "Glide x m", -8f, 8f, 0.25f),
+        ("SwitchedMover", "_offset", 1, "Glide y m", -8f, 8f, 0.25f),
+        ("SwitchedMover", "_duration", -1, "Glide s", 0.25f, 10f, 0.25f),
+        ("Fan", "_force", 1, "Blow m/s\u00b2", -40f, 40f, 2f),
+        ("ExplosiveBarrel", "_radius", -1, "Blast m", 1f, 6f, 0.25f),
+    ];
+
+    /// <summary>A link the panel offers wherever a template carries its component: (component, field, the component it names, label).</summary>
+    public static readonly (string Component, string Field, string Target, string Label)[] KnownLinks =
+    [
+        ("PressSwitch", "_mover", "SwitchedMover", "Moves"),
+        ("Cage", "_hostage", "GrabbableItem", "Holds"),
     ];
 
     /// <summary>A hostage's rope: its child "Rope" is a 4 m rope at scale 1.</summary>
@@ -207,7 +256,15 @@ public sealed class PieceCatalog
         }
         if (template.Transform.Find("Rope") is { } rope)
             props.Add(new PieceProperty("Rope m", "Rope", "scale", 1, rope.LocalScale, 0.5f, 20f, 0.5f, RopeMetresPerScale));
-        kind = kind with { Properties = new Values<PieceProperty>(props) };
+        var links = KnownLinks
+            .Where(l => template.Components.Any(c => c.GetType().Name == l.Component))
+            .Select(l => new PieceLink(l.Label, ":" + l.Component, l.Field, l.Target));
+        kind = kind with
+        {
+            Properties = new Values<PieceProperty>(props),
+            Links = new Values<PieceLink>(links.ToList()),
+            Components = new Values<string>(template.Components.Select(c => c.GetType().Name).ToList()),
+        };
 
         if (IsUnitBox(template))
             return kind with { SizePath = "", DefaultSize = template.Transform.LocalScale, Rotatable = true };

@@ -137,6 +137,7 @@ public sealed partial class LevelManager
     {
         if (_isEnded) return;
         _isEnded = true;
+        _decidedAt = Time.Time;
         _levelSucceedCall.Schedule(_delayEndLevel);
     }
 
@@ -145,6 +146,7 @@ public sealed partial class LevelManager
         if (RunWatch.IsShowing(Engine)) return; // a shown run earns nothing: the level select opens again
 
         UpdateDragCountGoal();
+        Challenge = _currentLevel?.GetComponent<LevelChallenge>() is { IsSet: true } challenge ? challenge.Judge(_decidedAt) : default;
         if (_choice != null)
         {
             // Not a campaign level: the campaign's progress is left as it was; a player's own level keeps its stars apart.
@@ -173,6 +175,11 @@ public sealed partial class LevelManager
         Engine.Settings.Save();
     }
 
+    private float _decidedAt;
+
+    /// <summary>The level's challenge as the win just applied met it or not (none before a win, or when the level has none).</summary>
+    public ChallengeResult Challenge { get; private set; }
+
     /// <summary>Stars earned by the win just applied (0 before a win).</summary>
     public int EarnedStars { get; private set; }
 
@@ -185,6 +192,7 @@ public sealed partial class LevelManager
     {
         EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
         IsFirstWin = Engine.Progress.RecordWin(_levelIndex, EarnedStars);
+        if (Challenge.Met) Engine.Progress.RecordChallenge(_levelIndex);
         Engine.Progress.Save();
     }
 

@@ -115,6 +115,10 @@ public sealed partial class LevelManager : Component, Skyfling.Platform.Content.
     /// <summary>How many levels the game has, in play order.</summary>
     public int LevelCount => _prefabsLevel.Length;
 
+    /// <summary>The challenge authored in level <paramref name="index"/>'s template (from 0), or null when it has none.</summary>
+    public LevelChallenge? ChallengeOf(int index) =>
+        index >= 0 && index < _prefabsLevel.Length && _prefabsLevel[index]?.GetComponent<LevelChallenge>() is { IsSet: true } c ? c : null;
+
     /// <summary>Whether the level being played is the last one.</summary>
     public bool IsLastLevel => _levelIndex >= _prefabsLevel.Length - 1;
 

@@ -15,10 +15,14 @@ using Skyfling.Platform.Storage;
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
+
+    /// <summary>Where the met challenges are kept: a list beside the best stars, one true or false a level.</summary>
+    public const string ChallengesKey = "challengesMet";
     public const float DefaultVolume = 0.8f;
     public const float DefaultMusicVolume = 0.5f;
 
     private readonly List<int> _bestStars = new();
+    private readonly List<bool> _challenges = new();
     private JsonObject _others = new();
     private ProgressStore(DataFolder? folder) => Folder = folder;
 
@@ -66,7 +70,7 @@ public sealed class ProgressStore
         var store = new ProgressStore(folder);
         store.Load();
         // The first save's code is made ready here, at start, not on the frame of the first win.
-        _ = ToJson(new Saved(store.FurthestLevel, store._bestStars.ToArray(), store.SoundOn, store._volume, store._musicVolume, store._others.ToArray()));
+        _ = ToJson(new Saved(store.FurthestLevel, store._bestStars.ToArray(), store._challenges.ToArray(), store.SoundOn, store._volume, store._musicVolume, store._others.ToArray()));
         return store;
     }
 
@@ -102,6 +106,20 @@ public sealed class ProgressStore
         _bestStars[levelIndex] = Math.Max(_bestStars[levelIndex], Math.Clamp(stars, 1, 3));
         FurthestLevel = Math.Max(FurthestLevel, levelIndex + 1);
         return first;
+    }
+
+    /// <summary>Whether level <paramref name="levelIndex"/>'s challenge was ever met (kept like the best stars, never lost by a worse win).</summary>
+    public bool ChallengeMet(int levelIndex) => levelIndex >= 0 && levelIndex < _challenges.Count && _challenges[levelIndex];
+
+    /// <summary>How many levels' challenges were met.</summary>
+    public int ChallengesMet => _challenges.Count(met => met);
+
+    /// <summary>Records that level <paramref name="levelIndex"/>'s challenge was met.</summary>
+    public void RecordChallenge(int levelIndex)
+    {
+        if (levelIndex < 0) return;
+        while (_challenges.Count <= levelIndex) _challenges.Add(false);
+        _challenges[levelIndex] = true;
     }
 
     /// <summary>
@@ -190,7 +208,7 @@ public sealed class ProgressStore
         }
         if (Folder == null || KeepsInMemory) return true;
         // What is saved is taken now; turning it into text and writing it may happen off the game thread.
-        var saved = new Saved(FurthestLevel, _bestStars.ToArray(), SoundOn, Math.Round(_volume, 3), Math.Round(_musicVolume, 3), _others.ToArray());
+        var saved = new Saved(FurthestLevel, _bestStars.ToArray(), _challenges.ToArray(), SoundOn, Math.Round(_volume, 3), Math.Round(_musicVolume, 3), _others.ToArray());
         return Folder.Save(FileName, () => ToJson(saved));
     }
 
@@ -219,7 +237,7 @@ public sealed class ProgressStore
 
     // The values of other parts are never changed in place (a set replaces the node), so the saved
     // list can share them with the store.
-    private sealed record Saved(int FurthestLevel, int[] BestStars, bool SoundOn, double Volume, double MusicVolume, KeyValuePair<string, JsonNode?>[] Others);
+    private sealed record Saved(int FurthestLevel, int[] BestStars, bool[] Challenges, bool SoundOn, double Volume, double MusicVolume, KeyValuePair<string, JsonNode?>[] Others);
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
@@ -234,6 +252,13 @@ public sealed class ProgressStore
             json.WriteStartArray("bestStars");
             foreach (int stars in saved.BestStars) json.WriteNumberValue(stars);
             json.WriteEndArray();
+            // Written only once a challenge is met, so a player who never met one keeps the file as it was.
+            if (saved.Challenges.Length > 0)
+            {
+                json.WriteStartArray(ChallengesKey);
+                foreach (bool met in saved.Challenges) json.WriteBooleanValue(met);
+                json.WriteEndArray();
+            }
             json.WriteBoolean("sound", saved.SoundOn);
             json.WriteNumber("volume", saved.Volume);
             json.WriteNumber("musicVolume", saved.MusicVolume);
@@ -309,6 +334,21 @@ public sealed class ProgressStore
                         allGood &= good;
                     }
                     break;
+                case ChallengesKey:
+                    if (value is not JsonArray metList)
+                    {
+                        ReportBad(key, "a list of true or false, one a level", value, "no challenges met");
+                        break;
+                    }
+                    bool allMet = true;
+                    foreach (JsonNode? entry in metList)
+                    {
+                        bool good = entry is JsonValue e && e.TryGetValue(out bool _);
+                        _challenges.Add(good && ((JsonValue)entry!).GetValue<bool>());
+                        if (!good && allMet) ReportBad(key, "a list of true or false, one a level", entry, "not met for that level");
+                        allMet &= good;
+                    }
+                    break;
                 case "sound":
                     if (value is JsonValue on && on.TryGetValue(out bool b)) SoundOn = b;
                     else ReportBad(key, "true or false", value, "on");
@@ -346,6 +386,7 @@ public sealed class ProgressStore
     private void Reset()
     {
         _bestStars.Clear();
+        _challenges.Clear();
         _others = new JsonObject();
         FurthestLevel = 0;
         SoundOn = true;
@@ -354,7 +395,7 @@ public sealed class ProgressStore
     }
 
     private static string Checked(string key) =>
-        key is "version" or "furthestLevel" or "bestStars" or "sound" or "volume" or "musicVolume"
+        key is "version" or "furthestLevel" or "bestStars" or ChallengesKey or "sound" or "volume" or "musicVolume"
             ? throw new ArgumentException($"\"{key}\" is one of the store's own keys.", nameof(key))
             : key;
 }

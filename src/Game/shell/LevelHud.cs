@@ -24,6 +24,9 @@ public sealed class LevelHud : Component
     /// <summary>What a level without enemies or hostages to count asks (a reach-the-point level). Default "Reach the flag".</summary>
     [Authored] private string _reachPointText = "Reach the flag";
 
+    /// <summary>The level's challenge under the banner ("Challenge: No damage taken"); its parent shows only when the level has one. Default none.</summary>
+    [Authored] private TextLabel? _txtChallenge = null;
+
     /// <summary>Guards left or hostages saved. Default none.</summary>
     [Authored] private TextLabel? _txtCounter = null;
 
@@ -102,6 +105,13 @@ public sealed class LevelHud : Component
     private void WriteGoal(LevelManager manager)
     {
         if (_txtGoal != null) _txtGoal.Text = manager.Progress.BannerText(_reachPointText);
+        if (_txtChallenge != null)
+        {
+            LevelChallenge? challenge = manager.CurrentLevel?.GetComponent<LevelChallenge>();
+            bool shown = challenge is { IsSet: true };
+            _txtChallenge.Text = shown ? "Challenge: " + challenge!.Text : "";
+            _txtChallenge.Transform.Parent?.SceneObject.SetActive(shown);
+        }
         _goalWritten = true;
     }
 

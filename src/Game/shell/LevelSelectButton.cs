@@ -1,3 +1,6 @@
+/// <summary>A level's challenge on the level select: none authored, still to meet, or met.</summary>
+public enum ChallengeMark { None = 0, Open, Met }
+
 /// <summary>
 /// One cell of the level select: the level's number, its best stars, and a lock while it is past
 /// the furthest level reached. A click asks the shell to play the level.
@@ -15,6 +18,24 @@ public sealed class LevelSelectButton : Component
 
     /// <summary>The cell's background, greyed while locked. Default none.</summary>
     [Authored] private UiImage? _background = null;
+
+    /// <summary>The challenge's mark, shown on an open level that has a challenge. Default none.</summary>
+    [Authored] private UiImage? _challengeMark = null;
+
+    /// <summary>The tick on the challenge's mark. Default none.</summary>
+    [Authored] private TextLabel? _challengeTick = null;
+
+    /// <summary>The mark's colour once the challenge was met. Default the finish screen's green.</summary>
+    [Authored] private ColorRGBA _challengeMetColor = new(0.49f, 0.88f, 0.51f, 1f);
+
+    /// <summary>The tick's colour once met. Default a dark green.</summary>
+    [Authored] private ColorRGBA _challengeMetTickColor = new(0.04f, 0.24f, 0.12f, 1f);
+
+    /// <summary>The mark's colour while the challenge is still to meet. Default a dark slot.</summary>
+    [Authored] private ColorRGBA _challengeOpenColor = new(0.04f, 0.07f, 0.17f, 0.8f);
+
+    /// <summary>The tick's colour while still to meet. Default a dim grey blue.</summary>
+    [Authored] private ColorRGBA _challengeOpenTickColor = new(0.36f, 0.42f, 0.55f, 1f);
 
     /// <summary>Colour of an earned star. Default gold.</summary>
     [Authored] private ColorRGBA _litStarColor = new(1f, 0.82f, 0.25f, 1f);
@@ -38,6 +59,9 @@ public sealed class LevelSelectButton : Component
     public bool IsLocked { get; private set; }
     public int Stars { get; private set; }
 
+    /// <summary>The level's challenge as the cell shows it.</summary>
+    public ChallengeMark Challenge { get; private set; }
+
     /// <summary>Whether this is the level to play next.</summary>
     public bool IsCurrent { get; private set; }
 
@@ -52,8 +76,15 @@ public sealed class LevelSelectButton : Component
     }
 
     /// <summary>Shows level <paramref name="levelIndex"/> with its record.</summary>
-    public void Set(int levelIndex, int stars, bool locked, bool current)
+    public void Set(int levelIndex, int stars, bool locked, bool current, ChallengeMark challenge = ChallengeMark.None)
     {
+        Challenge = challenge;
+        if (_challengeMark != null)
+        {
+            _challengeMark.SceneObject.SetActive(!locked && challenge != ChallengeMark.None);
+            _challengeMark.Color = challenge == ChallengeMark.Met ? _challengeMetColor : _challengeOpenColor;
+        }
+        if (_challengeTick != null) _challengeTick.Color = challenge == ChallengeMark.Met ? _challengeMetTickColor : _challengeOpenTickColor;
         LevelIndex = levelIndex;
         Stars = stars;
         IsLocked = locked;

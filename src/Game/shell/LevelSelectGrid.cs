@@ -96,6 +96,20 @@ public sealed class LevelSelectGrid : Component
         Refresh();
     }
 
+    // The stars, and the challenges met beside them when the game has any.
+    private static string TotalLine(ProgressStore progress)
+    {
+        int challenges = 0, met = 0;
+        for (int i = 0; i < LevelCount; i++)
+            if (LevelManager.Instance?.ChallengeOf(i) != null)
+            {
+                challenges++;
+                if (progress.ChallengeMet(i)) met++;
+            }
+        string stars = $"\u2605 {progress.TotalStars} / {LevelCount * 3}";
+        return challenges == 0 ? stars : $"{stars}    \u2714 {met} / {challenges}";
+    }
+
     private void Refresh()
     {
         ProgressStore progress = Engine.Progress;
@@ -117,12 +131,14 @@ public sealed class LevelSelectGrid : Component
             if (button.GetComponent<UiRect>() is { } rect)
                 rect.AnchoredPosition = new Vec2((column - (columnsUsed - 1) * 0.5f) * _spacing.X, ((rowsUsed - 1) * 0.5f - row) * _spacing.Y);
             bool shut = WatchMode ? !best.Has(i + 1) : !progress.IsUnlocked(i);
-            button.Set(i, progress.BestStars(i), shut, i == current && !WatchMode);
+            ChallengeMark challenge = LevelManager.Instance?.ChallengeOf(i) == null ? ChallengeMark.None
+                : progress.ChallengeMet(i) ? ChallengeMark.Met : ChallengeMark.Open;
+            button.Set(i, progress.BestStars(i), shut, i == current && !WatchMode, WatchMode ? ChallengeMark.None : challenge);
             button.Watches = WatchMode;
         }
         _pageControls?.SetActive(PageCount > 1);
         if (_txtPage != null) _txtPage.Text = $"Page {_page + 1} of {PageCount}";
-        if (_txtTotal != null) _txtTotal.Text = WatchMode ? "Pick a best run to watch" : $"\u2605 {progress.TotalStars} / {LevelCount * 3}";
+        if (_txtTotal != null) _txtTotal.Text = WatchMode ? "Pick a best run to watch" : TotalLine(progress);
         if (_txtWatch != null) _txtWatch.Text = WatchMode ? "Play" : "Watch";
         bool anyRun = false;
         for (int i = 0; i < _buttons.Count && !anyRun; i++) anyRun = best.Has(i + 1);

@@ -28,7 +28,7 @@ public class LevelDocumentTests
         Assert.Equal(doc, again);
         Assert.Equal(saved, again.Save());
         // One line per piece, and the same objects where the shipped file puts them.
-        Assert.Equal(doc.Pieces.Count, saved.Split('\n').Count(l => l.StartsWith("      { \"", StringComparison.Ordinal)) - 3); // less the root's three components
+        Assert.Equal(doc.Pieces.Count, saved.Split('\n').Count(l => l.StartsWith("      { \"", StringComparison.Ordinal)) - (doc.Challenge == ChallengeKind.None ? 3 : 4)); // less the root's components
         var layers = new LayerTable();
         Library.LoadLayers(layers);
         AssertSameTree(Library.LoadTemplate(path, layers).Transform, Library.BuildTemplate("saved.json", saved, layers).Transform, "");
@@ -80,7 +80,9 @@ public class LevelDocumentTests
     [Theory]
     [InlineData("\"version\": 1", "\"version\": 2", "$.version", "version 1")]
     [InlineData("\"name\": \"L\",", "\"name\": \"L\", \"layer\": \"Default\",", "$.object.layer", "one of the keys")]
-    [InlineData("\"type\": \"LevelBounds\"", "\"type\": \"Health\"", "$.object.components[1].type", "LevelData, LevelBounds or LevelLook")]
+    [InlineData("\"type\": \"LevelBounds\"", "\"type\": \"Health\"", "$.object.components[1].type", "LevelData, LevelBounds, LevelLook or LevelChallenge")]
+    [InlineData("\"_max\": [5, 20, 3] }", "\"_max\": [5, 20, 3] }, { \"type\": \"LevelChallenge\", \"_kind\": \"Fast\" }", "$.object.components[2]._kind", "NoDamage, SupersAtMost")]
+    [InlineData("\"_max\": [5, 20, 3] }", "\"_max\": [5, 20, 3] }, { \"type\": \"LevelChallenge\", \"_kind\": \"UnderSeconds\", \"_limit\": 2.5 }", "$.object.components[2]._limit", "whole number")]
     [InlineData("\"ReachPoint\",", "\"Win\",", "$.object.components[0]._levelGoal", "KillAllEnemies")]
     [InlineData("\"Perfect\": 1", "\"Perfect\": -1", "$.object.components[0]._dragCountGoal.Perfect", "whole number")]
     [InlineData("[5, 20, 3]", "[5, -2, 3]", "$.object.components[1]._max", "_max lies above _min")]

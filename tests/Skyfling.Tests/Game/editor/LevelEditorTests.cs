@@ -164,6 +164,15 @@ public class LevelEditorTests
         Assert.Equal([false, false, true, true], Editor(host).Problems);
     }
 
+    [Theory]
+    [InlineData(30)]   // a hostage held inside its cage is how a cage is built, not an overlap
+    public void ACampaignLevel_OpensWithNoRedPiece(int number)
+    {
+        string file = Path.Combine(Library.Root, "templates/levels", $"level-{number:00}.json");
+        TestHost host = OpenEditor(LevelDocument.Load(File.ReadAllText(file), Path.GetFileName(file)));
+        Assert.DoesNotContain(true, Editor(host).Problems);
+    }
+
     [Fact]
     public void AWonTestPlay_StoresNoCampaignProgress()
     {

@@ -136,12 +136,49 @@ public class LevelEditsTests
         Assert.Empty(deleted.Selection);
     }
 
+    [Fact]
+    public void AClickOnARider_PicksWhatItRides_AndABoxSelectsThemOnlyTogether()
+    {
+        Piece lift = At("moving-platform", 3, 5) with { Children = new[] { At("templates/enemy", -1, 0.2f) } };
+        EditState s = With(At("platform", -3, 2), lift);
+        Assert.Equal(1, LevelEdits.PieceAt(s, Catalog, new Vec2(2f, 6.2f)));   // the guard's chest
+        Assert.Equal(1, LevelEdits.PieceAt(s, Catalog, new Vec2(3.5f, 5f)));   // the deck itself
+        Assert.Equal(-1, LevelEdits.PieceAt(s, Catalog, new Vec2(4f, 6.5f)));  // beside the guard, over the deck: nothing there
+        Assert.Empty(LevelEdits.SelectInside(s, Catalog, new Box2(new Vec2(0, 4), new Vec2(5.5f, 5.8f))).Selection);
+        Assert.Equal([1], LevelEdits.SelectInside(s, Catalog, new Box2(new Vec2(0, 4), new Vec2(5.5f, 8.5f))).Selection);
+    }
+
+    [Fact]
+    public void ASwitchsLink_StepsThroughThePlatformsItCanMove_AndDeletingItsPlatformEmptiesIt()
+    {
+        EditState s = With(At("switch", 0, 0), At("switched-platform", 2, 4) with { Id = "door" }, At("platform", 0, 8), At("switched-platform", -2, 6));
+        PieceLink moves = Kind("switch").Links.Single();
+        Assert.Equal("Moves", moves.Label);
+
+        // nothing -> the first platform -> the second (named for it) -> nothing again; back the other way.
+        EditState first = LevelEdits.StepLink(s, Catalog, 0, moves, +1);
+        Assert.Equal("\"#door/SwitchedMover\"", first.Document.Pieces[0].Override(":PressSwitch", "_mover"));
+        EditState second = LevelEdits.StepLink(first, Catalog, 0, moves, +1);
+        Assert.Equal("switched-platform", second.Document.Pieces[3].Id);
+        Assert.Equal("switched-platform", moves.TargetId(second.Document.Pieces[0]));
+        Assert.Null(moves.TargetId(LevelEdits.StepLink(second, Catalog, 0, moves, +1).Document.Pieces[0]));
+        Assert.Equal("switched-platform", moves.TargetId(LevelEdits.StepLink(s, Catalog, 0, moves, -1).Document.Pieces[0]));
+
+        // Deleting the linked platform leaves a switch that moves nothing, and a level that still builds.
+        EditState deleted = LevelEdits.Delete(first with { Selection = new[] { 1 } });
+        Assert.Null(deleted.Document.Pieces[0].Override(":PressSwitch", "_mover"));
+        var library = new ContentLibrary(ContentLibrary.FindRoot()!);
+        Assert.NotNull(PlayerLevel.Build(library, deleted.Document.Save(), "edited.json"));
+        Assert.Throws<ContentException>(() => PlayerLevel.Build(library, (first.Document with { Pieces = first.Document.Pieces.RemoveAt(1) }).Save(), "dangling.json"));
+    }
+
     [Theory]
     [InlineData("templates/hostage", "Rope m", 6f, "Rope", "scale", "[1, 1.5, 1]")]
     [InlineData("templates/hostage", "Rope m", 100f, "Rope", "scale", "[1, 5, 1]")]          // held to its range (20 m)
     [InlineData("templates/pieces/moving-platform", "Period s", 2.5f, ":BackAndForth", "_period", "2.5")]
     [InlineData("templates/pieces/moving-platform", "Travel x m", 2f, ":BackAndForth", "_offset", "[2, 1.5, 0]")]
     [InlineData("templates/pieces/pad", "Push y", 30f, ":MoveRigidbodyOnTouch", "_forceToAdd", "[0, 30, 0]")]
+    [InlineData("templates/pieces/switched-platform", "Glide y m", -2f, ":SwitchedMover", "_offset", "[0, -2, 0]")]
     public void SettingAnOption_WritesItsOverride(string template, string label, float value, string path, string key, string json)
     {
         EditState s = With(At(template, 0, 0));

@@ -5,7 +5,7 @@ namespace Skyfling.Tests.Game.Level;
 /// <summary>
 /// Every shipped level loads and is won headless by replaying its recorded solution
 /// (content/solutions/level-NN.json) through the game's input, within the drags its three-star
-/// threshold allows, and the win moves the stored progress on.
+/// threshold allows, meeting the level's challenge, and the win moves the stored progress on.
 /// </summary>
 public class LevelPlaythroughTests
 {
@@ -43,5 +43,10 @@ public class LevelPlaythroughTests
         Assert.Equal(["succeeded"], outcomes);
         Assert.Equal(index + 1, play.Engine.Settings.GetInt(StoredLevel.Key));
         Assert.InRange(play.DragCount, 1, play.Manager.CurrentLevel!.DragCountGoal.Perfect);
+        // Every level has a challenge, and its recorded solution shows it can be met.
+        LevelChallenge? challenge = play.Manager.CurrentLevel!.GetComponent<LevelChallenge>();
+        string did = challenge == null ? "" : $"its solution took {challenge.HeroHits} hits, hostages {challenge.HostageHits}, {challenge.Supers} supers, won at {play.Manager.Challenge.Seconds:0.0} s";
+        Assert.True(challenge is { IsSet: true }, $"Level {index + 1} has no challenge: add a line such as {{ \"type\": \"LevelChallenge\", \"_kind\": \"NoDamage\" }} after its LevelLook ({did}).");
+        Assert.True(play.Manager.Challenge.Met, $"Level {index + 1}'s challenge \"{challenge!.Text}\" is not met by its recorded solution ({did}): change the challenge's line so the solution meets it.");
     }
 }

@@ -48,6 +48,33 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void Challenges_AreKeptBesideTheStars_AndAFileFromBeforeThemReadsAsItWas()
+    {
+        const string before = """{ "version": 1, "furthestLevel": 3, "bestStars": [3, 2, 1], "sound": true, "volume": 0.8, "musicVolume": 0.5, "coins": 90 }""";
+        File.WriteAllText(FilePath, before);
+        var store = ProgressStore.Open(_data.Open());
+        Assert.Equal((3, 6, 90, 0), (store.FurthestLevel, store.TotalStars, store.GetInt("coins"), store.ChallengesMet));
+        Assert.Null(store.Notice);
+        store.Save();
+        Assert.DoesNotContain(ProgressStore.ChallengesKey, File.ReadAllText(FilePath)); // nothing met: nothing new written
+
+        store.RecordChallenge(2);
+        store.RecordChallenge(0);
+        store.Save();
+        _data.Quit();
+        var again = ProgressStore.Open(_data.Open());
+        Assert.Equal([true, false, true, false], [again.ChallengeMet(0), again.ChallengeMet(1), again.ChallengeMet(2), again.ChallengeMet(3)]);
+        Assert.Equal((3, 6, 2), (again.FurthestLevel, again.TotalStars, again.ChallengesMet));
+
+        // A list with a bad entry keeps the good ones where they stand.
+        _data.Quit();
+        File.WriteAllText(FilePath, """{ "bestStars": [3], "challengesMet": [true, "x", true] }""");
+        var mixed = ProgressStore.Open(_data.Open());
+        Assert.Equal([true, false, true], [mixed.ChallengeMet(0), mixed.ChallengeMet(1), mixed.ChallengeMet(2)]);
+        Assert.Equal(3, mixed.BestStars(0));
+    }
+
+    [Fact]
     public void KeysOfALaterVersion_AreKeptAndWrittenBack()
     {
         File.WriteAllText(FilePath, """{ "version": 1, "furthestLevel": 1, "bestStars": [2], "guide": { "on": true } }""");
@@ -89,6 +116,8 @@ public class ProgressStoreTests : IDisposable
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"volume\": 7", "volume", 1, 3)]
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"musicVolume\": -0.2", "musicVolume", 1, 3)]
     [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"musicVolume\": null", "musicVolume", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"challengesMet\": \"all\"", "challengesMet", 1, 3)]
+    [InlineData("\"furthestLevel\": 1, \"bestStars\": [3], \"challengesMet\": [true, 1, \"x\"]", "challengesMet", 1, 3)]
     public void BadValue_FallsBackToItsDefault_IsReportedOnce_AndTheRestOfTheFileStands(string keys, string bad, int furthest, int stars)
     {
         string content = $"{{ \"version\": 1, {keys}, \"coins\": 40 }}";
