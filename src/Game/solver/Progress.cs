@@ -41,10 +41,31 @@ internal static class Progress
         };
         if (distance == float.MaxValue) distance = 0;
 
-        // A hostage still in its cage is a step behind one that can be grabbed.
-        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 30.0 * caged - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
-        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}" + (caged > 0 ? $"/{caged}" : "");
+        // A hostage still in its cage is a step behind one that can be grabbed; a pressed switch has
+        // opened something, a step ahead of the same state with it still up.
+        (int pressed, _) = Switches(play);
+        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 30.0 * caged + 30.0 * pressed - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
+        string key = $"{killed}/{rescued}/{carried}" + (pressed > 0 ? $"/s{pressed}" : "") + $"/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}" + (caged > 0 ? $"/{caged}" : "");
         return (score, key);
+    }
+
+    /// <summary>How many of the level's switches are down, and where the ones still up are.</summary>
+    public static (int Pressed, List<Vec3> Up) Switches(LevelPlay play)
+    {
+        int pressed = 0;
+        var up = new List<Vec3>();
+        foreach (PressSwitch press in play.Engine.ActiveScene.FindAll<PressSwitch>())
+            if (press.IsDown) pressed++;
+            else up.Add(press.Transform.Position);
+        return (pressed, up);
+    }
+
+    /// <summary>Directions in degrees from the hero to the switches still up: the search tries drags at them too (they are no target of the goal).</summary>
+    public static float[] SwitchAims(LevelPlay play)
+    {
+        if (play.Manager.Player is not { } heroTransform) return [];
+        Vec3 hero = heroTransform.Position;
+        return [.. Switches(play).Up.Select(s => PortableMath.Atan2(s.Y + 0.3f - hero.Y, s.X - hero.X) * 180f / MathF.PI)];
     }
 
     /// <summary>Directions in degrees (0 = right, 90 = up) from the hero to what is left to do: live enemies, hostages to fetch, the drop point while carrying, the flag.</summary>
@@ -73,15 +94,43 @@ internal static class Progress
     /// Where the hero, the live enemies and the hostages stand: a flight is over once none of them has
     /// moved for a while (their limbs may flail on, animated; nothing that counts for the goal moves).
     /// </summary>
-    public static void Places(LevelPlay play, List<Vec3> into)
+    public static void Places(LevelPlay play, List<Vec3> into, bool heroOnly = false)
     {
         into.Clear();
         LevelManager manager = play.Manager;
         if (manager.Player is { } hero) into.Add(hero.Position);
+        if (heroOnly) return;
         foreach (ShootAtPlayer enemy in manager.Enemies)
             if (!enemy.IsDestroyed) into.Add(enemy.Transform.Position);
         foreach (HostageController hostage in manager.Hostages)
             if (!hostage.IsDestroyed) into.Add(hostage.Transform.Position);
+    }
+
+    /// <summary>
+    /// Plays on until the level is decided or its goal met, or until nothing that counts has moved for
+    /// <paramref name="quietFrames"/> frames in a row (with <paramref name="heroOnly"/>, the hero alone):
+    /// the flight is over. At most <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public static void FlightOver(LevelPlay play, int quietFrames, int maxFrames, bool heroOnly = false)
+    {
+        List<Vec3> before = [], after = [];
+        Places(play, before, heroOnly);
+        for (int i = 0, quiet = 0; i < maxFrames && quiet < quietFrames && play.Outcome == RunOutcome.Undecided && !AllDone(play); i++)
+        {
+            play.Step();
+            Places(play, after, heroOnly);
+            quiet = Still(before, after) ? quiet + 1 : 0;
+            (before, after) = (after, before);
+        }
+    }
+
+    /// <summary>Steps until the hero has been at rest for ten frames, the level is decided, or <paramref name="maxFrames"/> have gone by.</summary>
+    public static void UntilHeroRests(LevelPlay play, int maxFrames)
+    {
+        PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
+        int end = play.Frame + maxFrames;
+        for (int still = 0; still < 10 && play.Frame < end && play.Outcome == RunOutcome.Undecided; play.Step())
+            still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
     }
 
     /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>
