@@ -8,7 +8,7 @@ namespace Skyfling.Desktop;
 
 /// <summary>
 /// The sky behind the scene: a vertical gradient from the camera's colour down to the look's
-/// horizon, then the look's far scenery (hills, a city, peaks, a starry night) in three layers that
+/// horizon, then the look's far scenery (hills, a city, peaks, a starry night, works, spires over clouds) in three layers that
 /// slide with the camera at different rates, so the tower stands in a world with depth. Everything is
 /// flat 2D shapes in raylib's batch (a few hundred triangles), cheap in software GL.
 /// </summary>
@@ -45,6 +45,7 @@ internal static class BackdropDrawer
                 case Scenery.Peaks: DrawPeaks(layer, color, shiftX, baseY, width, height, unit); break;
                 case Scenery.Stars: DrawCity(layer, color, shiftX, baseY, width, height, unit, lit: layer == Layers - 1); break;
                 case Scenery.Factory: DrawFactory(layer, color, shiftX, baseY, width, height, unit, time); break;
+                case Scenery.Spires: DrawSpires(layer, color, shiftX, baseY, width, height, unit, time); break;
             }
         }
     }
@@ -170,6 +171,50 @@ internal static class BackdropDrawer
             float py = y - (8f + 90f * age) * unit;
             Raylib.DrawCircleV(new Vector2(px, py), r, ToRaylib(new ColorRGBA(0.93f, 0.88f, 0.84f, 0.55f * (1f - age))));
         }
+    }
+
+    // Rock spires standing out of a sea of cloud: tall, leaning a little, split at the top; the cloud
+    // tops roll along their feet, the nearest bank drifting slowly sideways.
+    private static void DrawSpires(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, float time)
+    {
+        Color c = ToRaylib(color);
+        Color lit = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.85f, 0.92f), 0.35f));
+        float spacing = (130f - 28f * layer) * unit;
+        int first = (int)MathF.Floor(-shiftX / spacing) - 1;
+        for (int p = first; (p - first) * spacing < width + 3f * spacing; p++)
+        {
+            int k = ((p % 12) + 12) % 12 + layer * 29 + 3;
+            if (Hash(k + 1) < 0.2f) continue; // a gap in the range now and then
+            float cx = p * spacing + shiftX + Hash(k) * spacing * 0.5f;
+            float h = (120f + 150f * Hash(k + 5) - 25f * layer) * unit;
+            float foot = (22f + 16f * Hash(k + 7)) * unit, head = foot * (0.35f + 0.25f * Hash(k + 8));
+            float lean = (Hash(k + 9) - 0.5f) * 18f * unit;
+            float top = baseY - h;
+            var a = new Vector2(cx - foot, baseY + 10f * unit);
+            var b = new Vector2(cx + foot, baseY + 10f * unit);
+            var d = new Vector2(cx + lean + head, top);
+            var e = new Vector2(cx + lean - head, top);
+            Raylib.DrawTriangle(a, b, d, c);
+            Raylib.DrawTriangle(a, d, e, c);
+            // The split crown: two teeth of unequal height, the sun side lit.
+            Raylib.DrawTriangle(e, new Vector2(cx + lean, top), new Vector2(cx + lean - head * 0.4f, top - 26f * unit * (0.6f + Hash(k + 11))), c);
+            Raylib.DrawTriangle(new Vector2(cx + lean, top), d, new Vector2(cx + lean + head * 0.5f, top - 16f * unit * (0.6f + Hash(k + 12))), lit);
+            Raylib.DrawTriangle(new Vector2(cx + lean * 0.3f, baseY), new Vector2(cx + foot * 0.6f, baseY), new Vector2(cx + lean + head * 0.7f, top + 4f * unit), lit);
+        }
+        DrawCloudBank(layer, color, baseY, width, height, unit, layer == Layers - 1 ? time * 6f * unit : 0f, shiftX);
+    }
+
+    private static void DrawCloudBank(int layer, ColorRGBA color, float baseY, int width, int height, float unit, float drift, float shiftX)
+    {
+        Color cloud = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.95f, 0.98f), 0.72f - 0.12f * layer));
+        float r = (26f + 8f * layer) * unit, step = r * 1.3f;
+        float offset = (shiftX + drift) % step;
+        for (float x = offset - step; x < width + step; x += step)
+        {
+            int k = ((int)MathF.Floor((x - shiftX - drift) / step) % 16 + 16) % 16 + layer * 17;
+            Raylib.DrawCircleV(new Vector2(x, baseY + 4f * unit - 10f * unit * Hash(k)), r * (0.8f + 0.4f * Hash(k + 3)), cloud);
+        }
+        Raylib.DrawRectangleV(new Vector2(0f, baseY + 4f * unit), new Vector2(width, Math.Max(0f, height - baseY)), cloud);
     }
 
     private static void DrawPeaks(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit)

@@ -500,7 +500,7 @@ public sealed class LevelEditor : Component
                 Mark(ScreenOf(camera, box.Min, z), ScreenOf(camera, box.Max, z), Problem, scale);
                 Outline(camera, scale, box, ProblemEdge, 2f, z);
             }
-            if (selected) Outline(camera, scale, box, Selected, 3f, z);
+            if (selected) Outline(camera, scale, _catalog.Reach(doc.Pieces[i]), Selected, 3f, z); // with what rides on it: they move as one
         }
         // What the one selected piece is linked to (a switch's platform) is outlined in the link colour.
         if (_live.Selection.Count == 1)

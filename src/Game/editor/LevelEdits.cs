@@ -160,16 +160,32 @@ public static class LevelEdits
     {
         var chosen = add ? new List<int>(s.Selection) : new List<int>();
         for (int i = 0; i < s.Document.Pieces.Count; i++)
-            if (!chosen.Contains(i) && catalog.Footprint(s.Document.Pieces[i]).Inside(area, 0f)) chosen.Add(i);
+            if (!chosen.Contains(i) && catalog.Reach(s.Document.Pieces[i]).Inside(area, 0f)) chosen.Add(i);
         return s with { Selection = new Values<int>(chosen) };
     }
 
-    /// <summary>The piece under <paramref name="point"/>: the last drawn (latest placed) whose box holds it, or -1.</summary>
+    /// <summary>
+    /// The piece under <paramref name="point"/>: the last drawn (latest placed) whose box holds it, or -1.
+    /// A click on a rider picks the piece it rides (the lift under a guard, the swing a hostage hangs
+    /// from), since they move as one; a piece's own box wins over another's rider.
+    /// </summary>
     public static int PieceAt(EditState s, PieceCatalog catalog, Vec2 point)
     {
         for (int i = s.Document.Pieces.Count - 1; i >= 0; i--)
             if (catalog.Footprint(s.Document.Pieces[i]).Contains(point)) return i;
+        for (int i = s.Document.Pieces.Count - 1; i >= 0; i--)
+            if (RiderAt(catalog, s.Document.Pieces[i], point)) return i;
         return -1;
+    }
+
+    private static bool RiderAt(PieceCatalog catalog, Piece piece, Vec2 point)
+    {
+        foreach (Piece rider in piece.Children)
+        {
+            Piece placed = rider with { Position = piece.Position + rider.Position };
+            if (catalog.Footprint(placed).Contains(point) || RiderAt(catalog, placed, point)) return true;
+        }
+        return false;
     }
 
     public static EditState Copy(EditState s)

@@ -180,6 +180,18 @@ public sealed class PieceCatalog
 
     public Box2 Footprint(Piece piece) => KindOf(piece).Footprint(piece);
 
+    /// <summary>The box of a piece and of everything riding on it (a lift and its guard, a swing and its hostage): what a click picks and a move carries.</summary>
+    public Box2 Reach(Piece piece)
+    {
+        Box2 box = Footprint(piece);
+        foreach (Piece rider in piece.Children)
+        {
+            Box2 r = Reach(rider with { Position = piece.Position + rider.Position });
+            box = new Box2(Vec2.Min(box.Min, r.Min), Vec2.Max(box.Max, r.Max));
+        }
+        return box;
+    }
+
     /// <summary>The palette of the content at <paramref name="library"/>: the pieces folder in name order, then the guard, the hostage and the drop point.</summary>
     public static PieceCatalog Load(ContentLibrary library, LayerTable layers)
     {

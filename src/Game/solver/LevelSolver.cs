@@ -260,7 +260,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private static Node NodeAt(LevelPlay play, Node? parent, RunDrag[] drags, int frame)
     {
         (double score, string key) = Progress.Of(play);
-        var node = new Node(parent, drags, frame, score, key, Progress.Aims(play)) { Described = Progress.Describe(play) };
+        var node = new Node(parent, drags, frame, score, key, [.. Progress.Aims(play), .. Progress.SwitchAims(play)]) { Described = Progress.Describe(play) };
         if (parent == null) node.State = play.Fork(); // a root: its copy is taken here, once
         return node;
     }

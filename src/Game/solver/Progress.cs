@@ -41,10 +41,31 @@ internal static class Progress
         };
         if (distance == float.MaxValue) distance = 0;
 
-        // A hostage still in its cage is a step behind one that can be grabbed.
-        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 30.0 * caged - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
-        string key = $"{killed}/{rescued}/{carried}/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}" + (caged > 0 ? $"/{caged}" : "");
+        // A hostage still in its cage is a step behind one that can be grabbed; a pressed switch has
+        // opened something, a step ahead of the same state with it still up.
+        (int pressed, _) = Switches(play);
+        double score = 100.0 * killed + 100.0 * rescued + 40.0 * carried - 30.0 * caged + 30.0 * pressed - 3.0 * distance + 10.0 * healthShare - 300.0 * manager.KilledHostagesCount;
+        string key = $"{killed}/{rescued}/{carried}" + (pressed > 0 ? $"/s{pressed}" : "") + $"/{MathF.Round(hero.X / 0.75f)},{MathF.Round(hero.Y / 0.75f)}" + (caged > 0 ? $"/{caged}" : "");
         return (score, key);
+    }
+
+    /// <summary>How many of the level's switches are down, and where the ones still up are.</summary>
+    public static (int Pressed, List<Vec3> Up) Switches(LevelPlay play)
+    {
+        int pressed = 0;
+        var up = new List<Vec3>();
+        foreach (PressSwitch press in play.Engine.ActiveScene.FindAll<PressSwitch>())
+            if (press.IsDown) pressed++;
+            else up.Add(press.Transform.Position);
+        return (pressed, up);
+    }
+
+    /// <summary>Directions in degrees from the hero to the switches still up: the search tries drags at them too (they are no target of the goal).</summary>
+    public static float[] SwitchAims(LevelPlay play)
+    {
+        if (play.Manager.Player is not { } heroTransform) return [];
+        Vec3 hero = heroTransform.Position;
+        return [.. Switches(play).Up.Select(s => PortableMath.Atan2(s.Y + 0.3f - hero.Y, s.X - hero.X) * 180f / MathF.PI)];
     }
 
     /// <summary>Directions in degrees (0 = right, 90 = up) from the hero to what is left to do: live enemies, hostages to fetch, the drop point while carrying, the flag.</summary>

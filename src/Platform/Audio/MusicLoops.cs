@@ -1,7 +1,7 @@
 namespace Skyfling.Platform.Audio;
 
 /// <summary>The background loops: one for the menus and one for each chapter's mood. None: silence.</summary>
-public enum MusicTheme { None = 0, Menu, Meadow, Dusk, Ice, Night, Factory }
+public enum MusicTheme { None = 0, Menu, Meadow, Dusk, Ice, Night, Factory, Summit }
 
 /// <summary>
 /// Writes each background loop as a <see cref="SoundClip"/> of notes: a soft chord pad, a low root
@@ -10,7 +10,7 @@ public enum MusicTheme { None = 0, Menu, Meadow, Dusk, Ice, Night, Factory }
 public static class MusicLoops
 {
     public const int Bars = 4;
-    public const int ThemeCount = (int)MusicTheme.Factory + 1;
+    public const int ThemeCount = (int)MusicTheme.Summit + 1;
 
     private sealed record Style(float BarSeconds, int[][] Chords, Waveform Pad, Waveform Arp, int StepsPerBar, int[] Pattern, int Seed);
 
@@ -23,6 +23,7 @@ public static class MusicLoops
         MusicTheme.Ice => new(2.4f, [[64, 67, 71], [60, 64, 71], [67, 71, 74], [62, 66, 69]], Waveform.Sine, Waveform.Sine, 6, [3, 2, 1, 2, 0, 2], 14),
         MusicTheme.Night => new(2.4f, [[50, 53, 57], [46, 50, 53], [53, 57, 60], [45, 49, 52]], Waveform.Sine, Waveform.Triangle, 3, [0, 2, 1], 15),
         MusicTheme.Factory => new(1.6f, [[52, 55, 59], [48, 52, 55], [50, 53, 57], [47, 50, 54]], Waveform.Triangle, Waveform.Square, 8, [0, 0, 2, 0, 1, 0, 2, 3], 16),
+        MusicTheme.Summit => new(2.4f, [[53, 57, 60, 64], [55, 59, 62, 66], [50, 53, 57, 60], [48, 52, 55, 59]], Waveform.Sine, Waveform.Triangle, 6, [0, 1, 2, 3, 2, 1], 17),
         _ => null,
     };
 

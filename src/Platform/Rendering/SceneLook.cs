@@ -4,7 +4,7 @@ using Skyfling.Platform.Mathematics;
 namespace Skyfling.Platform.Rendering;
 
 /// <summary>The far scenery a backdrop paints behind the scene, each drawn with parallax.</summary>
-public enum Scenery { None = 0, Hills = 1, City = 2, Peaks = 3, Stars = 4, Factory = 5 }
+public enum Scenery { None = 0, Hills = 1, City = 2, Peaks = 3, Stars = 4, Factory = 5, Spires = 6 }
 
 /// <summary>
 /// How the drawer dresses a scene beyond its meshes: the sky's gradient down to the horizon, the far

@@ -137,6 +137,18 @@ public class LevelEditsTests
     }
 
     [Fact]
+    public void AClickOnARider_PicksWhatItRides_AndABoxSelectsThemOnlyTogether()
+    {
+        Piece lift = At("moving-platform", 3, 5) with { Children = new[] { At("templates/enemy", -1, 0.2f) } };
+        EditState s = With(At("platform", -3, 2), lift);
+        Assert.Equal(1, LevelEdits.PieceAt(s, Catalog, new Vec2(2f, 6.2f)));   // the guard's chest
+        Assert.Equal(1, LevelEdits.PieceAt(s, Catalog, new Vec2(3.5f, 5f)));   // the deck itself
+        Assert.Equal(-1, LevelEdits.PieceAt(s, Catalog, new Vec2(4f, 6.5f)));  // beside the guard, over the deck: nothing there
+        Assert.Empty(LevelEdits.SelectInside(s, Catalog, new Box2(new Vec2(0, 4), new Vec2(5.5f, 5.8f))).Selection);
+        Assert.Equal([1], LevelEdits.SelectInside(s, Catalog, new Box2(new Vec2(0, 4), new Vec2(5.5f, 8.5f))).Selection);
+    }
+
+    [Fact]
     public void ASwitchsLink_StepsThroughThePlatformsItCanMove_AndDeletingItsPlatformEmptiesIt()
     {
         EditState s = With(At("switch", 0, 0), At("switched-platform", 2, 4) with { Id = "door" }, At("platform", 0, 8), At("switched-platform", -2, 6));

@@ -319,6 +319,9 @@ public class ShellTests : IDisposable
         Assert.Equal(last, LevelManager.Instance!.LevelIndex);
 
         Win(host);
+        // However the last level is won (a kill's slow motion and announcement come first), its finish panel follows.
+        var finish = host.Scene.FindFirst<TWLevelFinishScreen>()!;
+        host.RunUntil(() => finish.IsShown, "the last level's finish panel", limit: 900);
         host.Seconds(2f);
         Press(host, host.Scene.Find("Continue button")!);
         GameShell shell = Shell(host);
