@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Skyfling.Platform.Mathematics;
 using Skyfling.Platform.Rendering;
-using static Skyfling.Desktop.RaylibConvert;
 
 namespace Skyfling.Desktop;
 
@@ -16,14 +15,28 @@ internal static class BackdropDrawer
 {
     private const int Layers = SceneLook.SceneryLayers;
 
-    public static void Draw(SceneLook? look, ColorRGBA top, Vec3 camera, float time, int width, int height)
+    // The veil of the frame being drawn (set at the start of each Draw; drawing is on one thread).
+    private static SceneVeil _veil;
+
+    private static Color Paint(ColorRGBA c) => _veil.OverRaylib(c);
+
+    /// <summary>Draws the sky and the scenery seen through <paramref name="veil"/>, all of it as flat shapes.</summary>
+    public static void Draw(SceneLook? look, ColorRGBA top, Vec3 camera, float time, int width, int height, SceneVeil veil, FlatShapes shapes)
+    {
+        _veil = veil;
+        shapes.Use(true);
+        DrawSky(look, top, camera, time, width, height);
+        shapes.Use(false);
+    }
+
+    private static void DrawSky(SceneLook? look, ColorRGBA top, Vec3 camera, float time, int width, int height)
     {
         ColorRGBA bottom = look?.HorizonUnder(top) ?? ColorRGBA.Lerp(top, ColorRGBA.White, 0.55f);
-        Raylib.ClearBackground(ToRaylib(top));
+        Raylib.ClearBackground(Paint(top));
         // Opaque and covering the whole picture: blending it would only cost fill rate.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Paint(top), Paint(bottom));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         if (look == null || look.Scenery == Scenery.None) return;
@@ -62,7 +75,7 @@ internal static class BackdropDrawer
 
     private static void DrawHills(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit)
     {
-        Color c = ToRaylib(color);
+        Color c = Paint(color);
         float step = 12f * unit, amp = (46f - 8f * layer) * unit, rise = (110f - 30f * layer) * unit;
         float phase = layer * 1.7f;
         float prevX = 0f, prevY = HillTop(0f - shiftX, baseY, amp, rise, phase, unit);
@@ -75,8 +88,8 @@ internal static class BackdropDrawer
         }
         if (layer != Layers - 1) return;
         // Round trees on the nearest hills.
-        Color trunk = ToRaylib(ColorRGBA.Lerp(color, ColorRGBA.Black, 0.35f));
-        Color crown = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(0.2f, 0.45f, 0.2f), 0.35f));
+        Color trunk = Paint(ColorRGBA.Lerp(color, ColorRGBA.Black, 0.35f));
+        Color crown = Paint(ColorRGBA.Lerp(color, new ColorRGBA(0.2f, 0.45f, 0.2f), 0.35f));
         for (int i = 0; i < 9; i++)
         {
             float x = (i * 137f + Hash(i) * 60f) * unit + shiftX % (137f * unit);
@@ -96,8 +109,8 @@ internal static class BackdropDrawer
 
     private static void DrawCity(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, bool lit)
     {
-        Color c = ToRaylib(color);
-        Color window = ToRaylib(new ColorRGBA(1f, 0.86f, 0.5f, 0.85f));
+        Color c = Paint(color);
+        Color window = Paint(new ColorRGBA(1f, 0.86f, 0.5f, 0.85f));
         float blockWidth = (52f - 10f * layer) * unit;
         int seed = layer * 97;
         // The row of blocks repeats every 16 blocks; shift it by whole blocks plus the remainder.
@@ -124,8 +137,8 @@ internal static class BackdropDrawer
     // drifts up and thins, and a few of its windows glow with the furnaces inside.
     private static void DrawFactory(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, float time)
     {
-        Color c = ToRaylib(color);
-        Color glow = ToRaylib(new ColorRGBA(1f, 0.62f, 0.3f, 0.9f));
+        Color c = Paint(color);
+        Color glow = Paint(new ColorRGBA(1f, 0.62f, 0.3f, 0.9f));
         float blockWidth = (96f - 18f * layer) * unit;
         int seed = layer * 53 + 7;
         int first = (int)MathF.Floor(-shiftX / blockWidth) - 1;
@@ -169,7 +182,7 @@ internal static class BackdropDrawer
             float r = (7f + 16f * age) * unit;
             float px = x + (10f * age + 6f * MathF.Sin(age * 6f + k)) * unit;
             float py = y - (8f + 90f * age) * unit;
-            Raylib.DrawCircleV(new Vector2(px, py), r, ToRaylib(new ColorRGBA(0.93f, 0.88f, 0.84f, 0.55f * (1f - age))));
+            Raylib.DrawCircleV(new Vector2(px, py), r, Paint(new ColorRGBA(0.93f, 0.88f, 0.84f, 0.55f * (1f - age))));
         }
     }
 
@@ -177,8 +190,8 @@ internal static class BackdropDrawer
     // tops roll along their feet, the nearest bank drifting slowly sideways.
     private static void DrawSpires(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit, float time)
     {
-        Color c = ToRaylib(color);
-        Color lit = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.85f, 0.92f), 0.35f));
+        Color c = Paint(color);
+        Color lit = Paint(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.85f, 0.92f), 0.35f));
         float spacing = (130f - 28f * layer) * unit;
         int first = (int)MathF.Floor(-shiftX / spacing) - 1;
         for (int p = first; (p - first) * spacing < width + 3f * spacing; p++)
@@ -206,7 +219,7 @@ internal static class BackdropDrawer
 
     private static void DrawCloudBank(int layer, ColorRGBA color, float baseY, int width, int height, float unit, float drift, float shiftX)
     {
-        Color cloud = ToRaylib(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.95f, 0.98f), 0.72f - 0.12f * layer));
+        Color cloud = Paint(ColorRGBA.Lerp(color, new ColorRGBA(1f, 0.95f, 0.98f), 0.72f - 0.12f * layer));
         float r = (26f + 8f * layer) * unit, step = r * 1.3f;
         float offset = (shiftX + drift) % step;
         for (float x = offset - step; x < width + step; x += step)
@@ -219,7 +232,7 @@ internal static class BackdropDrawer
 
     private static void DrawPeaks(int layer, ColorRGBA color, float shiftX, float baseY, int width, int height, float unit)
     {
-        Color c = ToRaylib(color), snow = ToRaylib(ColorRGBA.Lerp(color, ColorRGBA.White, 0.85f));
+        Color c = Paint(color), snow = Paint(ColorRGBA.Lerp(color, ColorRGBA.White, 0.85f));
         float spacing = (170f - 35f * layer) * unit;
         int first = (int)MathF.Floor(-shiftX / spacing) - 1;
         for (int p = first; (p - first) * spacing < width + 3f * spacing; p++)
@@ -246,12 +259,12 @@ internal static class BackdropDrawer
             float y = ((Hash(i * 3 + 1) * height * 0.85f + drift) % (height * 0.85f));
             float twinkle = 0.55f + 0.45f * MathF.Sin(time * (1.5f + 2f * Hash(i * 3 + 2)) + i);
             float s = (Hash(i + 500) > 0.85f ? 3f : 2f) * unit;
-            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(s, s), ToRaylib(new ColorRGBA(1f, 0.97f, 0.85f, twinkle)));
+            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(s, s), Paint(new ColorRGBA(1f, 0.97f, 0.85f, twinkle)));
         }
         // A pale moon in a faint halo.
         var moon = new Vector2(width * 0.76f, height * 0.45f + drift * 0.5f); // below the HUD and the goal banner
-        Raylib.DrawCircleV(moon, 34f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.8f, 0.18f)));
-        Raylib.DrawCircleV(moon, 24f * unit, ToRaylib(new ColorRGBA(1f, 0.96f, 0.82f)));
+        Raylib.DrawCircleV(moon, 34f * unit, Paint(new ColorRGBA(1f, 0.96f, 0.8f, 0.18f)));
+        Raylib.DrawCircleV(moon, 24f * unit, Paint(new ColorRGBA(1f, 0.96f, 0.82f)));
     }
 
     /// <summary>A column from the line (x0,y0)-(x1,y1) down to the bottom of the picture.</summary>

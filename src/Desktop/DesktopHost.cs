@@ -41,6 +41,7 @@ internal static class DesktopHost
         LetterboxTarget frameTarget = null!;
         EffectsDrawer effects = null!;
         UiDrawer ui = null!;
+        FlatShapes shapes = null!;
         // What draws lives in the window's graphics context: made again with each window.
         void MakeDrawers()
         {
@@ -48,7 +49,8 @@ internal static class DesktopHost
             target = new SceneTarget(display);
             frameTarget = new LetterboxTarget();
             effects = new EffectsDrawer();
-            ui = new UiDrawer();
+            shapes = new FlatShapes();
+            ui = new UiDrawer { Shapes = shapes };
             GameWindow.SetIcon(contentRoot);
             ui.LoadFont(contentRoot);
             effects.Font = ui.Font;
@@ -58,6 +60,7 @@ internal static class DesktopHost
             target.Dispose();
             frameTarget.Dispose();
             ui.Dispose();
+            shapes.Dispose();
         }
         MakeDrawers();
         bool windowMsaa = display.Msaa;
@@ -144,7 +147,7 @@ internal static class DesktopHost
                 long t1 = clock.ElapsedTicks;
                 Raylib.BeginDrawing();
                 bool boxed = frameTarget.Begin(box, windowWidth, windowHeight);
-                Draw(engine.ActiveScene, renderer, target, effects, ui, width, height, boxed ? frameTarget : null);
+                Draw(engine.ActiveScene, renderer, target, effects, ui, shapes, width, height, boxed ? frameTarget : null);
                 notice.Draw(ui.Font, width, height, UiSettings.Of(engine).TextScale);
                 if (boxed) frameTarget.EndAndPresent(box);
                 if (last && options.Screenshot != null)
@@ -220,22 +223,24 @@ internal static class DesktopHost
         }
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, int width, int height, LetterboxTarget? frame)
+    private static void Draw(Scene scene, SceneRenderer renderer, SceneTarget target, EffectsDrawer effects, UiDrawer ui, FlatShapes shapes,
+        int width, int height, LetterboxTarget? frame)
     {
         Camera? camera = Camera.Main(scene);
         Camera3D view = SceneRenderer.CameraFor(camera, out ColorRGBA background);
+        SceneVeil veil = ui.FindVeil(scene, width, height); // a menu's dimming, drawn into the scene's colours
 
         // The 3D scene, into the window or into a smaller picture that is then stretched over it.
         bool scaled = target.Begin(width, height);
         BackdropDrawer.Draw(scene.FindSystem<RenderList>()?.Look, background, camera?.Transform.Position ?? Vec3.Zero,
-            scene.Engine.Time.UnscaledTime, target.Width(width), target.Height(height));
+            scene.Engine.Time.UnscaledTime, target.Width(width), target.Height(height), veil, shapes);
         SceneRenderer.SetClipPlanes(camera);
         Raylib.BeginMode3D(view);
-        renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background);
-        effects.Draw3D(scene);
+        renderer.Draw(scene, camera, view, width / (float)Math.Max(1, height), background, veil);
+        effects.Draw3D(scene, veil);
         Raylib.EndMode3D();
         if (scaled) target.EndAndPresent(width, height, frame);
-        effects.DrawOverlay(scene, width, height);
+        effects.DrawOverlay(scene, width, height, veil);
 
         ui.Draw(scene, height); // canvases, then the immediate-mode labels (the F1 frame rate among them)
     }
@@ -346,7 +351,12 @@ internal sealed class SceneTarget(DisplaySettings display) : IDisposable
         Raylib.EndTextureMode();
         frame?.Resume(); // texture modes do not nest: go back to the letterboxed frame
         var source = new Rectangle(0, 0, _texture.Texture.Width, -_texture.Texture.Height); // render textures are upside down
+        // The picture covers the window: copied, not blended (blending reads every pixel under it too).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_texture.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -30,9 +30,12 @@ internal sealed unsafe class EffectsDrawer
         set => _font = value;
     }
 
-    /// <summary>Lines, particles and the frame's debug shapes; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw3D(Scene scene)
+    private SceneVeil _veil;
+
+    /// <summary>Lines, particles and the frame's debug shapes, seen through <paramref name="veil"/>; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw3D(Scene scene, SceneVeil veil)
     {
+        _veil = veil;
         Camera? camera = Camera.Main(scene);
         Vec3 eye = camera?.Transform.Position ?? new Vec3(0, 3, -12);
         Quat view = camera?.Transform.Rotation ?? Quat.Identity;
@@ -51,19 +54,20 @@ internal sealed unsafe class EffectsDrawer
     }
 
     /// <summary>3D text labels and the screen flash, in screen space; call after EndMode3D on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
-    public void DrawOverlay(Scene scene, int width, int height)
+    public void DrawOverlay(Scene scene, int width, int height, SceneVeil veil)
     {
+        _veil = veil;
         Camera? camera = Camera.Main(scene);
         if (camera != null && scene.FindSystem<RenderList>() is { } list) DrawLabels(list, camera, width, height);
 
         ColorRGBA flash = scene.FindSystem<ScreenFlash>()?.Current ?? ColorRGBA.Clear;
-        if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, ToRaylib(flash));
+        if (flash.A > 0.002f) Raylib.DrawRectangle(0, 0, width, height, _veil.OverRaylib(flash));
     }
 
     /// <summary>How much wider than its line the edge band is (both sides together), in metres.</summary>
     private const float LineEdge = 0.07f;
 
-    private static void DrawLines(RenderList list, Vec3 eye)
+    private void DrawLines(RenderList list, Vec3 eye)
     {
         IReadOnlyList<LineRenderer> lines = list.Lines;
         // With the look's outline on, every line gets a dark (or, at night, light) edge, so a pale aim
@@ -77,8 +81,8 @@ internal sealed unsafe class EffectsDrawer
             if (n < 2) continue;
             ColorRGBA main = line.Material?.Color ?? ColorRGBA.White;
             Matrix4x4 drawn = line.UseWorldSpace ? Matrix4x4.Identity : list.WorldMatrix(line.Transform);
-            if (edged) DrawBand(line, n, drawn, eye, LineEdge, 0.03f, ToRaylib(look.OutlineColor with { A = main.A }));
-            DrawBand(line, n, drawn, eye, 0f, 0f, ToRaylib(main));
+            if (edged) DrawBand(line, n, drawn, eye, LineEdge, 0.03f, _veil.OverRaylib(look.OutlineColor with { A = main.A }));
+            DrawBand(line, n, drawn, eye, 0f, 0f, _veil.OverRaylib(main));
         }
     }
 
@@ -121,7 +125,7 @@ internal sealed unsafe class EffectsDrawer
                 ColorRGBA c = system.ColorOf(p);
                 if (half <= 0f || c.A <= 0.004f) continue;
                 Vec3 center = system.ToDrawn(p.Position, drawn);
-                Puff(center, right * half, up * half, ToRaylib(c));
+                Puff(center, right * half, up * half, _veil.OverRaylib(c));
             }
         }
     }
@@ -168,13 +172,13 @@ internal sealed unsafe class EffectsDrawer
                 if (outline.A > 0.004f)
                 {
                     float o = MathF.Max(1f, pixels * 0.06f);
-                    Color oc = ToRaylib(outline);
+                    Color oc = _veil.OverRaylib(outline);
                     Raylib.DrawTextEx(Font, s, at + new Vector2(-o, 0), pixels, spacing, oc);
                     Raylib.DrawTextEx(Font, s, at + new Vector2(o, 0), pixels, spacing, oc);
                     Raylib.DrawTextEx(Font, s, at + new Vector2(0, -o), pixels, spacing, oc);
                     Raylib.DrawTextEx(Font, s, at + new Vector2(0, o), pixels, spacing, oc);
                 }
-                Raylib.DrawTextEx(Font, s, at, pixels, spacing, ToRaylib(label.CurrentColor));
+                Raylib.DrawTextEx(Font, s, at, pixels, spacing, _veil.OverRaylib(label.CurrentColor));
             }
         }
     }

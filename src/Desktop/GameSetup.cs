@@ -42,6 +42,8 @@ internal static class GameSetup
         var library = new ContentLibrary(root);
         library.Install(engine);
         EditSession.Install(engine);
+        // The game offers the day's level; a level played or replayed from the command line does not.
+        if (runs.Level == null) engine.SetService(new DailyLevel(root, engine.Progress.Folder) { OnThreadStart = BackgroundThread.LowerPriority });
         if (engine.SceneCount == 0) throw new InvalidDataException($"{Path.Combine(root, ContentLibrary.SceneListFile)} lists no scenes.");
 
         if (options.Edit is int edit) EditSession.Of(engine).EditCampaignLevel(engine, edit);

@@ -16,7 +16,7 @@ namespace Skyfling.Desktop;
 /// they change. The primitive meshes are made once and live as long as the window (closing the
 /// window frees them with the graphics context).
 /// </summary>
-internal sealed unsafe class SceneRenderer
+internal sealed unsafe partial class SceneRenderer
 {
     private static readonly ColorRGBA DefaultColor = new(0.8f, 0.8f, 0.8f);
     private static readonly ColorRGBA ShadowColor = new(0.05f, 0.07f, 0.12f, 1f);
@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer
     private Raylib_cs.Material _material;
     private readonly Mesh _cube, _sphere, _cylinder, _plane, _disc, _cone;
     private readonly CapsuleMeshes _capsules = new();
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission, _locStripes, _locStripeColor;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locHaze, _locUnlit, _locEmission, _locStripes, _locStripeColor, _locVeil;
     private float _unlit = -1f, _emission = -1f, _stripes = -1f, _time;
     private ColorRGBA _stripeColor = ColorRGBA.Clear;
     private ViewVolume _view;
@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locStripes = Raylib.GetShaderLocation(_shader, "stripes");
         _locStripeColor = Raylib.GetShaderLocation(_shader, "stripeColor");
+        _locVeil = Raylib.GetShaderLocation(_shader, "veil");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -85,8 +86,8 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetClipPlanes(near, far);
     }
 
-    /// <summary>Draws every registered mesh renderer the camera can see; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze)
+    /// <summary>Draws every registered mesh renderer the camera can see, through <paramref name="veil"/>; call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Scene scene, Camera? camera, in RCamera view, float aspect, ColorRGBA haze, SceneVeil veil)
     {
         _time = scene.Engine.Time.UnscaledTime;
         DirectionalLight? light = scene.FindFirst<DirectionalLight>();
@@ -99,6 +100,8 @@ internal sealed unsafe class SceneRenderer
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_locViewPos, view.Position);
         SetVec3(_locHaze, new Vector3(haze.R, haze.G, haze.B));
+        ColorRGBA v = veil.IsOn ? veil.Color : ColorRGBA.Clear;
+        Raylib.SetShaderValue(_shader, _locVeil, new Vector4(v.R, v.G, v.B, v.A), ShaderUniformDataType.Vec4);
         _unlit = _emission = _stripes = -1f; // another drawer may have used the shader since
 
         _view = camera != null ? ViewVolume.Of(camera, aspect) : default; // the default volume sees everything
@@ -109,6 +112,7 @@ internal sealed unsafe class SceneRenderer
         if (list.Look.OutlineWidth > 0f) DrawOutlines(list, list.Look);
         // Opaque first, so see-through surfaces blend over whatever lies behind them.
         DrawMeshes(list, seeThrough: false);
+        DrawProps(list);
         DrawMeshes(list, seeThrough: true);
         DrawShadows(list);
     }
@@ -204,14 +208,23 @@ internal sealed unsafe class SceneRenderer
         {
             ShadowSurface s = surfaces[i];
             Quat onSurface = Rotations.FromToRotation(Vec3.UnitY, s.Normal);
-            Matrix4x4 disc = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * Matrix4x4.CreateFromQuaternion(onSurface) *
-                             Matrix4x4.CreateTranslation(s.Point + s.Normal * 0.015f);
+            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(onSurface);
+            Matrix4x4 disc = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * turn * Matrix4x4.CreateTranslation(s.Point + s.Normal * 0.015f);
             if (!_view.Sees(disc, 0.5f)) continue;
             SetStripes(null);
-            SetMaterial(ShadowColor with { A = s.Opacity }, unlit: true, emission: 0f);
-            DrawMesh(_disc, disc);
+            // Soft: a wide faint disc, a smaller one over it and a small dark core where the feet touch.
+            for (int ring = 0; ring < ShadowRings.Length; ring++)
+            {
+                (float size, float share) = ShadowRings[ring];
+                SetMaterial(ShadowColor with { A = s.Opacity * share }, unlit: true, emission: 0f);
+                DrawMesh(_disc, Matrix4x4.CreateScale(s.Radius * 2f * size, 1f, s.Radius * 2f * size) * turn *
+                                Matrix4x4.CreateTranslation(s.Point + s.Normal * (0.015f + 0.004f * ring)));
+            }
         }
     }
+
+    // Each ring of a blob shadow: its size against the shadow's, and its share of the opacity (stacked, the middle is about as dark as one disc was).
+    private static readonly (float Size, float Share)[] ShadowRings = [(1.25f, 0.3f), (0.9f, 0.4f), (0.5f, 0.55f)];
 
     private void DrawPrimitive(PrimitiveMesh mesh, Matrix4x4 matrix, Vec3 size)
     {

@@ -29,6 +29,7 @@ internal static class Shaders
         uniform float emission;
         uniform float stripes;
         uniform vec3 stripeColor;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -53,7 +54,8 @@ internal static class Shaders
                 lit = base * (ambientColor * (0.75 + 0.35 * sky) + lightColor * diffuse) + rim + base * emission;
             }
             float haze = clamp((dist - 25.0) / 80.0, 0.0, 0.6);
-            finalColor = vec4(mix(lit, hazeColor, haze), colDiffuse.a);
+            // A menu's dimming, mixed in here rather than blended over the whole screen afterwards.
+            finalColor = vec4(mix(mix(lit, hazeColor, haze), veil.rgb, veil.a), colDiffuse.a);
         }
         """;
 }

@@ -106,6 +106,25 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     private const float ReferenceGuiHeight = 960f;
 
+    /// <summary>The shader the panels, buttons and icons are drawn with (set by the host; null draws them with raylib's).</summary>
+    public FlatShapes? Shapes { get; set; }
+
+    private UiImage? _folded;
+
+    /// <summary>
+    /// The dimming the UI lays over the whole scene, if it has one (see <see cref="SceneVeil"/>), for
+    /// the scene to be drawn through; the next <see cref="Draw"/> leaves that rectangle out. Call
+    /// before the scene is drawn, each frame.
+    /// </summary>
+    public SceneVeil FindVeil(Scene scene, int width, int height)
+    {
+        _folded = null;
+        UiSystem? ui = scene.FindSystem<UiSystem>();
+        return ui == null ? SceneVeil.None : SceneVeil.Find(ui.Graphics, width, height, out _folded);
+    }
+
+    private void UseShapes(bool on) => Shapes?.Use(on);
+
     /// <summary>Draws the UI of <paramref name="scene"/> as the frame laid it out, on a screen <paramref name="height"/> pixels high.</summary>
     public void Draw(Scene scene, int height)
     {
@@ -122,12 +141,22 @@ internal sealed unsafe class UiDrawer : IDisposable
             {
                 switch (graphics[i])
                 {
-                    case UiImage image: DrawImage(image, height); break;
-                    case TextLabel label: DrawLabel(label, height); break;
+                    case UiImage image when ReferenceEquals(image, _folded): break; // drawn into the scene
+                    case UiImage image:
+                        UseShapes(true);
+                        DrawImage(image, height);
+                        break;
+                    case TextLabel label:
+                        UseShapes(false);
+                        DrawLabel(label, height);
+                        break;
                 }
             }
+            UseShapes(true);
             DrawFocusRing(ui.Focus, height);
+            UseShapes(false);
         }
+        _folded = null;
 
         ImmediateGui? gui = scene.FindSystem<ImmediateGui>();
         if (gui == null) return;

@@ -118,41 +118,46 @@ public static class Program
         }
         if (all) levels = Enumerable.Range(1, LevelPlay.CountLevels(new ContentLibrary(root))).ToList();
         bool writesTable = Path.GetFullPath(output) == Path.GetFullPath(Path.Combine(root, SolutionCheck.Folder));
-        var meter = new DifficultyMeter(root, settings);
-        var measured = new Dictionary<int, Difficulty>();
-        void MeasureLevel(int level, RunFile? route)
+        // Levels are solved side by side on one set of threads (a level's search waits on its own
+        // batches; the threads meanwhile work on the others'), and reported in level order.
+        using var threads = new SharedThreads(settings.Threads);
+        settings = settings with { Scheduler = threads };
+        var libraries = new ThreadLocal<ContentLibrary>(() => new ContentLibrary(root));
+        var measured = new System.Collections.Concurrent.ConcurrentDictionary<int, Difficulty>();
+        void MeasureLevel(int level, RunFile? route, List<string> lines)
         {
             var clock = Stopwatch.StartNew();
-            Difficulty d = meter.Measure(level, route);
+            Difficulty d = new DifficultyMeter(root, settings) { Libraries = libraries }.Measure(level, route);
             measured[level] = d;
             string[] cells = d.Cells();
-            Console.WriteLine($"level {level,2}: fewest drags {d.FewestDrags?.ToString() ?? "?"}, shot win / three stars {cells[0]}, aimed win {cells[1]}, " +
+            lines.Add($"level {level,2}: fewest drags {d.FewestDrags?.ToString() ?? "?"}, shot win / three stars {cells[0]}, aimed win {cells[1]}, " +
                 $"three-star tolerance {cells[2]} ({d.SimulatedFrames:N0} frames, {clock.Elapsed.TotalSeconds:0.0} s)");
         }
         if (measure && !tighten)
         {
             Console.WriteLine($"Measuring {levels.Count} level(s) on {settings.Threads} thread(s).");
             var clock = Stopwatch.StartNew();
-            foreach (int level in levels)
+            InLevelOrder(levels, settings.Threads, level =>
             {
+                var lines = new List<string>();
                 string path = Path.Combine(output, $"level-{level:00}.json");
-                MeasureLevel(level, File.Exists(path) ? RunFile.Load(path) : null);
-            }
+                MeasureLevel(level, File.Exists(path) ? RunFile.Load(path) : null, lines);
+                return (lines, true);
+            });
             Console.WriteLine($"{levels.Count} level(s) measured in {clock.Elapsed.TotalSeconds:0} s.");
-            if (writesTable) Thresholds.WriteLevelList(root, measured);
+            if (writesTable) Thresholds.WriteLevelList(root, new Dictionary<int, Difficulty>(measured));
             return 0;
         }
 
-        var solver = new LevelSolver(root, settings);
         Console.WriteLine($"Solving {levels.Count} level(s) on {settings.Threads} thread(s), at most {settings.BudgetFrames:N0} simulated frames each.");
-        int unsolved = 0;
         var total = Stopwatch.StartNew();
-        var library = new ContentLibrary(root);
         long frames = 0;
-        foreach (int level in levels)
+        int solved = InLevelOrder(levels, settings.Threads, level =>
         {
-            SolveResult result = solver.Solve(level);
-            frames += result.SimulatedFrames;
+            var lines = new List<string>();
+            var library = new ContentLibrary(root);
+            SolveResult result = new LevelSolver(root, settings) { Libraries = libraries }.Solve(level);
+            Interlocked.Add(ref frames, result.SimulatedFrames);
             string cost = $"{result.SimulatedFrames:N0} frames, {result.Time.TotalSeconds:0.0} s";
             string path = Path.Combine(output, $"level-{level:00}.json");
             // A recorded solution that still wins in no more drags (a scripted route, an earlier search) is kept.
@@ -160,36 +165,60 @@ public static class Program
             if (kept != null && WindowProof.Robust(library, kept) is RunFile sturdy && !ReferenceEquals(sturdy, kept))
             {
                 sturdy.Save(path);
-                Console.WriteLine($"level {level,2}: the recorded solution nudged so that it wins in every window -> {path}");
+                lines.Add($"level {level,2}: the recorded solution nudged so that it wins in every window -> {path}");
                 kept = sturdy;
             }
             RunFile? found = result.Solution == null ? null : WindowProof.Robust(library, result.Solution);
             if (result.Solution != null && found == null)
-                Console.WriteLine($"level {level,2}: the solution found wins on the reference screen but not in every window; kept as found");
+                lines.Add($"level {level,2}: the solution found wins on the reference screen but not in every window; kept as found");
             found ??= result.Solution;
             RunFile? best = kept != null && (found == null || kept.Drags.Count <= found.Drags.Count) ? kept : found;
             if (best == null)
             {
-                unsolved++;
-                Console.WriteLine($"level {level,2}: NOT solved ({result.Note}), {cost}");
-                continue;
+                lines.Add($"level {level,2}: NOT solved ({result.Note}), {cost}");
+                return (lines, false);
             }
             if (best == found)
             {
                 best.Save(path);
-                Console.WriteLine($"level {level,2}: solved, {best.Drags.Count} drag(s), {cost} -> {path}");
+                lines.Add($"level {level,2}: solved, {best.Drags.Count} drag(s), {cost} -> {path}");
             }
             else
             {
-                Console.WriteLine($"level {level,2}: {(found == null ? $"NOT solved ({result.Note})" : $"solved with {found.Drags.Count} drag(s)")}, " +
+                lines.Add($"level {level,2}: {(found == null ? $"NOT solved ({result.Note})" : $"solved with {found.Drags.Count} drag(s)")}, " +
                     $"{cost}; kept the recorded solution of {best.Drags.Count} drag(s), which still wins");
             }
-            if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) Console.WriteLine($"          {change}");
-            if (tighten) MeasureLevel(level, best);
-        }
-        Console.WriteLine($"{levels.Count - unsolved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s ({frames:N0} simulated frames on {settings.Threads} thread(s)).");
-        if (writesTable) Thresholds.WriteLevelList(root, measured);
+            if (tighten && Thresholds.Set(Thresholds.LevelFiles(root)[level - 1], best.Drags.Count) is string change) lines.Add($"          {change}");
+            if (tighten) MeasureLevel(level, best, lines);
+            return (lines, true);
+        });
+        int unsolved = levels.Count - solved;
+        Console.WriteLine($"{solved} of {levels.Count} solved in {total.Elapsed.TotalSeconds:0} s ({frames:N0} simulated frames on {settings.Threads} thread(s)).");
+        if (writesTable) Thresholds.WriteLevelList(root, new Dictionary<int, Difficulty>(measured));
         return unsolved == 0 ? 0 : 3;
+    }
+
+    /// <summary>
+    /// Works on up to <paramref name="atOnce"/> levels at a time, each on a thread of its own, and prints
+    /// each level's lines in level order as soon as it and the levels before it are done; how many succeeded.
+    /// </summary>
+    private static int InLevelOrder(List<int> levels, int atOnce, Func<int, (List<string> Lines, bool Ok)> work)
+    {
+        using var gate = new SemaphoreSlim(Math.Max(1, atOnce));
+        var tasks = levels.Select(level => Task.Factory.StartNew(() =>
+        {
+            gate.Wait();
+            try { return work(level); }
+            finally { gate.Release(); }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToList();
+        int ok = 0;
+        foreach (var task in tasks)
+        {
+            (List<string> lines, bool done) = task.Result;
+            foreach (string line in lines) Console.WriteLine(line);
+            if (done) ok++;
+        }
+        return ok;
     }
 
     private static RunFile? StillWins(ContentLibrary library, string path, int level)

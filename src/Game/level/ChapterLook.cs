@@ -24,6 +24,10 @@ public sealed class ChapterLook
     public Scenery Scenery = Scenery.None;
     public ColorRGBA SceneryColor = new(0.3f, 0.4f, 0.5f);
 
+    /// <summary>What the chapter puts on its ledges (grass, windows, icicles, lamps...), and their main colour.</summary>
+    public LedgeProps LedgeProps = LedgeProps.None;
+    public ColorRGBA PropColor = new(0.3f, 0.6f, 0.3f);
+
     /// <summary>The line around the characters (and the aim lines' edge): its colour, width in metres (0 = none), and the layers it is drawn on.</summary>
     public ColorRGBA Outline = new(0.08f, 0.09f, 0.16f);
     public float OutlineWidth = 0f;
@@ -38,6 +42,8 @@ public sealed class ChapterLook
         look.Horizon = Horizon;
         look.Scenery = Scenery;
         look.SceneryColor = SceneryColor;
+        look.LedgeProps = LedgeProps;
+        look.PropColor = PropColor;
         look.OutlineColor = Outline;
         look.OutlineWidth = OutlineWidth;
         look.OutlineLayers = OutlineLayers;

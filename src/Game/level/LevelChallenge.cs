@@ -62,6 +62,9 @@ public sealed class LevelChallenge : Component, Skyfling.Platform.Content.IAutho
     /// <summary>Super flings launched so far.</summary>
     public int Supers { get; private set; }
 
+    /// <summary>Seconds of game time since the level started (what an UnderSeconds challenge counts).</summary>
+    public float Elapsed => MathF.Max(0f, Time.Time - _startTime);
+
     /// <summary>Sets the challenge from code (a level made by the game rather than authored).</summary>
     public void Set(ChallengeKind kind, int limit)
     {

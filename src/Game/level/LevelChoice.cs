@@ -16,6 +16,9 @@ public sealed class LevelChoice(SceneObject template, string title)
     /// <summary>The name of the player's own level this is, or null (a level in the editor).</summary>
     public string? UserLevel { get; init; }
 
+    /// <summary>The date key of the daily level this is ("2026-12-31"), or null.</summary>
+    public string? Daily { get; init; }
+
     /// <summary>Opened to be edited: the level waits, frozen, under the editor.</summary>
     public bool Editing { get; init; }
 

@@ -1,6 +1,7 @@
 /// <summary>
-/// Shows a stuck player the next drag of the level's recorded solution: a ghost hand that presses,
-/// pulls from the solution's press point to its release point and lets go, over and over, with a
+/// Shows a stuck player the drag to make next (the next drag of the level's recorded solution, or one
+/// found from where the level is now): a ghost hand that presses, pulls from the drag's press point
+/// to its release point and lets go, over and over, with a
 /// faint aim line from the hero the way that drag would launch it, until the player starts a drag.
 /// It shows by itself when a level opens after <c>_failuresBeforeHint</c> failures in a row on it,
 /// and whenever <see cref="ShowNextDrag"/> is called (the pause menu's hint button).
@@ -41,6 +42,24 @@ public sealed class LevelHint : Component
     /// </summary>
     [Authored] private bool _restartPastTheSolution = false;
 
+    /// <summary>
+    /// Once the player has made a drag, the hint shows a drag that wins from where the level is now,
+    /// looked for in the background (see <see cref="LiveHint"/>), rather than the solution's next drag,
+    /// which a drag a few pixels off its route no longer wins with. Failing a win it shows the drag that
+    /// gets the level furthest; when none gets it further, the level plays again from its start with the
+    /// solution's first drag shown. Default off: the solution's next drag.
+    /// </summary>
+    [Authored] private bool _followThePlayer = false;
+
+    /// <summary>The shell whose pause menu asks for the hint (see <see cref="ShowFromPause"/>). Default none.</summary>
+    [Authored] private GameShell? _shell = null;
+
+    /// <summary>Name of the pause menu's hint button under the shell, whose label says the drag is being looked for while it is. Default none.</summary>
+    [Authored] private string _buttonName = "";
+
+    /// <summary>What the button label says while the drag is looked for. Default "Finding a drag...".</summary>
+    [Authored] private string _findingText = "Finding a drag...";
+
     // Parts of a sweep: the hand rests on the press point, pulls, then rests on the release point.
     private const float PullStart = 0.15f, PullEnd = 0.7f;
 
@@ -51,9 +70,26 @@ public sealed class LevelHint : Component
     private float _sweep;
     private LevelManager? _manager;
     private CharacterDragManager? _drags;
+    private LiveHint? _search;
+    private bool _resumeWhenFound;
+    private string? _buttonText;
+    private TextLabel? _buttonLabel;
 
     /// <summary>Whether the ghost is showing a drag.</summary>
     public bool IsShown => _isShown;
+
+    /// <summary>Whether a drag to show is being looked for from where the level is now.</summary>
+    public bool IsSearching => _search != null;
+
+    /// <summary>Whether the hint looks for its drag from where the level is now (see <see cref="_followThePlayer"/>).</summary>
+    public bool FollowsThePlayer
+    {
+        get => _followThePlayer;
+        set => _followThePlayer = value;
+    }
+
+    /// <summary>The search under way, if any (tests wait for it).</summary>
+    internal LiveHint? Search => _search;
 
     /// <summary>The drag being shown (reference-screen points), moved onto the screen where the solution's runs off it.</summary>
     public RunDrag ShownDrag => _shown;
@@ -63,6 +99,7 @@ public sealed class LevelHint : Component
         _manager = Scene.GetService<LevelManager>();
         _drags = Scene.GetService<CharacterDragManager>();
         _handAnimator = _ghostHand?.SceneObject.GetComponent<Animator>();
+        if (_buttonName.Length > 0) _buttonLabel = _shell?.Transform.Find(_buttonName)?.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         Hide();
         if (_manager == null) return;
         _solution = LoadSolution(_manager.GetCurrentLevel());
@@ -70,24 +107,102 @@ public sealed class LevelHint : Component
         if (asked || (_failuresBeforeHint > 0 && FailuresHere() >= _failuresBeforeHint)) ShowNextDrag();
     }
 
-    /// <summary>Shows the solution's drag that follows the drags made so far; nothing when there is none.</summary>
+    /// <summary>Shows the drag to make next: the solution's that follows the drags made so far, or one looked for from where the level is now (see <see cref="_followThePlayer"/>).</summary>
     public void ShowNextDrag()
     {
         int next = _drags?.GetDragCount() ?? 0;
-        if (_solution == null || _manager is { IsEnded: true }) return;
+        if (_manager is { IsEnded: true }) return;
+        if (next > 0 && _followThePlayer && StartSearch()) return;
+        if (_solution == null) return;
         if (next >= _solution.Drags.Count)
         {
-            if (!_restartPastTheSolution || _manager == null) return;
-            HintRequest.Of(Engine).Ask(_manager.GetCurrentLevel());
-            _manager.ReloadCurrentLevel();
+            StartAgain();
             return;
         }
-        _shown = OnScreen(_solution.Drags[next]);
+        Show(_solution.Drags[next]);
+    }
+
+    /// <summary>
+    /// The pause menu's hint button: the hint, then back to play. While a drag is looked for from where
+    /// the level is now, the menu stays up (the level waits as it is, and the button says so) and play
+    /// goes on once the drag is found, the ghost showing it.
+    /// </summary>
+    public void ShowFromPause()
+    {
+        ShowNextDrag();
+        if (_search != null && _shell is { Screen: GameShell.ShellScreen.Pause })
+        {
+            _resumeWhenFound = true;
+            if (_buttonLabel != null)
+            {
+                _buttonText ??= _buttonLabel.Text;
+                _buttonLabel.Text = _findingText;
+            }
+            return;
+        }
+        _shell?.Resume();
+    }
+
+    // The wait is over (found, cancelled or given up): the button reads as before, and play goes on if the menu still waits for it.
+    private void EndWait()
+    {
+        if (_buttonLabel != null && _buttonText != null) _buttonLabel.Text = _buttonText;
+        _buttonText = null;
+        if (_resumeWhenFound && _shell is { Screen: GameShell.ShellScreen.Pause }) _shell.Resume();
+        _resumeWhenFound = false;
+    }
+
+    private void Show(RunDrag drag)
+    {
+        _shown = OnScreen(drag);
         _isShown = true;
         _sweep = 0f;
         _ghostHand?.SceneObject.SetActive(true);
         _aimLine?.SceneObject.SetActive(true);
     }
+
+    // From the level's start, where the solution's first drag is the one to show.
+    private void StartAgain()
+    {
+        if (!_restartPastTheSolution || _manager == null || _solution == null) return;
+        HintRequest.Of(Engine).Ask(_manager.GetCurrentLevel());
+        _manager.ReloadCurrentLevel();
+    }
+
+    // A campaign level played by the player's own hand in a game with its content on disk: the run so
+    // far replays headless to where the level is now.
+    private bool StartSearch()
+    {
+        RunDriver? driver = Engine.FindService<RunDriver>();
+        if (driver is not { Replay: null, Frame: >= 0 } || _manager?.Player is not { } hero || Engine.ContentRoot == null || LevelChoice.Of(Engine) != null)
+            return false;
+        StopSearch();
+        Hide();
+        _search = new LiveHint(HintLibraries.Of(Engine), driver.Level, [.. driver.Recorded], driver.Frame, Input.ScreenSize, hero.Position);
+        return true;
+    }
+
+    private void StopSearch()
+    {
+        _search?.Cancel();
+        _search = null;
+        _resumeWhenFound = false;
+        if (_buttonLabel != null && _buttonText != null) _buttonLabel.Text = _buttonText;
+        _buttonText = null;
+    }
+
+    // The search's answer, taken on the game's thread: the drag found, else the level from its start.
+    private void TakeAnswer()
+    {
+        LiveHint search = _search!;
+        _search = null;
+        EndWait();
+        if (search.Fault is { } fault) Log.Warning($"{Name}: no hint found: {fault.Message}");
+        if (search.Answer is { } answer) Show(answer.Drag);
+        else StartAgain();
+    }
+
+    protected override void OnDestroy() => StopSearch();
 
     public void Hide()
     {
@@ -98,6 +213,12 @@ public sealed class LevelHint : Component
 
     protected override void OnAfterFrame()
     {
+        if (_search != null)
+        {
+            // A drag of the player's own, or the level's end, makes the question moot.
+            if (_drags is { IsDragging: true } || _manager is { IsEnded: true }) StopSearch();
+            else if (_search.IsDone) TakeAnswer();
+        }
         if (!_isShown) return;
         if (_drags is { IsDragging: true } || _manager is { IsEnded: true })
         {

@@ -152,6 +152,7 @@ public sealed partial class LevelManager
             // Not a campaign level: the campaign's progress is left as it was; a player's own level keeps its stars apart.
             EarnedStars = StarsForDrags(CharacterDragManager.Instance?.GetDragCount() ?? 0, _currentLevel?.DragCountGoal ?? default);
             if (_choice.UserLevel is string name) Engine.Progress.RecordUserLevelWin(name, EarnedStars);
+            if (_choice.Daily is string day) Engine.Progress.RecordDailyWin(day, EarnedStars);
             if (_screenLevelSucceed != null && !_screenLevelSucceed.IsDestroyed) _screenLevelSucceed.Show();
             OnLevelSucceed.Invoke();
             return;

@@ -50,6 +50,10 @@ public sealed class TWLevelFinishScreen : Component
     [Authored] private float _waitStep = 0.1f;
 
     private readonly List<TextLabel3D> _texts = new();
+
+    // A name's letters are about 0.6 of the size wide: this many units of size share the panel's width.
+    private const float NameWidth = 1250f;
+    private float _levelFontSize;
     private bool _isShown;
     private bool _rewardCredited;
     private int _currentLevel;
@@ -136,8 +140,11 @@ public sealed class TWLevelFinishScreen : Component
     private void UpdateLevelUI()
     {
         if (_txtLevel == null) return;
-        // A level that is not the campaign's has no number: its name stands there.
-        _txtLevel.Text = LevelManager.Instance?.Choice is { } choice ? choice.Title : _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A level that is not the campaign's has no number: its name stands there, as large as fits the panel.
+        if (_levelFontSize == 0f) _levelFontSize = _txtLevel.FontSize;
+        LevelChoice? choice = LevelManager.Instance?.Choice;
+        _txtLevel.Text = choice != null ? choice.Title : _currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _txtLevel.FontSize = choice != null ? MathF.Min(_levelFontSize, NameWidth / Math.Max(1, choice.Title.Length)) : _levelFontSize;
     }
 
     private void UpdateReward()

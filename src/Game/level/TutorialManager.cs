@@ -42,7 +42,8 @@ public sealed class TutorialManager : Component
     protected override void OnStart()
     {
         LevelManager? manager = LevelManager.Instance;
-        if (manager != null && manager.LevelIndex == 0) Enable();
+        // The campaign's first level teaches; a level played in its place (the daily one, the player's own) does not.
+        if (manager != null && manager.LevelIndex == 0 && manager.Choice == null) Enable();
         else Disable();
     }
 

@@ -142,15 +142,28 @@ public sealed class ProgressStore
     public void RecordUserLevelWin(string name, int stars) =>
         ChangeUserLevels(all => all[name] = Math.Max(UserLevelStars(name), Math.Clamp(stars, 1, 3)));
 
+    /// <summary>Where the best stars of the daily levels are kept: apart from the campaign's, by date ("2026-12-31").</summary>
+    public const string DailyStarsKey = "dailyStars";
+
+    /// <summary>Best stars earned on the daily level of <paramref name="date"/>; like a player's own level's, they count toward nothing else.</summary>
+    public int DailyStars(string date) =>
+        _others[DailyStarsKey] is JsonObject all && all[date] is JsonValue v && v.TryGetValue(out int stars) && stars is >= 0 and <= 3 ? stars : 0;
+
+    /// <summary>Keeps the better of the old and new stars of the daily level of <paramref name="date"/>.</summary>
+    public void RecordDailyWin(string date, int stars) =>
+        ChangeObject(DailyStarsKey, all => all[date] = Math.Max(DailyStars(date), Math.Clamp(stars, 1, 3)));
+
     /// <summary>Forgets the stars of a level the player deleted (a level of that name made later starts afresh).</summary>
     public void ForgetUserLevel(string name) => ChangeUserLevels(all => all.Remove(name));
 
     // Nodes are never changed in place (a save in the background may be writing the old one): a copy is changed and put back.
-    private void ChangeUserLevels(Action<JsonObject> change)
+    private void ChangeUserLevels(Action<JsonObject> change) => ChangeObject(UserLevelStarsKey, change);
+
+    private void ChangeObject(string key, Action<JsonObject> change)
     {
-        var all = _others[UserLevelStarsKey] is JsonObject old ? (JsonObject)old.DeepClone() : new JsonObject();
+        var all = _others[key] is JsonObject old ? (JsonObject)old.DeepClone() : new JsonObject();
         change(all);
-        _others[UserLevelStarsKey] = all;
+        _others[key] = all;
         Save();
     }
 

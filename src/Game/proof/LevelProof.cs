@@ -104,6 +104,12 @@ internal sealed class LevelProof(string contentRoot)
         _cancel = null;
     }
 
+    /// <summary>
+    /// Proves <paramref name="level"/> on the calling thread (a caller with a thread of its own, such as
+    /// the daily level's); the answer is the one <see cref="Start"/> would give.
+    /// </summary>
+    public ProofResult Prove(LevelDocument level, CancellationToken cancel = default) => Refusal(level) ?? Run(level, null, cancel);
+
     /// <summary>Waits for the running proof's answer.</summary>
     public ProofResult Wait() => _task?.Result ?? throw new InvalidOperationException("No proof was started.");
 

@@ -238,6 +238,14 @@ public sealed class GameShell : Component
         LevelManager.Instance?.ReloadCurrentLevel();
     }
 
+    /// <summary>The level select's "Daily": the day's level, once it is ready; the stored level stays as it is.</summary>
+    public void PlayDaily()
+    {
+        if (DailyLevel.Of(Engine) is not { } daily) return;
+        Click();
+        daily.Play(Engine);
+    }
+
     /// <summary>The level select's watch: the level plays its best run through the replay path; the stored level stays as it is.</summary>
     public void WatchLevel(int levelIndex)
     {
@@ -261,6 +269,13 @@ public sealed class GameShell : Component
         Click();
         LevelManager? manager = LevelManager.Instance;
         if (manager != null && manager.Choice == null && manager.IsLastLevel && _endingScreen != null) Show(ShellScreen.Ending);
+        else if (manager?.Choice is { Daily: not null })
+        {
+            // The day's level has no next one either: back to the level select it was played from.
+            LevelChoice.Clear(Engine);
+            Engine.OpenAtNextLoad = "levels";
+            manager.ReloadCurrentLevel();
+        }
         else if (manager?.Choice is { UserLevel: not null } && _myLevelsScreen != null)
         {
             // A player's own level has no next one: back to the list it was played from.

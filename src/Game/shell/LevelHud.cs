@@ -27,6 +27,15 @@ public sealed class LevelHud : Component
     /// <summary>The level's challenge under the banner ("Challenge: No damage taken"); its parent shows only when the level has one. Default none.</summary>
     [Authored] private TextLabel? _txtChallenge = null;
 
+    /// <summary>The clock of a level whose challenge is a time ("4.2 / 8 s"); its parent shows only for such a level. Default none.</summary>
+    [Authored] private TextLabel? _txtChallengeClock = null;
+
+    /// <summary>The clock's colour while the time is not up. Default the challenge's green.</summary>
+    [Authored] private ColorRGBA _clockColor = new(0.49f, 0.88f, 0.51f, 1f);
+
+    /// <summary>The clock's colour once the time is up. Default a muted red.</summary>
+    [Authored] private ColorRGBA _clockLateColor = new(1f, 0.45f, 0.45f, 1f);
+
     /// <summary>Guards left or hostages saved. Default none.</summary>
     [Authored] private TextLabel? _txtCounter = null;
 
@@ -56,6 +65,12 @@ public sealed class LevelHud : Component
     private bool _counterShown;
     private int _shownDrags = -1, _shownHealth = -1;
     private bool _goalWritten;
+    private LevelChallenge? _timed;
+    private int _shownTenths = -1;
+
+    // The clock's texts, made once per limit: none is made while the level plays.
+    private static readonly Dictionary<int, string[]> ClockTexts = new();
+    private string[] _clockTexts = [];
 
     protected override void OnStart()
     {
@@ -83,6 +98,7 @@ public sealed class LevelHud : Component
         }
         UpdateCounter(manager);
         UpdateDrags(manager);
+        UpdateClock(manager);
         UpdateHearts();
     }
 
@@ -112,6 +128,13 @@ public sealed class LevelHud : Component
             _txtChallenge.Text = shown ? "Challenge: " + challenge!.Text : "";
             _txtChallenge.Transform.Parent?.SceneObject.SetActive(shown);
         }
+        if (_txtChallengeClock != null)
+        {
+            LevelChallenge? challenge = manager.CurrentLevel?.GetComponent<LevelChallenge>();
+            _timed = challenge is { Kind: ChallengeKind.UnderSeconds, Limit: > 0 } ? challenge : null;
+            _txtChallengeClock.Transform.Parent?.SceneObject.SetActive(_timed != null);
+            if (_timed != null) _clockTexts = ClockTextsFor(_timed.Limit);
+        }
         _goalWritten = true;
     }
 
@@ -132,6 +155,31 @@ public sealed class LevelHud : Component
         _shownDrags = drags;
         if (_txtDrags != null) _txtDrags.Text = "Drags: " + drags.ToString(CultureInfo.InvariantCulture);
         if (_txtStarHint != null) _txtStarHint.Text = StarHint(drags, manager.CurrentLevel?.DragCountGoal ?? default);
+    }
+
+    // Tenths of a second up to the limit and a little past it; the clock stops when the level is decided.
+    private void UpdateClock(LevelManager manager)
+    {
+        if (_timed == null || _txtChallengeClock == null || manager.IsEnded) return;
+        int tenths = Math.Min((int)(_timed.Elapsed * 10f), _clockTexts.Length - 1);
+        if (tenths == _shownTenths) return;
+        _shownTenths = tenths;
+        _txtChallengeClock.Text = _clockTexts[tenths];
+        _txtChallengeClock.Color = tenths >= _timed.Limit * 10 ? _clockLateColor : _clockColor;
+    }
+
+    private static string[] ClockTextsFor(int limit)
+    {
+        lock (ClockTexts)
+        {
+            if (ClockTexts.TryGetValue(limit, out string[]? texts)) return texts;
+            int count = Math.Min(limit * 20, 9999) + 1;
+            texts = new string[count];
+            for (int i = 0; i < count; i++)
+                texts[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " / " + limit.ToString(CultureInfo.InvariantCulture) + " s";
+            ClockTexts[limit] = texts;
+            return texts;
+        }
     }
 
     private void UpdateHearts()

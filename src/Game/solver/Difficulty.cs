@@ -36,7 +36,8 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     private static readonly float[] Offsets = [5f, 10f, 20f];
     private static readonly int[] FrameShifts = [-10, -5, 5, 10];
 
-    private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
+    /// <summary>Each thread's content library; the searches of one run share theirs. Default one set per instance.</summary>
+    public ThreadLocal<ContentLibrary> Libraries { get; init; } = new(() => new ContentLibrary(contentRoot));
     private long _frames;
 
     /// <summary>Opens the level measured with the drags to play; default the campaign's level of the number measured.</summary>
@@ -46,9 +47,9 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
     public CancellationToken Cancel { get; init; }
 
     private LevelPlay OpenLevel(int level, IEnumerable<RunDrag> drags) =>
-        Open?.Invoke(_library.Value!, drags) ?? new LevelPlay(_library.Value!, level, drags);
+        Open?.Invoke(Libraries.Value!, drags) ?? new LevelPlay(Libraries.Value!, level, drags);
 
-    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel };
+    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel, TaskScheduler = settings.Scheduler ?? TaskScheduler.Default };
 
     public Difficulty Measure(int level, RunFile? route)
     {
@@ -103,7 +104,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
         var results = new (bool, int)[drags.Count];
         Parallel.For(0, drags.Count, Threads(), i =>
         {
-            LevelPlay play = origin.Fork(_library.Value);
+            LevelPlay play = origin.Fork(Libraries.Value);
             int from = play.Frame;
             play.AddDrag(drags[i]);
             play.Steps(drags[i].ReleaseFrame + 1 - play.Frame);
@@ -170,7 +171,7 @@ internal sealed class DifficultyMeter(string contentRoot, SolverSettings setting
             int index = d;
             Parallel.For(0, variants.Count, Threads(), i =>
             {
-                LevelPlay play = saved.Fork(_library.Value);
+                LevelPlay play = saved.Fork(Libraries.Value);
                 int from = play.Frame;
                 play.ReplaceDrags(index, variants[i]);
                 play.PlayOut();

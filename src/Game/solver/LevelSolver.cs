@@ -26,7 +26,8 @@ internal sealed record SolveResult(int Level, RunFile? Solution, bool BudgetReac
 /// </summary>
 internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
 {
-    private readonly ThreadLocal<ContentLibrary> _library = new(() => new ContentLibrary(contentRoot));
+    /// <summary>Each thread's content library; the searches of one run share theirs. Default one set per instance.</summary>
+    public ThreadLocal<ContentLibrary> Libraries { get; init; } = new(() => new ContentLibrary(contentRoot));
     private long _frames;
     private int _crashReported;
     private float _superLength = 400f, _longest = 500f;
@@ -108,6 +109,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
                 Console.WriteLine($"  level {level}, {depth} drag(s): {outcomes.Count} tried, {outcomes.Count(o => o.Child == null && !o.Won)} lost, {outcomes.Count(o => o.Won)} won but not confirmed, " +
                     $"best {(next.Count > 0 ? $"{next[0].Score:0.0} ({next[0].Key})" : "none")}, {_frames:N0} frames, {clock.Elapsed.TotalSeconds:0} s");
             if (next.Count == 0) return Done(level, null, false, clock, $"no drag sequence of {depth} drag(s) keeps the level going");
+            if (depth == settings.MaxDrags) break; // no drag follows: the states need not be copied
             Rebuild(next);
             foreach (Node node in beam)
             {
@@ -123,7 +125,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         new(level, run, budget, clock.Elapsed, Interlocked.Read(ref _frames), note) { BestProgress = run == null ? _best?.Described : null };
 
     private LevelPlay OpenLevel(int level, IEnumerable<RunDrag> drags) =>
-        Open?.Invoke(_library.Value!, drags) ?? new LevelPlay(_library.Value!, level, drags);
+        Open?.Invoke(Libraries.Value!, drags) ?? new LevelPlay(Libraries.Value!, level, drags);
 
     /// <summary>The first drag either as soon as the game takes one, or once the hero has come to rest.</summary>
     private List<Node> Roots(int level)
@@ -139,9 +141,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             int soon = RunUntilDragAccepted(play, 600);
             if (soon < 0) return [];
             var roots = new List<Node> { NodeAt(play, null, [], soon) };
-            PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
-            for (int still = 0; still < 10 && play.Frame < soon + 240 && play.Outcome == RunOutcome.Undecided; play.Step())
-                still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
+            Progress.UntilHeroRests(play, 240);
             if (play.Frame > soon + 10 && play.Outcome == RunOutcome.Undecided) roots.Add(NodeAt(play, null, [], play.Frame));
             return roots;
         }
@@ -164,21 +164,13 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     // until nothing that counts has moved for a while (no state is kept for a next drag).
     private Outcome SweepTry(int level, Trial trial)
     {
-        LevelPlay play = trial.Parent.State!.Fork(_library.Value);
+        LevelPlay play = trial.Parent.State!.Fork(Libraries.Value);
         int start = play.Frame;
         try
         {
             play.AddDrag(trial.Drag);
             play.Steps(trial.Drag.ReleaseFrame + 1 - play.Frame);
-            List<Vec3> before = [], after = [];
-            Progress.Places(play, before);
-            for (int i = 0, quiet = 0; i < 600 && quiet < settings.QuietFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++)
-            {
-                play.Step();
-                Progress.Places(play, after);
-                quiet = Progress.Still(before, after) ? quiet + 1 : 0;
-                (before, after) = (after, before);
-            }
+            Progress.FlightOver(play, settings.QuietFrames, 600);
             bool won = play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play);
             return new Outcome(trial, null, null, won, won ? play.Frame : -1);
         }
@@ -198,7 +190,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     private Outcome Try(int level, Trial trial)
     {
         RunDrag[] drags = [.. trial.Parent.Drags, trial.Drag];
-        LevelPlay play = trial.Parent.State!.Fork(_library.Value);
+        LevelPlay play = trial.Parent.State!.Fork(Libraries.Value);
         int start = play.Frame;
         try
         {
@@ -210,15 +202,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
             Node soon = NodeAt(play, trial.Parent, drags, next);
 
             // Watched on until it wins, fails or nothing that counts moves any more.
-            List<Vec3> before = [], after = [];
-            Progress.Places(play, before);
-            for (int i = 0, quiet = 0; i < settings.TailFrames && quiet < settings.QuietFrames && play.Outcome == RunOutcome.Undecided && !Progress.AllDone(play); i++)
-            {
-                play.Step();
-                Progress.Places(play, after);
-                quiet = Progress.Still(before, after) ? quiet + 1 : 0;
-                (before, after) = (after, before);
-            }
+            Progress.FlightOver(play, settings.QuietFrames, settings.TailFrames);
             if (play.Outcome == RunOutcome.Succeeded || Progress.AllDone(play)) return new Outcome(trial, null, null, true, play.Frame);
             if (play.Outcome == RunOutcome.Failed) return new Outcome(trial, soon, null, false, -1);
             int rest = RunUntilDragAccepted(play, 200);
@@ -243,7 +227,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
     {
         Parallel.ForEach(beam, Threads(), node =>
         {
-            LevelPlay play = node.Parent!.State!.Fork(_library.Value);
+            LevelPlay play = node.Parent!.State!.Fork(Libraries.Value);
             int start = play.Frame;
             play.AddDrag(node.Drags[^1]);
             play.Steps(node.NextFrame - play.Frame);
@@ -255,7 +239,7 @@ internal sealed class LevelSolver(string contentRoot, SolverSettings settings)
         });
     }
 
-    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel };
+    private ParallelOptions Threads() => new() { MaxDegreeOfParallelism = settings.Threads, CancellationToken = Cancel, TaskScheduler = settings.Scheduler ?? TaskScheduler.Default };
 
     private static Node NodeAt(LevelPlay play, Node? parent, RunDrag[] drags, int frame)
     {

@@ -94,15 +94,43 @@ internal static class Progress
     /// Where the hero, the live enemies and the hostages stand: a flight is over once none of them has
     /// moved for a while (their limbs may flail on, animated; nothing that counts for the goal moves).
     /// </summary>
-    public static void Places(LevelPlay play, List<Vec3> into)
+    public static void Places(LevelPlay play, List<Vec3> into, bool heroOnly = false)
     {
         into.Clear();
         LevelManager manager = play.Manager;
         if (manager.Player is { } hero) into.Add(hero.Position);
+        if (heroOnly) return;
         foreach (ShootAtPlayer enemy in manager.Enemies)
             if (!enemy.IsDestroyed) into.Add(enemy.Transform.Position);
         foreach (HostageController hostage in manager.Hostages)
             if (!hostage.IsDestroyed) into.Add(hostage.Transform.Position);
+    }
+
+    /// <summary>
+    /// Plays on until the level is decided or its goal met, or until nothing that counts has moved for
+    /// <paramref name="quietFrames"/> frames in a row (with <paramref name="heroOnly"/>, the hero alone):
+    /// the flight is over. At most <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public static void FlightOver(LevelPlay play, int quietFrames, int maxFrames, bool heroOnly = false)
+    {
+        List<Vec3> before = [], after = [];
+        Places(play, before, heroOnly);
+        for (int i = 0, quiet = 0; i < maxFrames && quiet < quietFrames && play.Outcome == RunOutcome.Undecided && !AllDone(play); i++)
+        {
+            play.Step();
+            Places(play, after, heroOnly);
+            quiet = Still(before, after) ? quiet + 1 : 0;
+            (before, after) = (after, before);
+        }
+    }
+
+    /// <summary>Steps until the hero has been at rest for ten frames, the level is decided, or <paramref name="maxFrames"/> have gone by.</summary>
+    public static void UntilHeroRests(LevelPlay play, int maxFrames)
+    {
+        PhysicsBody? hero = play.Manager.Player?.SceneObject.GetComponent<PhysicsBody>();
+        int end = play.Frame + maxFrames;
+        for (int still = 0; still < 10 && play.Frame < end && play.Outcome == RunOutcome.Undecided; play.Step())
+            still = hero == null || hero.Velocity.Length() < 0.05f ? still + 1 : 0;
     }
 
     /// <summary>Whether nothing of <paramref name="before"/> moved faster than a few centimetres a second over the frame.</summary>

@@ -55,4 +55,7 @@ internal sealed record SolverSettings
 
     /// <summary>Frames the finger takes from press to release. Default 8.</summary>
     public int DragFrames { get; init; } = 8;
+
+    /// <summary>Where the batches of trials run: threads shared with other searches (see <see cref="SharedThreads"/>). Default the thread pool's.</summary>
+    public TaskScheduler? Scheduler { get; init; }
 }

@@ -10,6 +10,9 @@ namespace Skyfling.Platform.Rendering;
 /// </summary>
 public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Plane, Spikes }
 
+/// <summary>What a shape is to the drawer, beyond its mesh: a ledge gets its chapter's props (see <see cref="LedgeProps"/>).</summary>
+public enum Dressing { None, Ledge }
+
 /// <summary>Draws a primitive shape with a material at its object's pose (scaled by <see cref="Size"/> and the object's scale).</summary>
 public sealed class MeshRenderer : Component
 {
@@ -17,6 +20,9 @@ public sealed class MeshRenderer : Component
     [Authored] private Vec3 _center;
     [Authored] private Vec3 _size = Vec3.One;
     [Authored] private Material? _material;
+
+    /// <summary>What the shape is, for the props the drawer adds around it (drawing only). Default none.</summary>
+    [Authored] private Dressing _dressing = Dressing.None;
 
     public PrimitiveMesh Mesh { get => _mesh; set => _mesh = value; }
 
@@ -28,6 +34,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material drawn; switching it takes effect on the next drawn frame.</summary>
     public Material? Material { get => _material; set => _material = value; }
+
+    public Dressing Dressing { get => _dressing; set => _dressing = value; }
 
     /// <summary>A squash or stretch drawn on top of the pose (a figure's wind-up); none by default.</summary>
     public DrawWarp? Warp { get; set; }

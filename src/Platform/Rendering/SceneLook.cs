@@ -7,6 +7,13 @@ namespace Skyfling.Platform.Rendering;
 public enum Scenery { None = 0, Hills = 1, City = 2, Peaks = 3, Stars = 4, Factory = 5, Spires = 6 }
 
 /// <summary>
+/// The small things a chapter puts on its ledges (drawn only; nothing to collide with): grass and
+/// bushes, lit windows in the front, a snow cap with icicles, lamp posts, rivets and a pipe, stones
+/// and a cairn.
+/// </summary>
+public enum LedgeProps { None = 0, Grass, Windows, Icicles, Lamps, Rivets, Stones }
+
+/// <summary>
 /// How the drawer dresses a scene beyond its meshes: the sky's gradient down to the horizon, the far
 /// scenery behind everything, and the silhouette line drawn around characters so each reads on any
 /// backdrop. A level's look fills it in; by default there is no outline and no scenery.
@@ -20,6 +27,10 @@ public sealed class SceneLook
 
     /// <summary>The colour of the far scenery's nearest layer (the farther ones fade into the sky).</summary>
     public ColorRGBA SceneryColor = new(0.3f, 0.4f, 0.5f);
+
+    /// <summary>What the chapter puts on its ledges, and their main colour.</summary>
+    public LedgeProps LedgeProps = LedgeProps.None;
+    public ColorRGBA PropColor = new(0.3f, 0.6f, 0.3f);
 
     /// <summary>The silhouette line's colour; the aim lines get the same edge.</summary>
     public ColorRGBA OutlineColor = new(0.08f, 0.09f, 0.16f);
@@ -51,6 +62,8 @@ public sealed class SceneLook
         Horizon = ColorRGBA.Clear;
         Scenery = Scenery.None;
         SceneryColor = new(0.3f, 0.4f, 0.5f);
+        LedgeProps = LedgeProps.None;
+        PropColor = new(0.3f, 0.6f, 0.3f);
         OutlineColor = new(0.08f, 0.09f, 0.16f);
         OutlineWidth = 0f;
         OutlineLayers = LayerSet.None;

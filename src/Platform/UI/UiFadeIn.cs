@@ -15,6 +15,11 @@ public sealed class UiFadeIn : Component
     /// <summary>The branch's scale when it starts showing (1: no growth). Default 1.</summary>
     [Authored] private float _fromScale = 1f;
 
+    /// <summary>The wipe played as the screen shows (leaving the screen before in one stroke). Default none.</summary>
+    [Authored] private ScreenWipe? _wipe = null;
+
+    public ScreenWipe? Wipe { get => _wipe; set => _wipe = value; }
+
     private UiGroup? _group;
     private UiRect? _rect;
     private float _time;
@@ -32,6 +37,7 @@ public sealed class UiFadeIn : Component
     {
         _time = 0f;
         Apply();
+        _wipe?.Play();
     }
 
     protected override void OnFrame()

@@ -29,6 +29,7 @@ public class ChapterReadabilityTests
         var drawn = new SceneLook();
         look.ApplyTo(drawn);
         Assert.True(drawn.OutlineWidth > 0f, $"{look.Name}: characters have no outline");
+        Assert.True(drawn.LedgeProps != LedgeProps.None, $"{look.Name}: its ledges have no props of the chapter's own");
         foreach (string role in new[] { "HeroRagdoll", "EnemyRagdoll", "HostageRagdoll" })
             Assert.True(drawn.Outlines(host.Engine.Layers.IndexOf(role)), $"{look.Name}: {role} has no outline");
 

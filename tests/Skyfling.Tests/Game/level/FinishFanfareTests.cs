@@ -23,6 +23,7 @@ public class FinishFanfareTests
 
         var coins = scene.FindFirst<Tidewater.TWGameCurrency>()!;
         TextLabel counter = ById(scene, "finishcoins").GetComponent<TextLabel>()!;
+        TextLabel hud = scene.FindAll<LabelEcho>().Single().SceneObject.GetComponent<TextLabel>()!;
         int reward = finish.RewardAmount;
         Assert.True(reward > 0);
         Assert.Equal((coins.CurrentAmount - reward).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Text);
@@ -35,12 +36,15 @@ public class FinishFanfareTests
             play.Step();
             if (firstWhenLastStarted < 0f && last.LocalScale.X > 0f) firstWhenLastStarted = first.LocalScale.X;
             shownCounts.Add(counter.Text);
+            if (i > 0) Assert.Equal(counter.Text, hud.Text); // the HUD's counter under the panel counts along
         }
         Assert.InRange(firstWhenLastStarted, 0.95f, 1.4f); // the first star had popped before the last began
         Assert.False(fanfare.IsPlaying);
         Assert.Equal(fanfare.CoinsFlying, fanfare.CoinsLanded);
         Assert.True(shownCounts.Count >= 3, "the counter counts up in steps");
         Assert.Equal(coins.GetSimplifyAmount(), counter.Text);
+        play.Step();
+        Assert.Equal(coins.GetSimplifyAmount(), hud.Text);
         Assert.Equal(Vec3.One, last.LocalScale);
         Assert.All(scene.FindAll<UiRect>().Where(r => r.SceneObject.Name.StartsWith("Flying coin") || r.SceneObject.Name.StartsWith("Win confetti ")),
             piece => Assert.False(piece.SceneObject.ActiveSelf));

@@ -56,6 +56,17 @@ public class LevelChallengeTests
         host.RunUntil(() => host.Scene.FindFirst<TWLevelFinishScreen>()!.IsShown, "the finish screen", 900);
     }
 
+    [Theory]
+    [InlineData(1, false)] // no damage taken: nothing to time
+    [InlineData(2, true)] // under 8 seconds
+    public void ATimeChallenge_ShowsItsClockInTheHud(int level, bool clock)
+    {
+        TestHost host = Load(ProgressStore.InMemory(), level - 1);
+        TextLabel text = host.Scene.Find("Challenge clock")!.Transform.Find("Time")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(clock, text.SceneObject.ActiveInHierarchy);
+        if (clock) Assert.Matches(@"^1\.\d / 8 s$", text.Text);
+    }
+
     [Fact]
     public void TheFinishScreen_ShowsTheChallengeMetOrMissed_AndTheLevelSelect_MarksItKeptOnceMet()
     {

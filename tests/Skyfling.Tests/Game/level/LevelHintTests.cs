@@ -1,4 +1,5 @@
 using Skyfling.Platform.Content;
+using Skyfling.Solver;
 
 namespace Skyfling.Tests.Game.Level;
 
@@ -55,6 +56,7 @@ public class LevelHintTests
         play.Steps(solution.Drags[0].ReleaseFrame + 2);
         play.Driver.Replay = null; // the player's own hand from here on
 
+        Hint(play).FollowsThePlayer = false; // the solution's own next drag
         var shell = play.Engine.ActiveScene.FindFirst<GameShell>()!;
         shell.Pause();
         play.Step();
@@ -86,6 +88,7 @@ public class LevelHintTests
         Assert.Equal(solution.Drags.Count, play.DragCount);
         Assert.Equal(RunOutcome.Undecided, play.Outcome);
 
+        Hint(play).FollowsThePlayer = false;
         Hint(play).ShowNextDrag();
         play.Steps(2); // the reload lands at the end of the frame
         LevelHint hint = Hint(play);
@@ -96,5 +99,108 @@ public class LevelHintTests
         play.Manager.ReloadCurrentLevel(); // a restart of its own shows no hint: the request was used up
         play.Steps(2);
         Assert.False(Hint(play).IsShown);
+    }
+
+    // The solution's first drag a few pixels off its route: where a player who followed the hint by hand stands.
+    private static LevelPlay OffTheRoute(int level, out RunDrag first)
+    {
+        RunDrag drag = RunFile.Load(SolutionCheck.PathOf(Root, level)).Drags[0];
+        first = drag with { Press = drag.Press + new Vec2(6, -4), Release = drag.Release + new Vec2(-5, 7) };
+        var play = new LevelPlay(new ContentLibrary(Root), level, [first]);
+        play.Steps(first.ReleaseFrame + 150);
+        play.Driver.Replay = null; // the player's own hand from here on
+        return play;
+    }
+
+    private static HintAnswer? Ask(LevelPlay play) =>
+        new LiveHint(new HintLibraries(Root), play.Driver.Level, [.. play.Driver.Recorded], play.Frame, play.ScreenSize, play.Manager.Player!.Position).Wait();
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(14)]
+    [InlineData(22)]
+    public void FromMidLevel_TheLiveHintFindsADragThatWinsOrGetsFurther_AndTheSameEachTime(int level)
+    {
+        LevelPlay play = OffTheRoute(level, out RunDrag first);
+        Assert.Equal(RunOutcome.Undecided, play.Outcome);
+        HintAnswer answer = Assert.IsType<HintAnswer>(Ask(play));
+        Assert.Equal(answer, Ask(play));
+        Assert.True(answer.Drag.Frame >= play.Frame, "the drag starts where the level is now, not at its start");
+
+        // Played after the player's drag, as the ghost shows it.
+        LevelPlay check = new(new ContentLibrary(Root), level, [first]);
+        LevelSolver.RunUntilDragAccepted(check, 600);
+        check.Steps(answer.Drag.Frame - check.Frame);
+        double before = Skyfling.Solver.Progress.Of(check).Score;
+        check.AddDrag(answer.Drag);
+        check.Steps(answer.Drag.ReleaseFrame + 1 - check.Frame);
+        Skyfling.Solver.Progress.FlightOver(check, 12, 600);
+        if (answer.Wins) Assert.True(check.Outcome == RunOutcome.Succeeded || Skyfling.Solver.Progress.AllDone(check), $"level {level}: the hinted drag wins");
+        else Assert.True(Skyfling.Solver.Progress.Of(check).Score > before, $"level {level}: the hinted drag gets the level further");
+    }
+
+    [Fact]
+    public void AskedMidLevel_TheGhostShowsTheFoundDrag_AndTheLiveRunStepsOnAsIfNoHintWasAsked()
+    {
+        LevelPlay play = OffTheRoute(3, out _), alone = OffTheRoute(3, out _);
+        HintAnswer? expected = Ask(play);
+        LevelHint hint = Hint(play);
+        hint.ShowNextDrag();
+        Assert.True(hint.IsSearching);
+        Assert.False(hint.IsShown);
+        hint.Search!.Wait();
+        play.Step();
+        alone.Step();
+        Assert.False(hint.IsSearching);
+        Assert.True(hint.IsShown);
+        Assert.Equal(expected!.Drag.Press - expected.Drag.Release, hint.ShownDrag.Press - hint.ShownDrag.Release);
+        play.Steps(120);
+        alone.Steps(120);
+        Assert.Equal(alone.Frame, play.Frame);
+        Assert.Equal(alone.Hash(), play.Hash());
+    }
+
+    [Fact]
+    public void ADragOfThePlayersOwn_CancelsTheSearch()
+    {
+        LevelPlay play = OffTheRoute(3, out _);
+        LevelHint hint = Hint(play);
+        hint.ShowNextDrag();
+        LiveHint search = hint.Search!;
+        play.AddDrag(new RunDrag(play.Frame + 1, new Vec2(270, 500), new Vec2(300, 560), 6));
+        play.Steps(6); // the finger past the tap distance: a drag
+        Assert.False(hint.IsSearching);
+        Assert.Null(search.Wait());
+        play.Steps(30);
+        Assert.False(hint.IsShown);
+    }
+
+    [Fact]
+    public void ThePauseMenusHintButtonMidLevel_WaitsWithTheMenuUpUntilTheDragIsFound_ThenPlays()
+    {
+        LevelPlay play = OffTheRoute(3, out _);
+        var shell = play.Engine.ActiveScene.FindFirst<GameShell>()!;
+        shell.Pause();
+        play.Step();
+        SceneObject button = play.Engine.ActiveScene.Find("Hint button")!;
+        InputState input = play.Engine.Input;
+        input.SetMousePosition(button.GetComponent<UiRect>()!.ScreenRect.Center);
+        input.SetMouseButton(MouseButton.Left, true);
+        play.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        play.Step();
+        int frame = play.Frame;
+
+        LevelHint hint = Hint(play);
+        TextLabel label = button.GetComponentInChildren<TextLabel>()!;
+        Assert.True(hint.IsSearching);
+        Assert.Equal(GameShell.ShellScreen.Pause, shell.Screen);
+        Assert.Equal("Finding a drag...", label.Text);
+        hint.Search!.Wait();
+        play.Steps(2);
+        Assert.Equal(GameShell.ShellScreen.Playing, shell.Screen);
+        Assert.True(hint.IsShown);
+        Assert.Equal("Hint", label.Text);
+        Assert.True(play.Frame <= frame + 2, "the level waited, paused, while the drag was looked for");
     }
 }

@@ -91,6 +91,7 @@ public sealed class CoinsAndLooksTests : IDisposable
         WinWithoutDrags(host);
         Assert.Equal(90, Coins(host).CurrentAmount);
         Assert.False(host.Scene.Find("First win")!.ActiveSelf);
+        host.Seconds(3f); // the HUD's counter counts up with the win panel's as the coins fly in
         Assert.Equal("90", host.Scene.Find("HUD")!.Transform.Find("Coins")!.GetChild(1).SceneObject.GetComponent<TextLabel>()!.Text);
     }
 
