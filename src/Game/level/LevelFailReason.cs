@@ -15,6 +15,9 @@ public enum LevelFailReason
 
     /// <summary>A hostage died, so the level can no longer be won.</summary>
     HostageLost = 4,
+
+    /// <summary>A barrel's blast took the hero's last heart.</summary>
+    HeroBlasted = 5,
 }
 
 public static class LevelFailReasons
@@ -26,16 +29,18 @@ public static class LevelFailReasons
         LevelFailReason.HeroShot => "The hero was shot down",
         LevelFailReason.HeroHurt => "The hero was hurt too often",
         LevelFailReason.HostageLost => "A hostage was lost",
+        LevelFailReason.HeroBlasted => "The hero was caught in a blast",
         _ => "",
     };
 
-    /// <summary>Why a health ended: what its last hit or kill came from.</summary>
-    public static LevelFailReason HeroDeath(Health hero)
+    /// <summary>Why a health ended: what its last hit or kill came from (a barrel's blast as its own reason when <paramref name="namesBlasts"/>).</summary>
+    public static LevelFailReason HeroDeath(Health hero, bool namesBlasts = false)
     {
         SceneObject? cause = hero.LastHitBy;
         if (cause == null || cause.IsDestroyed) return LevelFailReason.HeroHurt;
         if (cause.GetComponent<LevelBounds>() != null) return LevelFailReason.HeroFell;
         if (cause.GetComponent<SimpleProjectileTowardsPosition>() != null) return LevelFailReason.HeroShot;
+        if (namesBlasts && cause.GetComponent<ExplosiveBarrel>() != null) return LevelFailReason.HeroBlasted;
         return LevelFailReason.HeroHurt;
     }
 }

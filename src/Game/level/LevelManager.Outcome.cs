@@ -115,7 +115,7 @@ public sealed partial class LevelManager
         if (Progress.CountsFlag) LevelSucceed();
     }
 
-    private void OnPlayerDeath() => FailLevel(_player == null ? LevelFailReason.None : LevelFailReasons.HeroDeath(_player));
+    private void OnPlayerDeath() => FailLevel(_player == null ? LevelFailReason.None : LevelFailReasons.HeroDeath(_player, _namesBlasts));
 
     private void FailLevel(LevelFailReason reason)
     {

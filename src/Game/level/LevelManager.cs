@@ -69,6 +69,9 @@ public sealed partial class LevelManager : Component, Skyfling.Platform.Content.
     /// <summary>A hostage delivered at the drop point is safe: its later death is not counted. Default off.</summary>
     [Authored] private bool _rescuedHostagesAreSafe = false;
 
+    /// <summary>A barrel's blast that takes the hero's last heart is told as a blast, not as "hurt too often". Default off.</summary>
+    [Authored] private bool _namesBlasts = false;
+
     /// <summary>Shows why the level was lost, on the failure screen. Default none.</summary>
     [Authored] private TextLabel? _txtFailReason = null;
 

@@ -164,8 +164,11 @@ public class LevelEditorTests
         Assert.Equal([false, false, true, true], Editor(host).Problems);
     }
 
+    public static TheoryData<int> CampaignLevels() => new(Enumerable.Range(1, Directory.GetFiles(Path.Combine(Library.Root, "templates/levels"), "level-*.json").Length));
+
+    // A hostage held inside its cage (level 30) is how a cage is built, not an overlap.
     [Theory]
-    [InlineData(30)]   // a hostage held inside its cage is how a cage is built, not an overlap
+    [MemberData(nameof(CampaignLevels))]
     public void ACampaignLevel_OpensWithNoRedPiece(int number)
     {
         string file = Path.Combine(Library.Root, "templates/levels", $"level-{number:00}.json");

@@ -132,20 +132,23 @@ public class LevelOutcomeTests
         Assert.Equal("A hostage was lost", game.FailureReason.Text);
     }
 
-    public enum Cause { Nothing, Bounds, Shot, Spikes }
+    public enum Cause { Nothing, Bounds, Shot, Spikes, Blast }
 
     [Theory]
-    [InlineData(Cause.Bounds, LevelFailReason.HeroFell, "The hero fell off the level")]
-    [InlineData(Cause.Shot, LevelFailReason.HeroShot, "The hero was shot down")]
-    [InlineData(Cause.Spikes, LevelFailReason.HeroHurt, "The hero was hurt too often")]
-    [InlineData(Cause.Nothing, LevelFailReason.HeroHurt, "The hero was hurt too often")]
-    public void TheFailureScreen_SaysWhyTheHeroWasLost(Cause cause, LevelFailReason reason, string text)
+    [InlineData(Cause.Bounds, true, LevelFailReason.HeroFell, "The hero fell off the level")]
+    [InlineData(Cause.Shot, true, LevelFailReason.HeroShot, "The hero was shot down")]
+    [InlineData(Cause.Spikes, true, LevelFailReason.HeroHurt, "The hero was hurt too often")]
+    [InlineData(Cause.Nothing, true, LevelFailReason.HeroHurt, "The hero was hurt too often")]
+    [InlineData(Cause.Blast, true, LevelFailReason.HeroBlasted, "The hero was caught in a blast")]
+    [InlineData(Cause.Blast, false, LevelFailReason.HeroHurt, "The hero was hurt too often")]
+    public void TheFailureScreen_SaysWhyTheHeroWasLost(Cause cause, bool namesBlasts, LevelFailReason reason, string text)
     {
-        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)]);
+        var game = new LevelFixture([new(LevelGoal.KillAllEnemies, Enemies: 1)], managerFields: [("_namesBlasts", namesBlasts)]);
         game.Frames();
         SceneObject? source = cause == Cause.Nothing ? null : game.Scene.CreateObject(cause.ToString());
         if (cause == Cause.Bounds) source!.AddComponent<LevelBounds>();
         if (cause == Cause.Shot) source!.AddComponent<SimpleProjectileTowardsPosition>();
+        if (cause == Cause.Blast) source!.AddComponent<ExplosiveBarrel>();
         if (cause == Cause.Bounds) game.Hero.Kill(source);
         else for (int i = 0; i < 3; i++) { game.Seconds(1.1f); game.Hero.TakeDamage(1, source); }
         game.Seconds(2f);
