@@ -16,8 +16,6 @@ public class LevelTargetTests
     private static readonly string[] KnownGaps =
     [
         "level 2: tolerance", "level 12: tolerance",
-        "level 25: tolerance", "level 28: tolerance", "level 29: tolerance",
-        "chapter 5: 3+ drags",
     ];
 
     [Fact]
