@@ -15,7 +15,7 @@ public class LevelTargetTests
     // that meets its target takes its line off this list.
     private static readonly string[] KnownGaps =
     [
-        "level 2: tolerance", "level 12: tolerance",
+        "level 12: tolerance",
     ];
 
     [Fact]

@@ -15,7 +15,7 @@ public class CombatAllocationTests
 
     [Theory]
     [InlineData("arena", true)]
-    [InlineData("level-02", true)]
+    [InlineData("level-11", true)]
     [InlineData("level-08", true)]
     [InlineData("level-13", false)] // the guard on the lift sees the hero only while it is low: not every round has a shot
     public void GuardsShootingTheHero_WithAKillText_AllocateNothing(string sceneName, bool shoots)

@@ -85,7 +85,7 @@ public class GameSceneTests
     [Fact]
     public void HeroShotDownByTheGuards_GoesLimp_AndTheFailureScreenFollows()
     {
-        TestHost host = Load(storedIndex: 1); // two guards
+        TestHost host = Load(storedIndex: 10); // a guard beside the start
         SceneObject hero = host.Scene.Find("Hero")!;
         var health = hero.GetComponent<Health>()!;
         var ragdoll = hero.GetComponentInChildren<RagdollAnimator>()!;
@@ -104,10 +104,9 @@ public class GameSceneTests
         Assert.True(host.Scene.Find("Failure screen")!.ActiveSelf);
     }
 
-    /// <summary>The first kill-all levels can be won by super flings aimed at their enemies one after another.</summary>
+    /// <summary>The first level can be won by a super fling aimed at its guard (later levels are puzzles that aimed pulls do not win).</summary>
     [Theory]
     [InlineData(0)]
-    [InlineData(1)]
     public void KillAllLevel_IsWonByAimedSuperFlings(int levelIndex)
     {
         TestHost host = Load(levelIndex);
